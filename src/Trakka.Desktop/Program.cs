@@ -1,0 +1,6 @@
+namespace Trakka.Desktop;
+
+static class Program
+{
+    static int Main(string[] args) => 0;
+}

@@ -1,0 +1,42 @@
+using System.Reflection;
+
+namespace Trakka.Platform.Core;
+
+/// <summary>Facts about the running application and the way to end it.</summary>
+public static class Application
+{
+    static Host? host;
+
+    /// <summary>The game's version ("0.1.0").</summary>
+    public static string Version { get; set; } =
+        Assembly.GetEntryAssembly()?.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.1.0";
+
+    /// <summary>True when the running host draws nothing.</summary>
+    public static bool IsHeadless => host?.IsHeadless ?? true;
+
+    /// <summary>True while a host runs.</summary>
+    public static bool IsRunning => host != null;
+
+    /// <summary>The frame rate the window host aims for (−1: as fast as the display allows).</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Raised when the game asks to quit, before the host stops.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Asks the host to stop after the current frame.</summary>
+    public static void Quit()
+    {
+        if (host == null || host.QuitRequested)
+            return;
+        Quitting?.Invoke();
+        host.QuitRequested = true;
+    }
+
+    internal static void AttachHost(Host value) => host = value;
+
+    internal static void DetachHost(Host value)
+    {
+        if (host == value)
+            host = null;
+    }
+}
