@@ -54,7 +54,7 @@ internal sealed class Dispatcher
                 component.Started = true;
                 try
                 {
-                    component.Start();
+                    component.InvokeStart();
                 }
                 catch (Exception e)
                 {
@@ -65,11 +65,11 @@ internal sealed class Dispatcher
         startBatch.Clear();
     }
 
-    public void RunFixedUpdate() => Run(fixedUpdates, static c => c.FixedUpdate());
+    public void RunFixedUpdate() => Run(fixedUpdates, static c => c.InvokeFixedUpdate());
 
-    public void RunUpdate() => Run(updates, static c => c.Update());
+    public void RunUpdate() => Run(updates, static c => c.InvokeUpdate());
 
-    public void RunLateUpdate() => Run(lateUpdates, static c => c.LateUpdate());
+    public void RunLateUpdate() => Run(lateUpdates, static c => c.InvokeLateUpdate());
 
     // PERF: the moment is a cached static delegate, so a pass allocates nothing.
     static void Run(List<Component> list, Action<Component> moment)

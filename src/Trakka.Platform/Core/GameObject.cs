@@ -277,7 +277,7 @@ public sealed class GameObject
         {
             component.Awoken = true;
             Engine.Current.Dispatcher.Register(component);
-            Call(component, static c => c.Awake());
+            Call(component, static c => c.InvokeAwake());
             if (component.IsDestroyed || IsDestroyed)
                 return;
         }
@@ -289,11 +289,11 @@ public sealed class GameObject
         {
             if (!component.Started && !component.StartQueued)
                 Engine.Current.Dispatcher.QueueStart(component);
-            Call(component, static c => c.OnEnable());
+            Call(component, static c => c.InvokeOnEnable());
         }
         else
         {
-            Call(component, static c => c.OnDisable());
+            Call(component, static c => c.InvokeOnDisable());
         }
     }
 
@@ -350,7 +350,7 @@ public sealed class GameObject
         if (component.IsDestroyed)
             return;
         if (component.Awoken)
-            Call(component, static c => c.OnDestroy());
+            Call(component, static c => c.InvokeOnDestroy());
         component.IsDestroyed = true;
         if (Engine.HasCurrent)
         {
@@ -366,7 +366,7 @@ public sealed class GameObject
         if (component.ActiveAndEnabled)
         {
             component.ActiveAndEnabled = false;
-            Call(component, static c => c.OnDisable());
+            Call(component, static c => c.InvokeOnDisable());
         }
         TearDown(component);
         components.Remove(component);

@@ -22,11 +22,11 @@ internal static class MomentTable
     static Moments Compute(Type type)
     {
         var moments = Moments.None;
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, "Update"))
             moments |= Moments.Update;
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        if (Overrides(type, "FixedUpdate"))
             moments |= Moments.FixedUpdate;
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if (Overrides(type, "LateUpdate"))
             moments |= Moments.LateUpdate;
         return moments;
     }
