@@ -1,3 +1,4 @@
+using Trakka.Platform.Input;
 using Trakka.Platform.Services;
 
 namespace Trakka.Platform.Core;
@@ -16,6 +17,7 @@ public abstract class Host : IDisposable
     protected Host()
     {
         Engine = new Engine();
+        Input.Input.Reset();
         Application.AttachHost(this);
     }
 
@@ -98,7 +100,10 @@ public sealed class HeadlessHost : Host
     /// <inheritdoc/>
     public override bool IsHeadless => true;
 
-    /// <summary>Called at the start of every frame, where a window host reads its devices: tests use it to script input.</summary>
+    /// <summary>The devices' state that every frame starts from: tests hold keys and move the mouse here.</summary>
+    public InputSnapshot Devices { get; } = new();
+
+    /// <summary>Called at the start of every frame, before <see cref="Devices"/> is read: tests use it to script input.</summary>
     public event Action? InputPoll;
 
     /// <summary>Runs one frame.</summary>
@@ -134,5 +139,9 @@ public sealed class HeadlessHost : Host
     }
 
     /// <inheritdoc/>
-    protected override void PollInput() => InputPoll?.Invoke();
+    protected override void PollInput()
+    {
+        InputPoll?.Invoke();
+        Input.Input.BeginFrame(Devices, FrameTime);
+    }
 }
