@@ -80,8 +80,8 @@ public static partial class SharedUtils
         PlatformLog.Write(level, prefix + message);
     }
 
-    // The Show* lines predate Log: they are informational whatever their name, and all of them,
-    // errors included, stay silent while logs are off.
+    // Unlike Log, the Show* lines are informational whatever their name, and all of them, errors
+    // included, stay silent while logs are off.
 
     /// <summary>Writes "Brisca: " + <paramref name="message"/> as an informational line when logs are on.</summary>
     public static void ShowMessage_Medley(string? message) => WriteWhenEnabled("Brisca: ", message);

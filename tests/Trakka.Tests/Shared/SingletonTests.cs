@@ -7,7 +7,7 @@ public sealed class SingletonTests : EngineTest
 {
     sealed class Keeper : SingletonPersistent<Keeper>
     {
-        public int Started;
+        public int StartCount;
         public bool Woke;
 
         protected override void Awake()
@@ -18,7 +18,7 @@ public sealed class SingletonTests : EngineTest
             Woke = true;
         }
 
-        protected internal override void Start() => Started++;
+        protected internal override void Start() => StartCount++;
     }
 
     sealed class Controller : Singleton<Controller>
@@ -41,7 +41,7 @@ public sealed class SingletonTests : EngineTest
         Assert.Same(first, Keeper.Instance);
         Assert.True(second.IsDestroyed && second.GameObject.IsDestroyed);
         Assert.False(second.Woke);
-        Assert.Equal(0, second.Started);
+        Assert.Equal(0, second.StartCount);
 
         SceneManager.Register("Next", () => new GameObject("Other").AddComponent<Keeper>());
         SceneManager.LoadSceneNow("Next");
@@ -49,7 +49,7 @@ public sealed class SingletonTests : EngineTest
 
         Assert.True(first.IsAlive() && first.GameObject.SurvivesSceneChanges);
         Assert.Same(first, Keeper.Instance);
-        Assert.Equal(1, first.Started);
+        Assert.Equal(1, first.StartCount);
         Assert.Null(Objects.Find("Other"));
     }
 
