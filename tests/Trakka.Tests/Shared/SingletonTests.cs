@@ -18,7 +18,7 @@ public sealed class SingletonTests : EngineTest
             Woke = true;
         }
 
-        protected internal override void Start() => StartCount++;
+        protected override void Start() => StartCount++;
     }
 
     sealed class Controller : Singleton<Controller>
