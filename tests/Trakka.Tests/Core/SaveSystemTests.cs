@@ -76,6 +76,22 @@ public sealed class SaveSystemTests : SaveFileTest
         Assert.Contains("Loom: Legacy save file loaded and converted to new format.", Messages(LogLevel.Info));
     }
 
+    [Fact]
+    public void Legacy_file_stays_until_its_content_is_in_the_save_file()
+    {
+        File.WriteAllText(LegacyPath, """{"Coins":50}""");
+        var temporary = BlockSaveFileWrites();
+
+        Assert.Equal(50, Load().Coins);
+        Assert.True(File.Exists(LegacyPath));
+        Assert.Contains(Errors, e => e.StartsWith("Loom: Legacy save file is kept until it can be converted", StringComparison.Ordinal));
+
+        Directory.Delete(temporary);
+        Assert.Equal(50, Load().Coins);
+        Assert.False(File.Exists(LegacyPath));
+        Assert.Contains("\"Coins\":50", ReadSaveJson());
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[]")]
@@ -258,8 +274,7 @@ public sealed class SaveSystemTests : SaveFileTest
     {
         var record = Load();
         var before = File.ReadAllBytes(SavePath);
-        // The temporary file beside the save file cannot be created when a folder holds its name.
-        Directory.CreateDirectory(Path.Combine(DataDir, "." + Loom_SaveSystem.SaveFileName + "." + Environment.ProcessId + ".tmp"));
+        BlockSaveFileWrites();
 
         record.AddCoins(10);
 
@@ -313,5 +328,13 @@ public sealed class SaveSystemTests : SaveFileTest
 
         Assert.False(File.Exists(SavePath));
         Assert.Equal(40, SaveData.Instance!.Coins);
+    }
+
+    // The temporary file written beside the save file cannot be created while a folder holds its name.
+    string BlockSaveFileWrites()
+    {
+        var temporary = Path.Combine(DataDir, "." + Loom_SaveSystem.SaveFileName + "." + Environment.ProcessId + ".tmp");
+        Directory.CreateDirectory(temporary);
+        return temporary;
     }
 }
