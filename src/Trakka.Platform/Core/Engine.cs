@@ -24,6 +24,7 @@ public sealed class Engine
     internal readonly List<(object target, double dueTime)> DelayedDestroys = [];
     internal readonly List<object> DestroyQueue = [];
     internal readonly List<IFixedStepSystem> FixedStepSystems = [];
+    internal readonly List<IFrameSystem> FrameSystems = [];
     internal Scene ActiveScene;
     internal readonly Scene PersistentScene = new("DontDestroyOnLoad", isPersistent: true);
     internal readonly SceneLoader SceneLoader;
@@ -34,6 +35,7 @@ public sealed class Engine
         ActiveScene = new Scene("Untitled", isPersistent: false);
         SceneLoader = new SceneLoader(this);
         Time.Reset();
+        Rendering.ScreenLayers.Clear();
         current = this;
     }
 
@@ -48,6 +50,16 @@ public sealed class Engine
 
     /// <summary>Removes a system added with <see cref="AddFixedStepSystem"/>.</summary>
     public void RemoveFixedStepSystem(IFixedStepSystem system) => FixedStepSystems.Remove(system);
+
+    /// <summary>Adds a system run once per frame, after <c>Start</c> and before <c>Update</c> (the screen widgets' pointer events).</summary>
+    public void AddFrameSystem(IFrameSystem system)
+    {
+        if (!FrameSystems.Contains(system))
+            FrameSystems.Add(system);
+    }
+
+    /// <summary>Removes a system added with <see cref="AddFrameSystem"/>.</summary>
+    public void RemoveFrameSystem(IFrameSystem system) => FrameSystems.Remove(system);
 
     /// <summary>Finds the first registered fixed-step system of a type, if any.</summary>
     public T? GetFixedStepSystem<T>() where T : class, IFixedStepSystem
@@ -88,7 +100,21 @@ public sealed class Engine
 
     internal void RunStarts() => Dispatcher.RunPendingStarts();
 
-    internal void RunUpdate() => Dispatcher.RunUpdate();
+    internal void RunUpdate()
+    {
+        for (var i = 0; i < FrameSystems.Count; i++)
+        {
+            try
+            {
+                FrameSystems[i].Frame();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, FrameSystems[i].GetType().Name);
+            }
+        }
+        Dispatcher.RunUpdate();
+    }
 
     internal void RunRoutinesAndTimers()
     {
@@ -167,6 +193,13 @@ public sealed class Engine
         foreach (var root in roots)
             root.DestroyImmediateInternal();
     }
+}
+
+/// <summary>A system run once per frame, just before the components' <c>Update</c>.</summary>
+public interface IFrameSystem
+{
+    /// <summary>Does the system's work for this frame.</summary>
+    void Frame();
 }
 
 /// <summary>A system stepped once per fixed step, after every component's <c>FixedUpdate</c>.</summary>

@@ -6,7 +6,8 @@ namespace Trakka.Platform.Core;
 /// <summary>
 /// Runs the frame loop over an <see cref="Engine"/>. One frame:
 /// input poll → fixed steps (each: <c>FixedUpdate</c>, the fixed-step systems such as physics,
-/// fixed-step waits) → <c>Start</c> of new components → <c>Update</c> → routines and timers →
+/// fixed-step waits) → <c>Start</c> of new components → frame systems (screen widgets) →
+/// <c>Update</c> → routines and timers →
 /// <c>LateUpdate</c> → destruction queue → pending scene switch → end-of-frame services → render.
 /// </summary>
 public abstract class Host : IDisposable
