@@ -1,0 +1,726 @@
+using System.Numerics;
+using Trakka.Platform.Mathematics;
+using Trakka.Platform.Rendering;
+
+namespace Trakka.Content.Tracks;
+
+/// <summary>A position and rotation in the world.</summary>
+public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
+
+/// <summary>A box in the world: its centre pose and full size.</summary>
+public readonly record struct BoxSpec(Pose Pose, Vector3 Size);
+
+/// <summary>A brake zone: where the AI slows to <see cref="TargetSpeedKph"/> before a slow corner.</summary>
+public readonly record struct BrakeZoneSpec(BoxSpec Box, float TargetSpeedKph, float CornerRadius);
+
+/// <summary>A checkpoint volume across the road.</summary>
+public readonly record struct CheckpointSpec(BoxSpec Box, bool IsSpeedTrap, float Distance);
+
+/// <summary>Kinds of scenery placed beside a circuit.</summary>
+public enum SceneryKind
+{
+    Tree,
+    Pine,
+    Rock,
+    Grandstand,
+    Building,
+    Container,
+    Cactus,
+    Tent,
+}
+
+/// <summary>One piece of scenery.</summary>
+public readonly record struct ScenerySpec(SceneryKind Kind, Vector3 Position, float Yaw, float Scale, int Variant);
+
+/// <summary>The terrain around a circuit: a height grid with one layer-weight set per cell.</summary>
+public sealed class TerrainSpec
+{
+    /// <summary>Names of the texture layers, in layer order.</summary>
+    public static readonly string[] LayerNames = ["Grass", "Sand", "Dirt"];
+
+    /// <summary>Creates an empty grid.</summary>
+    public TerrainSpec(Vector3 origin, float cellSize, int columns, int rows)
+    {
+        Origin = origin;
+        CellSize = cellSize;
+        Columns = columns;
+        Rows = rows;
+        Heights = new float[(columns + 1) * (rows + 1)];
+        Weights = new float[columns * rows * LayerNames.Length];
+    }
+
+    /// <summary>World position of the grid's corner (x, z) at height 0.</summary>
+    public Vector3 Origin { get; }
+
+    /// <summary>Edge length of one cell.</summary>
+    public float CellSize { get; }
+
+    /// <summary>Cells along x.</summary>
+    public int Columns { get; }
+
+    /// <summary>Cells along z.</summary>
+    public int Rows { get; }
+
+    /// <summary>Heights of the (columns + 1) × (rows + 1) grid points, row by row along z.</summary>
+    public float[] Heights { get; }
+
+    /// <summary>Layer weights of each cell (cell-major, then layer), each set summing to 1.</summary>
+    public float[] Weights { get; }
+
+    /// <summary>Size of the grid on x.</summary>
+    public float Width => Columns * CellSize;
+
+    /// <summary>Size of the grid on z.</summary>
+    public float Length => Rows * CellSize;
+
+    /// <summary>Height of grid point (column, row).</summary>
+    public float HeightAt(int column, int row) => Heights[row * (Columns + 1) + column];
+
+    /// <summary>Interpolated height at a world point (clamped to the grid).</summary>
+    public float SampleHeight(float x, float z)
+    {
+        var fx = Math.Clamp((x - Origin.X) / CellSize, 0f, Columns - 1e-4f);
+        var fz = Math.Clamp((z - Origin.Z) / CellSize, 0f, Rows - 1e-4f);
+        var c = (int)fx;
+        var r = (int)fz;
+        var tx = fx - c;
+        var tz = fz - r;
+        var h00 = HeightAt(c, r);
+        var h10 = HeightAt(c + 1, r);
+        var h01 = HeightAt(c, r + 1);
+        var h11 = HeightAt(c + 1, r + 1);
+        return GameMath.LerpUnclamped(GameMath.LerpUnclamped(h00, h10, tx), GameMath.LerpUnclamped(h01, h11, tx), tz);
+    }
+
+    /// <summary>The dominant layer of the cell under a world point.</summary>
+    public int DominantLayerAt(float x, float z)
+    {
+        var c = Math.Clamp((int)((x - Origin.X) / CellSize), 0, Columns - 1);
+        var r = Math.Clamp((int)((z - Origin.Z) / CellSize), 0, Rows - 1);
+        var baseIndex = (r * Columns + c) * LayerNames.Length;
+        var best = 0;
+        for (var layer = 1; layer < LayerNames.Length; layer++)
+        {
+            if (Weights[baseIndex + layer] > Weights[baseIndex + best])
+                best = layer;
+        }
+        return best;
+    }
+}
+
+/// <summary>
+/// Everything generated from a <see cref="TrackLayout"/>: the visible and solid parts of the
+/// circuit (road ribbon with painted edges, kerbs, barriers, terrain with layers) and the race
+/// content placed on it (racing-line nodes, grid slots, finish line, time-trial start, checkpoints,
+/// speed traps, brake zones, nitro triggers, camera viewpoints and scenery). Pure data: the race
+/// scene turns it into objects.
+/// </summary>
+public sealed class TrackGeometry
+{
+    // Painted edge line width and the small gaps that keep surfaces from fighting for depth.
+    const float EdgeLineWidth = 0.35f;
+    const float KerbRise = 0.07f;
+    const float TerrainBelowRoad = 0.06f;
+    const float RacingLineSpacing = 12f;
+    const float CornerKerbRadius = 160f;
+    // Design grip of the cars for the AI's corner speeds: about 0.95 g sideways, 7.5 m/s² braking.
+    const float DesignLateralGrip = 9.3f;
+    const float DesignBraking = 7.5f;
+    const float DesignTopSpeed = 60f;
+
+    /// <summary>Builds the geometry of a layout.</summary>
+    public TrackGeometry(TrackLayout layout)
+    {
+        Layout = layout;
+        Line = new CenterLine(layout);
+        HalfRoad = layout.RoadWidth / 2f;
+        BarrierOffset = HalfRoad + layout.KerbWidth + layout.RunoffWidth;
+        BuildRoad();
+        BuildKerbs();
+        BuildStartLine();
+        BuildBarriers();
+        BuildTerrain();
+        PlaceRaceContent();
+        PlaceScenery();
+    }
+
+    /// <summary>The design.</summary>
+    public TrackLayout Layout { get; }
+
+    /// <summary>The centre line.</summary>
+    public CenterLine Line { get; }
+
+    /// <summary>Half the road width.</summary>
+    public float HalfRoad { get; }
+
+    /// <summary>Distance from the centre line to the inner face of the barriers.</summary>
+    public float BarrierOffset { get; }
+
+    /// <summary>The tarmac with painted edge lines.</summary>
+    public MeshData Road { get; } = new();
+
+    /// <summary>Red and white kerbs in the corners.</summary>
+    public MeshData Kerbs { get; } = new();
+
+    /// <summary>The chequered start and finish line painted on the road.</summary>
+    public MeshData StartLine { get; } = new();
+
+    /// <summary>The barrier walls (visual).</summary>
+    public MeshData BarrierMesh { get; } = new();
+
+    /// <summary>The barrier walls as solid boxes, overlapping at their joints.</summary>
+    public List<BoxSpec> BarrierBoxes { get; } = [];
+
+    /// <summary>The terrain.</summary>
+    public TerrainSpec Terrain { get; private set; } = null!;
+
+    /// <summary>Racing-line node positions in driving order, node 0 at the finish line.</summary>
+    public List<Vector3> RacingLine { get; } = [];
+
+    /// <summary>Grid slots, pole position first, behind the finish line.</summary>
+    public List<Pose> GridSlots { get; } = [];
+
+    /// <summary>The finish-line trigger volume.</summary>
+    public BoxSpec FinishLine { get; private set; }
+
+    /// <summary>Where a time trial starts, before the finish line.</summary>
+    public Pose TimeTrialStart { get; private set; }
+
+    /// <summary>Time checkpoints and speed traps, in driving order.</summary>
+    public List<CheckpointSpec> Checkpoints { get; } = [];
+
+    /// <summary>Brake zones before slow corners.</summary>
+    public List<BrakeZoneSpec> BrakeZones { get; } = [];
+
+    /// <summary>Nitro trigger volumes at the start of long straights.</summary>
+    public List<BoxSpec> NitroTriggers { get; } = [];
+
+    /// <summary>Camera viewpoints beside the track for the cinematic camera, in driving order.</summary>
+    public List<Pose> CameraViewpoints { get; } = [];
+
+    /// <summary>Scenery beside the track.</summary>
+    public List<ScenerySpec> Scenery { get; } = [];
+
+    /// <summary>Sample indices whose side of the road has a kerb (bit 0: left, bit 1: right).</summary>
+    public byte[] KerbSides { get; private set; } = [];
+
+    // ---- road -------------------------------------------------------------------------------
+
+    static readonly Color Asphalt = new(64, 66, 72);
+    static readonly Color AsphaltLight = new(72, 74, 80);
+    static readonly Color EdgePaint = new(236, 236, 230);
+    static readonly Color KerbRed = new(206, 38, 38);
+    static readonly Color KerbWhite = new(240, 240, 240);
+
+    Vector3 Across(CenterSample s, float offset, float lift = 0f) => s.Position + s.Right * offset + s.Up * lift;
+
+    void BuildRoad()
+    {
+        // Bands across the road: edge paint, tarmac, edge paint; each band has its own vertices so
+        // its colour stays flat.
+        float[] edges = [-HalfRoad, -HalfRoad + EdgeLineWidth, HalfRoad - EdgeLineWidth, HalfRoad];
+        Color[] colors = [EdgePaint, Asphalt, EdgePaint];
+        var count = Line.Count;
+        for (var band = 0; band < 3; band++)
+        {
+            var first = Road.VertexCount;
+            for (var k = 0; k <= count; k++)
+            {
+                var s = Line[k];
+                var v = k * Line.Spacing / 8f;
+                // A faint patchwork along the tarmac, so speed reads even on a straight.
+                var color = band == 1 && (k / 6) % 2 == 0 ? AsphaltLight : colors[band];
+                Road.Add(Across(s, edges[band]), s.Up, new Vector2(0, v), color);
+                Road.Add(Across(s, edges[band + 1]), s.Up, new Vector2(1, v), color);
+            }
+            for (var k = 0; k < count; k++)
+            {
+                var l0 = first + k * 2;
+                Road.AddQuad(l0, l0 + 2, l0 + 3, l0 + 1);
+            }
+        }
+    }
+
+    void BuildKerbs()
+    {
+        var count = Line.Count;
+        KerbSides = new byte[count];
+        for (var k = 0; k < count; k++)
+        {
+            var radius = Line.RadiusAt(k);
+            if (radius > CornerKerbRadius)
+                continue;
+            // Inside of the corner always; the outside too where the corner is tight.
+            var turningRight = Line[k].Curvature > 0f;
+            var inside = turningRight ? 2 : 1;
+            var outside = turningRight ? 1 : 2;
+            KerbSides[k] |= (byte)inside;
+            if (radius < 70f)
+                KerbSides[k] |= (byte)outside;
+        }
+        // Close one-sample gaps so kerbs run in unbroken strips.
+        var closed = (byte[])KerbSides.Clone();
+        for (var k = 0; k < count; k++)
+            closed[k] |= (byte)(KerbSides[(k - 1 + count) % count] & KerbSides[(k + 1) % count]);
+        KerbSides = closed;
+
+        var width = Layout.KerbWidth;
+        for (var side = 0; side < 2; side++)
+        {
+            var sign = side == 0 ? -1f : 1f;
+            var mask = (byte)(side == 0 ? 1 : 2);
+            for (var k = 0; k < count; k++)
+            {
+                if ((KerbSides[k] & mask) == 0)
+                    continue;
+                var a = Line[k];
+                var b = Line[k + 1];
+                var color = k % 2 == 0 ? KerbRed : KerbWhite;
+                var innerA = Across(a, sign * HalfRoad, 0.005f);
+                var innerB = Across(b, sign * HalfRoad, 0.005f);
+                var outerA = Across(a, sign * (HalfRoad + width), KerbRise);
+                var outerB = Across(b, sign * (HalfRoad + width), KerbRise);
+                // Winding so the face points up on both sides of the road.
+                if (side == 0)
+                    Kerbs.AddFlatQuad(outerA, outerB, innerB, innerA, color);
+                else
+                    Kerbs.AddFlatQuad(innerA, innerB, outerB, outerA, color);
+                // The kerb's outer lip down to the run-off.
+                var lipA = Across(a, sign * (HalfRoad + width), -0.02f);
+                var lipB = Across(b, sign * (HalfRoad + width), -0.02f);
+                if (side == 0)
+                    Kerbs.AddFlatQuad(lipA, lipB, outerB, outerA, KerbWhite);
+                else
+                    Kerbs.AddFlatQuad(outerA, outerB, lipB, lipA, KerbWhite);
+            }
+        }
+    }
+
+    void BuildStartLine()
+    {
+        // Two rows of chequers, 1 m each, on the finish line (sample 0).
+        var s = Line[0];
+        const int squares = 12;
+        var size = Layout.RoadWidth / squares;
+        for (var row = 0; row < 2; row++)
+        {
+            for (var i = 0; i < squares; i++)
+            {
+                var color = (i + row) % 2 == 0 ? Color.White : new Color(24, 24, 24);
+                var x0 = -HalfRoad + i * size;
+                var x1 = x0 + size;
+                var z0 = (row - 1) * 1f;
+                var z1 = z0 + 1f;
+                var lift = s.Up * 0.012f;
+                StartLine.AddFlatQuad(
+                    s.Position + s.Right * x0 + s.Forward * z0 + lift,
+                    s.Position + s.Right * x0 + s.Forward * z1 + lift,
+                    s.Position + s.Right * x1 + s.Forward * z1 + lift,
+                    s.Position + s.Right * x1 + s.Forward * z0 + lift,
+                    color);
+            }
+        }
+    }
+
+    // ---- barriers ---------------------------------------------------------------------------
+
+    static readonly Color BarrierWhite = new(226, 228, 232);
+    static readonly Color BarrierRed = new(190, 40, 44);
+    static readonly Color BarrierTop = new(150, 152, 158);
+
+    void BuildBarriers()
+    {
+        const float thickness = 0.8f;
+        const int segmentSamples = 4;
+        var height = Layout.BarrierHeight;
+        var count = Line.Count;
+        for (var side = 0; side < 2; side++)
+        {
+            var sign = side == 0 ? -1f : 1f;
+            for (var k = 0; k < count; k++)
+            {
+                var a = Line[k];
+                var b = Line[k + 1];
+                var baseA = FlatAcross(a, sign * BarrierOffset) - Vector3.UnitY * 0.3f;
+                var baseB = FlatAcross(b, sign * BarrierOffset) - Vector3.UnitY * 0.3f;
+                var backA = FlatAcross(a, sign * (BarrierOffset + thickness)) - Vector3.UnitY * 0.3f;
+                var backB = FlatAcross(b, sign * (BarrierOffset + thickness)) - Vector3.UnitY * 0.3f;
+                var up = Vector3.UnitY * (height + 0.3f);
+                var stripe = (k / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
+                // Inner face toward the road, top, outer face.
+                if (side == 0)
+                {
+                    BarrierMesh.AddFlatQuad(baseA, baseA + up, baseB + up, baseB, stripe);
+                    BarrierMesh.AddFlatQuad(baseA + up, backA + up, backB + up, baseB + up, BarrierTop);
+                    BarrierMesh.AddFlatQuad(backB, backB + up, backA + up, backA, BarrierTop);
+                }
+                else
+                {
+                    BarrierMesh.AddFlatQuad(baseB, baseB + up, baseA + up, baseA, stripe);
+                    BarrierMesh.AddFlatQuad(baseB + up, backB + up, backA + up, baseA + up, BarrierTop);
+                    BarrierMesh.AddFlatQuad(backA, backA + up, backB + up, backB, BarrierTop);
+                }
+            }
+            for (var k = 0; k < count; k += segmentSamples)
+            {
+                var a = FlatAcross(Line[k], sign * (BarrierOffset + thickness / 2f));
+                var b = FlatAcross(Line[k + segmentSamples], sign * (BarrierOffset + thickness / 2f));
+                var center = (a + b) / 2f;
+                var direction = b - a;
+                var length = direction.Length();
+                if (length < 1e-3f)
+                    continue;
+                var rotation = Rotations.LookRotation(new Vector3(direction.X, 0f, direction.Z), Vector3.UnitY);
+                // Overlap the joints by a metre so nothing slips between two boxes on the outside of a bend.
+                BarrierBoxes.Add(new BoxSpec(
+                    new Pose(center + Vector3.UnitY * (height / 2f - 0.3f), rotation),
+                    new Vector3(thickness, height + 0.6f, length + 1f)));
+            }
+        }
+    }
+
+    /// <summary>A point beside the line on the ground plane (ignoring the bank), at the line's height.</summary>
+    static Vector3 FlatAcross(CenterSample s, float offset)
+    {
+        var flatRight = Vector3.Normalize(new Vector3(s.Forward.Z, 0f, -s.Forward.X));
+        return s.Position + flatRight * offset;
+    }
+
+    // ---- terrain ----------------------------------------------------------------------------
+
+    void BuildTerrain()
+    {
+        const float cellSize = 4f;
+        const float margin = 120f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in Line.Samples)
+        {
+            min = Vector3.Min(min, s.Position);
+            max = Vector3.Max(max, s.Position);
+        }
+        var origin = new Vector3(MathF.Floor((min.X - margin) / cellSize) * cellSize, 0f, MathF.Floor((min.Z - margin) / cellSize) * cellSize);
+        var columns = (int)MathF.Ceiling((max.X + margin - origin.X) / cellSize);
+        var rows = (int)MathF.Ceiling((max.Z + margin - origin.Z) / cellSize);
+        var terrain = new TerrainSpec(origin, cellSize, columns, rows);
+        var index = new SampleGrid(Line, 24f);
+        var random = new Random(Layout.Seed);
+        var phases = new float[6];
+        for (var i = 0; i < phases.Length; i++)
+            phases[i] = (float)(random.NextDouble() * MathF.Tau);
+
+        var flatReach = BarrierOffset + 6f;
+        for (var r = 0; r <= rows; r++)
+        {
+            for (var c = 0; c <= columns; c++)
+            {
+                var x = origin.X + c * cellSize;
+                var z = origin.Z + r * cellSize;
+                var (nearest, lateral) = index.Nearest(new Vector3(x, 0f, z));
+                var s = Line[nearest];
+                var distance = MathF.Abs(lateral);
+                // The road's own plane (banked) across the road and kerbs, then level with the road's
+                // edge and falling gently toward the barrier, so the run-off continues the road.
+                var flatLength = MathF.Max(0.2f, MathF.Sqrt(s.Right.X * s.Right.X + s.Right.Z * s.Right.Z));
+                var slope = s.Right.Y / flatLength;
+                var edge = HalfRoad + Layout.KerbWidth;
+                var plane = s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, distance - HalfRoad) * 0.012f;
+                var hills = Hills(x, z, phases) * Layout.HillHeight;
+                var blend = GameMath.SmoothStep(0f, 1f, (distance - flatReach) / 70f);
+                // Away from the circuit the land rolls; beside the barriers it rises in a soft bank.
+                var height = GameMath.LerpUnclamped(plane, MathF.Max(plane, s.Position.Y + hills), blend);
+                terrain.Heights[r * (columns + 1) + c] = height;
+            }
+        }
+
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                var x = origin.X + (c + 0.5f) * cellSize;
+                var z = origin.Z + (r + 0.5f) * cellSize;
+                var (nearest, lateral) = index.Nearest(new Vector3(x, 0f, z));
+                var s = Line[nearest];
+                var distance = MathF.Abs(lateral);
+                var baseIndex = (r * columns + c) * TerrainSpec.LayerNames.Length;
+                var outside = s.Curvature > 0f ? lateral < 0f : lateral > 0f;
+                var tight = Line.RadiusAt(nearest) < 120f;
+                var runoff = distance > HalfRoad && distance < BarrierOffset + 1f;
+                if (runoff && tight && outside)
+                {
+                    terrain.Weights[baseIndex + 1] = 1f;
+                }
+                else if (distance >= BarrierOffset + 1f && distance < BarrierOffset + 5f)
+                {
+                    terrain.Weights[baseIndex + 2] = 1f;
+                }
+                else
+                {
+                    terrain.Weights[baseIndex] = 1f;
+                }
+            }
+        }
+        Terrain = terrain;
+    }
+
+    static float Hills(float x, float z, float[] phase) =>
+        0.55f * MathF.Sin(x / 97f + phase[0]) * MathF.Cos(z / 83f + phase[1])
+        + 0.3f * MathF.Sin((x + z) / 51f + phase[2])
+        + 0.15f * MathF.Sin(x / 23f + phase[3]) * MathF.Sin(z / 29f + phase[4])
+        + 0.35f;
+
+    // ---- race content -------------------------------------------------------------------------
+
+    void PlaceRaceContent()
+    {
+        var length = Line.Length;
+        var nodeCount = Math.Max(16, (int)MathF.Round(length / RacingLineSpacing));
+        for (var i = 0; i < nodeCount; i++)
+        {
+            var s = Line.At(i * length / nodeCount);
+            RacingLine.Add(s.Position + s.Up * 0.5f);
+        }
+
+        var finish = Line[0];
+        FinishLine = new BoxSpec(new Pose(finish.Position + finish.Up * 2f, FacingForward(finish)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 4f, 4f, 1.5f));
+        for (var slot = 0; slot < 10; slot++)
+        {
+            var row = slot / 2;
+            var column = slot % 2;
+            var back = 10f + row * 9f + column * 4.5f;
+            var s = Line.At(length - back);
+            var lateral = (column == 0 ? -1f : 1f) * Layout.RoadWidth / 4f;
+            GridSlots.Add(new Pose(s.Position + s.Right * lateral + s.Up * 0.6f, FacingForward(s)));
+        }
+        var trialStart = Line.At(length - 90f);
+        TimeTrialStart = new Pose(trialStart.Position + trialStart.Up * 0.6f, FacingForward(trialStart));
+
+        var straights = FindStraights();
+        foreach (var fraction in new[] { 0.27f, 0.52f, 0.77f })
+        {
+            var s = Line.At(length * fraction);
+            Checkpoints.Add(new CheckpointSpec(CrossRoadBox(s), IsSpeedTrap: false, s.Distance));
+        }
+        foreach (var straight in straights.OrderByDescending(st => st.length).Take(2))
+        {
+            var s = Line.At(straight.start + straight.length * 0.7f);
+            Checkpoints.Add(new CheckpointSpec(CrossRoadBox(s), IsSpeedTrap: true, s.Distance));
+        }
+        Checkpoints.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+
+        foreach (var straight in straights.Where(st => st.length >= 160f))
+        {
+            var s = Line.At(straight.start + 15f);
+            NitroTriggers.Add(CrossRoadBox(s, depth: 6f));
+        }
+
+        PlaceBrakeZones();
+
+        for (var d = 40f; d < length; d += 140f)
+        {
+            var s = Line.At(d);
+            var side = ((int)(d / 140f)) % 2 == 0 ? 1f : -1f;
+            var eye = FlatAcross(s, side * (BarrierOffset + 6f)) + Vector3.UnitY * 5f;
+            var ahead = Line.At(d + 30f).Position;
+            CameraViewpoints.Add(new Pose(eye, Rotations.LookRotation(ahead - eye, Vector3.UnitY)));
+        }
+    }
+
+    BoxSpec CrossRoadBox(CenterSample s, float depth = 2f) =>
+        new(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 4f, 4f, depth));
+
+    static Quaternion FacingForward(CenterSample s) => Rotations.LookRotation(s.Forward, s.Up);
+
+    List<(float start, float length)> FindStraights()
+    {
+        // Runs of samples with a radius above 350 m, joined round the lap.
+        var count = Line.Count;
+        var straight = new bool[count];
+        for (var k = 0; k < count; k++)
+            straight[k] = Line.RadiusAt(k) > 350f;
+        var startIndex = Array.FindIndex(straight, v => !v);
+        if (startIndex < 0)
+            return [(0f, Line.Length)];
+        var result = new List<(float start, float length)>();
+        var runStart = -1;
+        for (var i = 1; i <= count; i++)
+        {
+            var k = (startIndex + i) % count;
+            if (straight[k] && runStart < 0)
+                runStart = startIndex + i;
+            if ((!straight[k] || i == count) && runStart >= 0)
+            {
+                var runLength = (startIndex + i - runStart) * Line.Spacing;
+                result.Add((runStart * Line.Spacing % Line.Length, runLength));
+                runStart = -1;
+            }
+        }
+        return result;
+    }
+
+    void PlaceBrakeZones()
+    {
+        // Speed the design car can carry at each sample, then a backward braking pass: where the
+        // speed reachable from the straight before is well above what the corner allows, brake.
+        var count = Line.Count;
+        var cornerSpeed = new float[count];
+        for (var k = 0; k < count; k++)
+            cornerSpeed[k] = MathF.Min(DesignTopSpeed, MathF.Sqrt(DesignLateralGrip * Line.RadiusAt(k)));
+
+        var visited = new bool[count];
+        var zones = new List<(float start, float end, float speed, float radius)>();
+        for (var k = 0; k < count; k++)
+        {
+            // A corner's apex: a local minimum of the allowed speed under 33 m/s (120 km/h).
+            var v = cornerSpeed[k];
+            if (v > 33f || visited[k] || v > cornerSpeed[(k - 1 + count) % count] || v > cornerSpeed[(k + 1) % count])
+                continue;
+            var entry = k;
+            for (var steps = 0; steps < count / 4; steps++)
+            {
+                var previous = (entry - 1 + count) % count;
+                if (cornerSpeed[previous] >= DesignTopSpeed * 0.95f || Line.RadiusAt(previous) > 350f)
+                    break;
+                entry = previous;
+                visited[entry] = true;
+            }
+            visited[k] = true;
+            var brakingDistance = (DesignTopSpeed * DesignTopSpeed - v * v) / (2f * DesignBraking);
+            var zoneLength = Math.Clamp(brakingDistance * 0.55f, 20f, 110f);
+            var zoneEnd = Line[entry].Distance + 4f;
+            zones.Add((zoneEnd - zoneLength, zoneEnd, v, Line.RadiusAt(k)));
+        }
+
+        // One zone per corner: zones that overlap or nearly touch merge, keeping the slower speed.
+        zones.Sort((a, b) => a.start.CompareTo(b.start));
+        var merged = new List<(float start, float end, float speed, float radius)>();
+        foreach (var zone in zones)
+        {
+            if (merged.Count > 0 && zone.start <= merged[^1].end + 15f)
+            {
+                var last = merged[^1];
+                merged[^1] = (last.start, MathF.Max(last.end, zone.end), MathF.Min(last.speed, zone.speed), MathF.Min(last.radius, zone.radius));
+            }
+            else
+            {
+                merged.Add(zone);
+            }
+        }
+        foreach (var (start, end, speed, radius) in merged)
+        {
+            var s = Line.At((start + end) / 2f);
+            var box = new BoxSpec(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 6f, 4f, end - start));
+            BrakeZones.Add(new BrakeZoneSpec(box, MathF.Round(speed * 3.6f * 1.1f), radius));
+        }
+    }
+
+    // ---- scenery ------------------------------------------------------------------------------
+
+    void PlaceScenery()
+    {
+        var random = new Random(Layout.Seed * 7919 + 17);
+        var index = new SampleGrid(Line, 24f);
+        var terrain = Terrain;
+        var clearance = BarrierOffset + 7f;
+
+        // Grandstands along the main straight, facing the road.
+        for (var i = 0; i < 3; i++)
+        {
+            var s = Line.At(Line.Length - 30f - i * 26f);
+            var position = FlatAcross(s, -(BarrierOffset + 9f));
+            position.Y = terrain.SampleHeight(position.X, position.Z);
+            var yaw = MathF.Atan2(s.Right.X, s.Right.Z) * Rotations.Rad2Deg;
+            Scenery.Add(new ScenerySpec(SceneryKind.Grandstand, position, yaw, 1f, i));
+        }
+
+        var (primary, secondary) = Layout.Scenery switch
+        {
+            TrackScenery.Forest => (SceneryKind.Pine, SceneryKind.Rock),
+            TrackScenery.Canyon => (SceneryKind.Rock, SceneryKind.Cactus),
+            TrackScenery.Harbour => (SceneryKind.Tree, SceneryKind.Container),
+            _ => (SceneryKind.Tree, SceneryKind.Tent),
+        };
+        var target = Layout.Scenery == TrackScenery.Forest ? 900 : 520;
+        var attempts = 0;
+        var placed = 0;
+        while (placed < target && attempts++ < target * 20)
+        {
+            var x = terrain.Origin.X + (float)random.NextDouble() * terrain.Width;
+            var z = terrain.Origin.Z + (float)random.NextDouble() * terrain.Length;
+            var (_, lateral) = index.Nearest(new Vector3(x, 0, z));
+            var distance = MathF.Abs(lateral);
+            if (distance < clearance)
+                continue;
+            // Denser close to the track, thinning out toward the edge of the world.
+            if (random.NextDouble() > 1.2 - distance / 180.0)
+                continue;
+            var kind = random.NextDouble() < 0.8 ? primary : secondary;
+            if (Layout.Scenery == TrackScenery.Harbour && distance > 70f && random.NextDouble() < 0.35)
+                kind = SceneryKind.Building;
+            var position = new Vector3(x, terrain.SampleHeight(x, z), z);
+            Scenery.Add(new ScenerySpec(kind, position, (float)random.NextDouble() * 360f, 0.75f + (float)random.NextDouble() * 0.6f, random.Next(4)));
+            placed++;
+        }
+    }
+
+    /// <summary>A bucket grid over the centre-line samples for nearest-sample queries while building.</summary>
+    sealed class SampleGrid
+    {
+        readonly CenterLine line;
+        readonly float cell;
+        readonly Dictionary<(int, int), List<int>> buckets = [];
+
+        public SampleGrid(CenterLine line, float cell)
+        {
+            this.line = line;
+            this.cell = cell;
+            for (var k = 0; k < line.Count; k++)
+            {
+                var key = Key(line[k].Position);
+                if (!buckets.TryGetValue(key, out var list))
+                    buckets[key] = list = [];
+                list.Add(k);
+            }
+        }
+
+        (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
+
+        /// <summary>The nearest sample and the signed sideways distance from it (positive: to its right).</summary>
+        public (int index, float lateral) Nearest(Vector3 point)
+        {
+            var (cx, cz) = Key(point);
+            var best = -1;
+            var bestDistance = float.MaxValue;
+            for (var ring = 0; ring < 64; ring++)
+            {
+                for (var dx = -ring; dx <= ring; dx++)
+                {
+                    for (var dz = -ring; dz <= ring; dz++)
+                    {
+                        if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring || !buckets.TryGetValue((cx + dx, cz + dz), out var list))
+                            continue;
+                        foreach (var k in list)
+                        {
+                            var p = line[k].Position;
+                            var d = (p.X - point.X) * (p.X - point.X) + (p.Z - point.Z) * (p.Z - point.Z);
+                            if (d < bestDistance)
+                            {
+                                bestDistance = d;
+                                best = k;
+                            }
+                        }
+                    }
+                }
+                // Once found, one more ring settles ties across bucket borders.
+                if (best >= 0 && MathF.Sqrt(bestDistance) < (ring) * cell)
+                    break;
+            }
+            if (best < 0)
+                best = line.NearestIndex(point);
+            var s = line[best];
+            var flatRight = Vector3.Normalize(new Vector3(s.Forward.Z, 0f, -s.Forward.X));
+            var lateral = Vector3.Dot(new Vector3(point.X - s.Position.X, 0f, point.Z - s.Position.Z), flatRight);
+            return (best, lateral);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Trakka.Content.Tracks;
+
+namespace Trakka.Tests.Content;
+
+public sealed class TrackGeometryTests
+{
+    static readonly Dictionary<string, TrackGeometry> built = [];
+
+    static TrackGeometry Build(TrackLayout layout)
+    {
+        lock (built)
+        {
+            if (!built.TryGetValue(layout.Name, out var geometry))
+                built[layout.Name] = geometry = new TrackGeometry(layout);
+            return geometry;
+        }
+    }
+
+    public static TheoryData<string> TrackNames => [.. TrackCatalog.All.Select(t => t.Name)];
+
+    static TrackGeometry ByName(string name) => Build(TrackCatalog.All.Single(t => t.Name == name));
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void Every_circuit_has_a_raceable_shape(string name)
+    {
+        var g = ByName(name);
+        Assert.InRange(g.Line.Length, 1000f, 3000f);
+        Assert.InRange(g.Layout.RoadWidth, 10f, 14f);
+
+        // No part of the circuit comes so close to another that their barriers would cross.
+        var line = g.Line;
+        var reach = (int)MathF.Ceiling((2 * g.BarrierOffset + 30f) / line.Spacing);
+        for (var a = 0; a < line.Count; a += 2)
+        {
+            for (var b = a + reach; b < line.Count - reach + a; b += 2)
+            {
+                var pa = line[a].Position;
+                var pb = line[b].Position;
+                var ground = Vector2.Distance(new Vector2(pa.X, pa.Z), new Vector2(pb.X, pb.Z));
+                Assert.True(ground > 2 * g.BarrierOffset + 2f, $"{name}: samples {a} and {b} are only {ground:0.0} m apart");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void Race_content_sits_on_the_road_in_driving_order(string name)
+    {
+        var g = ByName(name);
+        Assert.True(g.RacingLine.Count >= 16);
+        Assert.True(Vector3.Distance(g.RacingLine[0], g.Line[0].Position) < 1f);
+        var spacing = Vector3.Distance(g.RacingLine[0], g.RacingLine[1]);
+        for (var i = 1; i < g.RacingLine.Count; i++)
+            Assert.InRange(Vector3.Distance(g.RacingLine[i - 1], g.RacingLine[i]), spacing * 0.7f, spacing * 1.3f);
+
+        Assert.True(g.GridSlots.Count >= 8);
+        foreach (var slot in g.GridSlots)
+        {
+            var nearest = g.Line.NearestIndex(slot.Position);
+            var distanceBehind = g.Line.Length - g.Line[nearest].Distance;
+            Assert.InRange(distanceBehind, 5f, 70f);
+            Assert.True(Vector3.Distance(slot.Position, g.Line[nearest].Position) < g.HalfRoad);
+        }
+        var trial = g.Line[g.Line.NearestIndex(g.TimeTrialStart.Position)];
+        Assert.InRange(g.Line.Length - trial.Distance, 50f, 150f);
+
+        Assert.Contains(g.Checkpoints, c => c.IsSpeedTrap);
+        Assert.Contains(g.Checkpoints, c => !c.IsSpeedTrap);
+        Assert.NotEmpty(g.BrakeZones);
+        Assert.All(g.BrakeZones, z => Assert.InRange(z.TargetSpeedKph, 40f, 140f));
+        Assert.NotEmpty(g.NitroTriggers);
+        Assert.NotEmpty(g.CameraViewpoints);
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void The_terrain_stays_under_the_road_and_meets_it_at_the_edges(string name)
+    {
+        var g = ByName(name);
+        for (var k = 0; k < g.Line.Count; k += 3)
+        {
+            var s = g.Line[k];
+            foreach (var offset in new[] { -g.HalfRoad, 0f, g.HalfRoad })
+            {
+                var point = s.Position + s.Right * offset;
+                var ground = g.Terrain.SampleHeight(point.X, point.Z);
+                Assert.True(ground < point.Y - 0.01f, $"{name}: terrain pokes through the road at sample {k}, offset {offset}");
+                Assert.True(ground > point.Y - 0.6f, $"{name}: a step of {point.Y - ground:0.00} m at the road edge at sample {k}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_circuits_together_offer_hills_banking_and_a_hairpin()
+    {
+        var all = TrackCatalog.All.Select(Build).ToList();
+        Assert.Contains(all, g => g.Line.Samples.Max(s => s.Position.Y) - g.Line.Samples.Min(s => s.Position.Y) > 10f);
+        Assert.Contains(all, g => g.Line.Samples.Max(s => MathF.Abs(s.Bank)) >= 10f);
+        Assert.Contains(all, g => Enumerable.Range(0, g.Line.Count).Min(g.Line.RadiusAt) < 25f);
+        Assert.Equal(all.Count, all.Select(g => g.Layout.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void Banked_turns_raise_the_outside_edge()
+    {
+        var oval = Build(TrackCatalog.SunsetOval);
+        var banked = oval.Line.Samples.OrderByDescending(s => MathF.Abs(s.Bank)).First();
+        // A left-hand turn (negative curvature) is banked up on its right, outer, side.
+        Assert.True(banked.Curvature < 0f);
+        Assert.True(banked.Right.Y > 0.15f);
+    }
+}
