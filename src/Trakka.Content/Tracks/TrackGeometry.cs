@@ -120,7 +120,7 @@ public sealed class TrackGeometry
     // Painted edge line width and the small gaps that keep surfaces from fighting for depth.
     const float EdgeLineWidth = 0.35f;
     const float KerbRise = 0.07f;
-    const float TerrainBelowRoad = 0.06f;
+    const float TerrainBelowRoad = 0.12f;
     const float RacingLineSpacing = 12f;
     const float CornerKerbRadius = 160f;
     // Design grip of the cars for the AI's corner speeds: about 0.95 g sideways, 7.5 m/s² braking.
