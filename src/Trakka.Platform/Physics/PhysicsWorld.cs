@@ -513,6 +513,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
                 if (wheel.IsActiveAndEnabled)
                     wheel.Simulate(proxy.Body, proxy.Owner.Mass, grounded, dt);
             }
+            for (var w = 0; w < proxy.Wheels.Count; w++)
+                proxy.Wheels[w].ApplyImpulses(proxy.Body);
         }
 
         for (var i = 0; i < bodies.Count; i++)

@@ -216,6 +216,18 @@ public sealed class WheelCollider : Collider
     [NonSerialized]
     internal BodyProxy? Body;
 
+    [NonSerialized]
+    Vector3 suspensionImpulse;
+
+    [NonSerialized]
+    Vector3 tyreImpulse;
+
+    [NonSerialized]
+    Vector3 tyrePoint;
+
+    [NonSerialized]
+    bool hasImpulse;
+
     internal override bool HasShapes => false;
 
     internal override void CreateShapes(List<RigidBodyShape> shapes, in ShapeFrame frame)
@@ -275,7 +287,7 @@ public sealed class WheelCollider : Collider
         return true;
     }
 
-    /// <summary>Second pass: suspension and tyre impulses on the body; spins the wheel.</summary>
+    /// <summary>Second pass: the suspension and tyre impulses for this step (applied by <see cref="ApplyImpulses"/>); spins the wheel.</summary>
     internal void Simulate(RigidBody body, float bodyMass, int groundedWheels, float dt)
     {
         var inertia = 0.5f * mass * radius * radius;
@@ -297,7 +309,11 @@ public sealed class WheelCollider : Collider
         var groundVelocityAtMount = GroundPointVelocity(mount);
         var relativeAtMount = PointVelocity(body, mount) - groundVelocityAtMount;
         var compressionSpeed = -Vector3.Dot(relativeAtMount, up);
-        var load = spring.Spring * (compression - spring.TargetPosition * SuspensionDistance) + spring.Damper * compressionSpeed;
+        // The damper never does more in a step than stop the compression (an explicit damper this stiff would overshoot).
+        var share0 = MathF.Max(groundedWheels, 1);
+        var massAlongNormal = EffectiveMass(body, bodyMass, hit.Point, normal) / share0;
+        var damping = Math.Clamp(spring.Damper * compressionSpeed, -MathF.Abs(compressionSpeed) * massAlongNormal / dt, MathF.Abs(compressionSpeed) * massAlongNormal / dt);
+        var load = spring.Spring * (compression - spring.TargetPosition * SuspensionDistance) + damping;
         if (hitDistance < radius)
             load += spring.Spring * 10f * (radius - hitDistance); // bump stop: the tyre itself is squashed
         load = MathF.Max(load, 0f);
@@ -318,7 +334,7 @@ public sealed class WheelCollider : Collider
         var relative = PointVelocity(body, contact) - GroundPointVelocity(contact);
         var vForward = Vector3.Dot(relative, forward);
         var vSide = Vector3.Dot(relative, side);
-        var share = MathF.Max(groundedWheels, 1);
+        var share = share0;
         var massForward = EffectiveMass(body, bodyMass, forcePoint, forward) / share;
         var massSide = EffectiveMass(body, bodyMass, forcePoint, side) / share;
         var grip = GroundGrip();
@@ -370,15 +386,27 @@ public sealed class WheelCollider : Collider
             : (peakForward > 0f ? forceForward / peakForward * forwardCurve.ExtremumSlip : 0f);
         hit.SidewaysSlip = slipAngle;
 
-        JVector suspensionImpulse = normal * (load * dt);
-        JVector tyreImpulse = (forward * forceForward + side * forceSide) * dt;
-        JVector atContact = contact;
-        JVector atForcePoint = forcePoint;
-        body.ApplyImpulse(in suspensionImpulse, in atContact);
-        body.ApplyImpulse(in tyreImpulse, in atForcePoint);
+        suspensionImpulse = normal * (load * dt);
+        tyreImpulse = (forward * forceForward + side * forceSide) * dt;
+        tyrePoint = forcePoint;
+        hasImpulse = true;
+    }
+
+    /// <summary>Third pass: applies what <see cref="Simulate"/> found. Every wheel of a body computes from the same state first, so wheels do not fight each other.</summary>
+    internal void ApplyImpulses(RigidBody body)
+    {
+        if (!hasImpulse)
+            return;
+        hasImpulse = false;
+        JVector suspension = suspensionImpulse;
+        JVector tyre = tyreImpulse;
+        JVector atContact = hit.Point;
+        JVector atForcePoint = tyrePoint;
+        body.ApplyImpulse(in suspension, in atContact);
+        body.ApplyImpulse(in tyre, in atForcePoint);
         if (groundBody != null && groundBody.MotionType == MotionType.Dynamic)
         {
-            var back = -(suspensionImpulse + tyreImpulse);
+            var back = -(suspension + tyre);
             groundBody.ApplyImpulse(in back, in atContact);
         }
     }
