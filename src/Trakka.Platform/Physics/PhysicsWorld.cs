@@ -91,6 +91,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     int rayMask;
     QueryTriggerInteraction rayTriggers;
     RigidBody? rayExclude;
+    JVector rayOrigin;
+    JVector rayDirection;
     int nextId = 1;
     bool disposed;
     bool stepping;
@@ -541,11 +543,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             body.ClearContactCache();
 
         if (t.WorldPoseVersion != proxy.PoseVersion)
-        {
-            PlaceBody(proxy);
-            foreach (var wheel in proxy.Wheels)
-                wheel.ResetState();
-        }
+            FollowTransform(proxy, t);
 
         var kinematic = body.MotionType == MotionType.Kinematic;
         if (owner.PendingMovePosition is { } targetPosition)
@@ -614,6 +612,32 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         owner.PendingAngularImpulse = Vector3.Zero;
         owner.PendingVelocityChange = Vector3.Zero;
         owner.PendingAngularVelocityChange = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Game code moved the body's transform. A small correction (a bike losing its roll) moves the
+    /// body and keeps its wheels and the drawing blend; anything larger is a teleport.
+    /// </summary>
+    static void FollowTransform(BodyProxy proxy, Transform t)
+    {
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var small = Vector3.DistanceSquared(position, proxy.CurrentPosition) < 0.25f
+            && MathF.Abs(Quaternion.Dot(rotation, proxy.CurrentRotation)) > 0.99f;
+        if (!small)
+        {
+            PlaceBody(proxy);
+            foreach (var wheel in proxy.Wheels)
+                wheel.ResetState();
+            return;
+        }
+        if (rotation != proxy.CurrentRotation)
+            proxy.Body.Orientation = rotation;
+        if (position != proxy.CurrentPosition)
+            proxy.Body.Position = position + Vector3.Transform(proxy.Owner.CenterOfMass, rotation);
+        proxy.CurrentPosition = position;
+        proxy.CurrentRotation = rotation;
+        proxy.PoseVersion = t.WorldPoseVersion;
     }
 
     static void LimitRotation(BodyProxy proxy)
@@ -938,6 +962,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         rayExclude = exclude?.Body;
         JVector from = origin + RayNudge;
         JVector dir = unit;
+        rayOrigin = from;
+        rayDirection = dir;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var found = world.DynamicTree.RayCast(from, dir, max, rayFilter, null, out var proxy, out var normal, out var lambda);
         rayExclude = null;
@@ -964,7 +990,12 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             return false;
         if ((rayMask & (1 << owner.GameObject.Layer)) == 0)
             return false;
-        return rayExclude == null || proxy is not RigidBodyShape shape || shape.RigidBody != rayExclude;
+        if (rayExclude != null && proxy is RigidBodyShape own && own.RigidBody == rayExclude)
+            return false;
+        // A ray that starts inside a solid does not see it (a car's forward probe starts inside its own body).
+        if (proxy is ColliderShape shape && shape.WorldBoundingBox.Contains(rayOrigin) && shape.RayCast(in rayOrigin, in rayDirection, out _, out var lambda) && lambda <= 1e-5f)
+            return false;
+        return true;
     }
 
     public void Dispose()
