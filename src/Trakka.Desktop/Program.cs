@@ -22,6 +22,9 @@ static class Program
             case Command.Bench:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return Bench.Run(Console.Out);
+            case Command.Race:
+                Log.ConsoleLevel = LogLevel.Warning;
+                return RaceCommand.Run(options.Race, options.DataDir, Console.Out);
         }
 
         Storage.Configure(options.DataDir);
