@@ -22,6 +22,9 @@ static class Program
             case Command.Bench:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return Bench.Run(Console.Out);
+            case Command.VehicleTest:
+                Log.ConsoleLevel = LogLevel.Warning;
+                return VehicleTestCommand.Run(options.Vehicle, Console.Out, Console.Error);
         }
 
         Storage.Configure(options.DataDir);

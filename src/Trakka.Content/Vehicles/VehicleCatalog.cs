@@ -30,6 +30,12 @@ public static class VehicleCatalog
     const float RestPosition = 0.3f;
     const float RollingResistance = 0.015f;
 
+    // The braking force the controller adds, as a deceleration: with the tyres' braking, about 1.1 g in all.
+    const float CarBrakeDeceleration = 6.5f;
+
+    // Car tyres keep most of their grip when they spin or lock, so a launch or a stop does not end in a long slide.
+    const float CarSlidingGrip = 0.85f;
+
     /// <summary>Every vehicle name, cars first.</summary>
     public static IReadOnlyList<string> Names { get; } =
         [.. VehicleDesigns.Cars.Select(c => c.Name), .. VehicleDesigns.Bikes.Select(b => b.Name)];
@@ -72,6 +78,7 @@ public static class VehicleCatalog
         car._speedUnit = Car_Controller.SpeedUnit.KPH;
         car.engineTorque = d.EngineTorque;
         car.brakeTorque = d.BrakeTorque;
+        car.brakeForce = CarBrakeDeceleration * d.Mass;
         car.topSpeed = d.TopSpeed;
         car.maxReverseSpeed = 40f;
         car.centerOfMass = new Vector3(0f, d.CenterOfMassHeight, d.CenterOfMassForward);
@@ -116,6 +123,9 @@ public static class VehicleCatalog
         {
             var (name, x, z, _) = spots[i];
             physics[i] = Wheel(name, colliders, new Vector3(x, mountHeight, z), d.WheelRadius, CarTravel, CarSpring, d.ForwardGrip, d.SideGrip, d.CenterOfMassHeight);
+            var forward = physics[i].ForwardFriction;
+            forward.AsymptoteValue = CarSlidingGrip;
+            physics[i].ForwardFriction = forward;
             nodes[i] = WheelModel(name, models, new Vector3(x, d.WheelRadius, z), d.WheelRadius, 0.24f).Transform;
         }
         car.FL_WheelPhysics = physics[0];

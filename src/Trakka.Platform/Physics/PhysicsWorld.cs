@@ -435,7 +435,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             inverse.M23 = 0f;
             inverse.M33 = 0f;
         }
-        body.SetMassInertia(in inverse, owner.Mass, true);
+        body.SetMassInertia(in inverse, 1f / owner.Mass, true);
     }
 
     static void PlaceBody(BodyProxy proxy)
