@@ -70,7 +70,7 @@ public static class VehicleCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = d.Mass;
         body.Interpolate = true;
-        body.ContinuousCollision = true;
+        body.ContinuousCollision = false;
         body.AerodynamicDrag = AirDragFor(2f * d.EngineTorque / d.WheelRadius + 100f, d.Mass, d.TopSpeed);
 
         var car = root.AddComponent<Car_Controller>();
@@ -169,7 +169,7 @@ public static class VehicleCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = d.Mass;
         body.Interpolate = true;
-        body.ContinuousCollision = true;
+        body.ContinuousCollision = false;
         body.AerodynamicDrag = AirDragFor(d.EngineTorque / d.WheelRadius + d.Boost, d.Mass, d.TopSpeed * 1.1f);
 
         var bike = root.AddComponent<Motorbike_Controller>();
