@@ -169,4 +169,37 @@ public sealed class CarControllerTests : VehicleFixture
         Host.Run(2);
         Assert.All(car.wheelsComponent, w => Assert.True(w.shouldEmit));
     }
+
+    sealed class DriftScore : Component, IDriftSensor
+    {
+        public bool Drifting { get; set; }
+    }
+
+    [Fact]
+    public void A_sliding_rear_wheel_tells_drift_scoring_the_car_drifts()
+    {
+        TestGrounds.BuildFlatGround();
+        var go = Spawn("Roadster");
+        var drift = go.AddComponent<DriftScore>();
+        var car = go.GetComponent<Car_Controller>()!;
+        Host.Step();
+        car.controllable = true;
+        Host.RunSeconds(1f);
+        Assert.False(drift.Drifting);
+        car.rigid!.Velocity = new Vector3(12f, 0f, 12f);
+        Host.Run(2);
+        Assert.True(drift.Drifting);
+    }
+
+    [Fact]
+    public void A_one_gear_table_keeps_the_gear_inside_it()
+    {
+        var gears = VehicleSystems.BuildGears(1, 150f);
+        Assert.Equal([210f], gears);
+        var gear = 1;
+        VehicleSystems.ShiftGears(ref gear, gears, 300f, rollingForward: true);
+        Assert.Equal(0, gear);
+        VehicleSystems.ShiftGears(ref gear, gears, 0f, rollingForward: true);
+        Assert.Equal(0, gear);
+    }
 }
