@@ -70,6 +70,8 @@ public static class VehicleCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = d.Mass;
         body.Interpolate = true;
+        // Discrete contacts already stop a car at its top speed on a 0.1 m box or a mesh wall facing it;
+        // sweeping would cost half the physics step again.
         body.ContinuousCollision = false;
         body.AerodynamicDrag = AirDragFor(2f * d.EngineTorque / d.WheelRadius + 100f, d.Mass, d.TopSpeed);
 
@@ -169,7 +171,7 @@ public static class VehicleCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = d.Mass;
         body.Interpolate = true;
-        body.ContinuousCollision = false;
+        body.ContinuousCollision = false; // as the cars
         body.AerodynamicDrag = AirDragFor(d.EngineTorque / d.WheelRadius + d.Boost, d.Mass, d.TopSpeed * 1.1f);
 
         var bike = root.AddComponent<Motorbike_Controller>();
