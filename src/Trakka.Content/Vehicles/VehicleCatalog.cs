@@ -30,7 +30,8 @@ public static class VehicleCatalog
     const float RestPosition = 0.3f;
     const float RollingResistance = 0.015f;
 
-    // The braking force the controller adds, as a deceleration: with the tyres' braking, about 1.1 g in all.
+    // The braking force the controllers add, as a deceleration: with the tyres' braking, about 1.1 g in all
+    // (the controllers' own 15000 N and 8000 N would stop a light car or a bike at over 2 g).
     const float CarBrakeDeceleration = 6.5f;
 
     // Car tyres keep most of their grip when they spin or lock, so a launch or a stop does not end in a long slide.
@@ -178,6 +179,7 @@ public static class VehicleCatalog
         bike._speedUnit = Motorbike_Controller.SpeedUnit.KPH;
         bike.engineTorque = d.EngineTorque;
         bike.brakeTorque = d.BrakeTorque;
+        bike.brakeForce = CarBrakeDeceleration * d.Mass;
         bike.boost = d.Boost;
         bike.topSpeed = d.TopSpeed;
         bike.maxSteerAngle = d.MaxSteerAngle;
