@@ -10,6 +10,7 @@ internal enum Command
     Play,
     Bench,
     Race,
+    VehicleTest,
     Help,
 }
 
@@ -25,6 +26,7 @@ internal sealed record Options
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public RaceRequest Race { get; init; } = CommandLine.DefaultRace;
+    public string? Vehicle { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -38,6 +40,7 @@ internal static class CommandLine
           bench               print the performance figures, one per line as "name: value unit"
           race                run one race headless, every racer (the player too) driven by the AI,
                               and print the standings and times
+          vehicle-test        drive every vehicle (or --vehicle NAME) through the tuning trials and print the figures
           help                show this text
 
         Options:
@@ -48,6 +51,7 @@ internal static class CommandLine
           --fullscreen        start in full screen
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: write the last frame to FILE (PNG)
+          --vehicle NAME      with vehicle-test: only this vehicle
 
         Race options (defaults in brackets):
           --track N           circuit number from 0, or its name [0]
@@ -78,10 +82,18 @@ internal static class CommandLine
                 case "race" when i == 0:
                     options = options with { Command = Command.Race };
                     break;
+                case "vehicle-test" when i == 0:
+                    options = options with { Command = Command.VehicleTest };
+                    break;
+                case "--vehicle" when options.Command == Command.VehicleTest:
+                    if (!TryValue(args, ref i, out var vehicle, out error))
+                        return false;
+                    options = options with { Vehicle = vehicle };
+                    break;
                 case "--track" or "--type" or "--opponents" or "--laps" or "--difficulty" or "--vehicle" or "--seed":
                     if (options.Command != Command.Race)
                     {
-                        error = $"{arg} belongs to the race command: Trakka race {arg} ...";
+                        error = arg == "--vehicle" ? "--vehicle goes with race or vehicle-test" : $"{arg} goes with race";
                         return false;
                     }
                     if (!TryRaceOption(args, ref i, options.Race, out var race, out error))

@@ -25,6 +25,9 @@ static class Program
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return RaceCommand.Run(options.Race, options.DataDir, Console.Out);
+            case Command.VehicleTest:
+                Log.ConsoleLevel = LogLevel.Warning;
+                return VehicleTestCommand.Run(options.Vehicle, Console.Out, Console.Error);
         }
 
         Storage.Configure(options.DataDir);

@@ -50,11 +50,11 @@ public static class TestGrounds
     /// <summary>Where the barrier of the test surface stands (its near face, along +Z from the start).</summary>
     public const float BarrierDistance = 1500f;
 
-    /// <summary>A flat road of <paramref name="size"/> metres square around the origin, top at y = 0, on the ground layer.</summary>
-    public static GameObject BuildFlatGround(float size = 6000f)
+    /// <summary>A flat road around the origin, <paramref name="length"/> metres along Z and <paramref name="width"/> along X, top at y = 0, on the ground layer.</summary>
+    public static GameObject BuildFlatGround(float length = 12000f, float width = 600f)
     {
         GameLayers.Define();
-        return Slab("FlatGround", new Vector3(0f, 0f, 0f), new Vector2(size, size), Road, new Rgba(80, 80, 85));
+        return Slab("FlatGround", Vector3.Zero, new Vector2(width, length), Road, new Rgba(80, 80, 85));
     }
 
     /// <summary>Builds the test surface around the origin (the road strip runs along +Z from z = −50).</summary>
@@ -93,10 +93,7 @@ public static class TestGrounds
         var barrier = new GameObject("Barrier") { Layer = GameLayers.Ground };
         barrier.Transform.Position = new Vector3(0f, 1.5f, BarrierDistance + 0.5f);
         barrier.AddComponent<BoxCollider>().Size = new Vector3(20f, 3f, 1f);
-        barrier.Transform.LocalScale = Vector3.One;
-        var barrierLook = barrier.AddComponent<PrimitiveShape>();
-        barrierLook.Kind = PrimitiveKind.Box;
-        barrierLook.Color = new Rgba(200, 40, 40);
+        Look(barrier, new Vector3(20f, 3f, 1f), new Rgba(200, 40, 40));
 
         var smoke = EmitterTemplate("TyreSmoke");
         var dust = EmitterTemplate("Dust");
@@ -124,10 +121,17 @@ public static class TestGrounds
         var box = slab.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, 1f, size.Y);
         box.SharedMaterial = material;
-        var look = slab.AddComponent<PrimitiveShape>();
-        look.Kind = PrimitiveKind.Box;
-        look.Color = color;
+        Look(slab, new Vector3(size.X, 1f, size.Y), color);
         return slab;
+    }
+
+    static void Look(GameObject owner, Vector3 size, Rgba color)
+    {
+        var look = new GameObject("Look", owner.Transform);
+        look.Transform.LocalScale = size;
+        var shape = look.AddComponent<PrimitiveShape>();
+        shape.Kind = PrimitiveKind.Box;
+        shape.Color = color;
     }
 
     static ParticleEmitter EmitterTemplate(string name)

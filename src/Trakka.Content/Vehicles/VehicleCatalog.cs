@@ -30,6 +30,13 @@ public static class VehicleCatalog
     const float RestPosition = 0.3f;
     const float RollingResistance = 0.015f;
 
+    // The braking force the controllers add, as a deceleration: with the tyres' braking, about 1.1 g in all
+    // (the controllers' own 15000 N and 8000 N would stop a light car or a bike at over 2 g).
+    const float CarBrakeDeceleration = 6.5f;
+
+    // Car tyres keep most of their grip when they spin or lock, so a launch or a stop does not end in a long slide.
+    const float CarSlidingGrip = 0.85f;
+
     /// <summary>Every vehicle name, cars first.</summary>
     public static IReadOnlyList<string> Names { get; } =
         [.. VehicleDesigns.Cars.Select(c => c.Name), .. VehicleDesigns.Bikes.Select(b => b.Name)];
@@ -64,7 +71,9 @@ public static class VehicleCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = d.Mass;
         body.Interpolate = true;
-        body.ContinuousCollision = true;
+        // Discrete contacts already stop a car at its top speed on a 0.1 m box or a mesh wall facing it;
+        // sweeping would cost half the physics step again.
+        body.ContinuousCollision = false;
         body.AerodynamicDrag = AirDragFor(2f * d.EngineTorque / d.WheelRadius + 100f, d.Mass, d.TopSpeed);
 
         var car = root.AddComponent<Car_Controller>();
@@ -72,6 +81,7 @@ public static class VehicleCatalog
         car._speedUnit = Car_Controller.SpeedUnit.KPH;
         car.engineTorque = d.EngineTorque;
         car.brakeTorque = d.BrakeTorque;
+        car.brakeForce = CarBrakeDeceleration * d.Mass;
         car.topSpeed = d.TopSpeed;
         car.maxReverseSpeed = 40f;
         car.centerOfMass = new Vector3(0f, d.CenterOfMassHeight, d.CenterOfMassForward);
@@ -116,6 +126,9 @@ public static class VehicleCatalog
         {
             var (name, x, z, _) = spots[i];
             physics[i] = Wheel(name, colliders, new Vector3(x, mountHeight, z), d.WheelRadius, CarTravel, CarSpring, d.ForwardGrip, d.SideGrip, d.CenterOfMassHeight);
+            var forward = physics[i].ForwardFriction;
+            forward.AsymptoteValue = CarSlidingGrip;
+            physics[i].ForwardFriction = forward;
             nodes[i] = WheelModel(name, models, new Vector3(x, d.WheelRadius, z), d.WheelRadius, 0.24f).Transform;
         }
         car.FL_WheelPhysics = physics[0];
@@ -159,13 +172,14 @@ public static class VehicleCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = d.Mass;
         body.Interpolate = true;
-        body.ContinuousCollision = true;
+        body.ContinuousCollision = false; // as the cars
         body.AerodynamicDrag = AirDragFor(d.EngineTorque / d.WheelRadius + d.Boost, d.Mass, d.TopSpeed * 1.1f);
 
         var bike = root.AddComponent<Motorbike_Controller>();
         bike._speedUnit = Motorbike_Controller.SpeedUnit.KPH;
         bike.engineTorque = d.EngineTorque;
         bike.brakeTorque = d.BrakeTorque;
+        bike.brakeForce = CarBrakeDeceleration * d.Mass;
         bike.boost = d.Boost;
         bike.topSpeed = d.TopSpeed;
         bike.maxSteerAngle = d.MaxSteerAngle;

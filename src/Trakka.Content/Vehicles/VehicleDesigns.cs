@@ -52,19 +52,19 @@ public static class VehicleDesigns
         // A light front-driven hatchback: modest power, sure-footed.
         new("Hatchback", Mass: 1080f, EngineTorque: 1150f, BrakeTorque: 1600f, TopSpeed: 185f, Car_Controller.Propulsion.FWD,
             BodySize: new Vector3(1.72f, 0.62f, 3.95f), WheelBase: 2.5f, Track: 1.5f, WheelRadius: 0.31f,
-            ForwardGrip: 1.6f, SideGrip: 1.7f, CenterOfMassHeight: 0.42f, CenterOfMassForward: 0.15f, Paint: new Rgba(40, 120, 220)),
+            ForwardGrip: 1.6f, SideGrip: 0.95f, CenterOfMassHeight: 0.42f, CenterOfMassForward: 0.15f, Paint: new Rgba(40, 120, 220)),
         // A nimble rear-driven roadster.
         new("Roadster", Mass: 1150f, EngineTorque: 1300f, BrakeTorque: 1800f, TopSpeed: 220f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.76f, 0.55f, 4.0f), WheelBase: 2.45f, Track: 1.52f, WheelRadius: 0.32f,
-            ForwardGrip: 1.7f, SideGrip: 1.8f, CenterOfMassHeight: 0.40f, CenterOfMassForward: 0.05f, Paint: new Rgba(210, 30, 40)),
+            ForwardGrip: 1.7f, SideGrip: 1.0f, CenterOfMassHeight: 0.40f, CenterOfMassForward: 0.05f, Paint: new Rgba(210, 30, 40)),
         // A heavy muscle car: big torque, long and less keen to turn.
-        new("Muscle", Mass: 1600f, EngineTorque: 2000f, BrakeTorque: 2200f, TopSpeed: 245f, Car_Controller.Propulsion.RWD,
+        new("Muscle", Mass: 1600f, EngineTorque: 1800f, BrakeTorque: 2200f, TopSpeed: 245f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.9f, 0.66f, 4.8f), WheelBase: 2.9f, Track: 1.6f, WheelRadius: 0.35f,
-            ForwardGrip: 1.6f, SideGrip: 1.65f, CenterOfMassHeight: 0.45f, CenterOfMassForward: 0.2f, Paint: new Rgba(30, 30, 30)),
+            ForwardGrip: 1.6f, SideGrip: 0.9f, CenterOfMassHeight: 0.45f, CenterOfMassForward: 0.2f, Paint: new Rgba(30, 30, 30)),
         // A low, wide supercar.
-        new("Supercar", Mass: 1350f, EngineTorque: 2100f, BrakeTorque: 2400f, TopSpeed: 300f, Car_Controller.Propulsion.RWD,
+        new("Supercar", Mass: 1350f, EngineTorque: 1750f, BrakeTorque: 2400f, TopSpeed: 300f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.98f, 0.5f, 4.5f), WheelBase: 2.7f, Track: 1.68f, WheelRadius: 0.34f,
-            ForwardGrip: 1.9f, SideGrip: 2.0f, CenterOfMassHeight: 0.36f, CenterOfMassForward: -0.05f, Paint: new Rgba(250, 190, 20)),
+            ForwardGrip: 1.9f, SideGrip: 1.1f, CenterOfMassHeight: 0.36f, CenterOfMassForward: -0.05f, Paint: new Rgba(250, 190, 20)),
     ];
 
     /// <summary>The motorbikes.</summary>
@@ -74,7 +74,7 @@ public static class VehicleDesigns
         new("Streetbike", Mass: 230f, EngineTorque: 420f, BrakeTorque: 900f, Boost: 900f, TopSpeed: 200f, MaxSteerAngle: 30f,
             WheelBase: 1.42f, WheelRadius: 0.31f, ForwardGrip: 1.6f, SideGrip: 1.8f, CenterOfMassHeight: 0.55f, Paint: new Rgba(20, 160, 80)),
         // A light off-road bike: quick off the line, lower top speed, wide lock.
-        new("Dirtbike", Mass: 180f, EngineTorque: 300f, BrakeTorque: 700f, Boost: 700f, TopSpeed: 150f, MaxSteerAngle: 35f,
+        new("Dirtbike", Mass: 180f, EngineTorque: 300f, BrakeTorque: 700f, Boost: 850f, TopSpeed: 150f, MaxSteerAngle: 35f,
             WheelBase: 1.45f, WheelRadius: 0.34f, ForwardGrip: 1.5f, SideGrip: 1.7f, CenterOfMassHeight: 0.6f, Paint: new Rgba(240, 110, 20)),
     ];
 }

@@ -136,10 +136,10 @@ public sealed class Car_Controller : Component
         wheeltransformList.Clear();
         wheelPhysicsList.Clear();
         wheelsComponent.Clear();
-        AddWheel(FL_Wheel, FL_WheelPhysics);
-        AddWheel(FR_Wheel, FR_WheelPhysics);
-        AddWheel(RL_Wheel, RL_WheelPhysics);
-        AddWheel(RR_Wheel, RR_WheelPhysics);
+        VehicleSystems.AddWheel(FL_Wheel, FL_WheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
+        VehicleSystems.AddWheel(FR_Wheel, FR_WheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
+        VehicleSystems.AddWheel(RL_Wheel, RL_WheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
+        VehicleSystems.AddWheel(RR_Wheel, RR_WheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
         foreach (var wheels in wheelsComponent)
             wheels.SetupWheelPhysics(50f, 25000f, 2000f);
         if (wheelPhysicsList.Count != 4 || wheelsComponent.Count != 4)
@@ -160,22 +160,8 @@ public sealed class Car_Controller : Component
         currentGear = Math.Min(1, gearSpeeds.Length - 1);
 
         // 4. Audio.
-        if (engineAudioSource != null)
-        {
-            engineAudioSource.Clip = engineSound;
-            engineAudioSource.Loop = true;
-            engineAudioSource.SpatialBlend = 1f;
-            engineAudioSource.MinDistance = 3f;
-            engineAudioSource.Play();
-        }
-        if (nitroAudioSource != null)
-        {
-            nitroAudioSource.Clip = nitroSound;
-            nitroAudioSource.Loop = true;
-            nitroAudioSource.SpatialBlend = 1f;
-            nitroAudioSource.MinDistance = 3f;
-            nitroAudioSource.Stop();
-        }
+        VehicleSystems.PrepareLoop(engineAudioSource, engineSound, play: true);
+        VehicleSystems.PrepareLoop(nitroAudioSource, nitroSound, play: false);
 
         // 5. Limits, lights, flames, control.
         topspeedCache = topSpeed;
@@ -190,17 +176,6 @@ public sealed class Car_Controller : Component
         maxSteerAngle = 20f;
         topSpeed = 400f;
         topspeedCache = 400f;
-    }
-
-    void AddWheel(Transform? node, WheelCollider? physics)
-    {
-        if (node == null || physics == null)
-            return;
-        wheeltransformList.Add(node);
-        wheelPhysicsList.Add(physics);
-        var wheels = physics.GetComponent<Wheels>();
-        if (wheels != null)
-            wheelsComponent.Add(wheels);
     }
 
     bool HasWheels => wheelPhysicsList.Count == 4;
@@ -336,22 +311,7 @@ public sealed class Car_Controller : Component
         brakelightGroup?.SetActive(brakeInput > 0.3f);
     }
 
-    void SteerHelper()
-    {
-        for (var i = 0; i < 4; i++)
-        {
-            wheelPhysicsList[i].GetGroundHit(out var hit);
-            if (hit.Normal.LengthSquared() < 1e-10f)
-                return;
-        }
-        var yaw = Transform.EulerAngles.Y;
-        if (MathF.Abs(currentRotation - yaw) < 10f)
-        {
-            var turn = (yaw - currentRotation) * steerHelper * 0.5f;
-            rigid!.Velocity = Vector3.Transform(rigid.Velocity, Rotations.AngleAxis(turn, Vector3.UnitY));
-        }
-        currentRotation = yaw;
-    }
+    void SteerHelper() => VehicleSystems.SteerHelper(rigid!, Transform, wheelPhysicsList, ref currentRotation, steerHelper * 0.5f);
 
     void Traction()
     {
@@ -365,10 +325,7 @@ public sealed class Car_Controller : Component
     {
         if (currentSpeed <= speedLimit)
             return;
-        var velocity = rigid!.Velocity;
-        var length = velocity.Length();
-        var direction = length > 1e-5f ? velocity / length : Vector3.Zero;
-        rigid.Velocity = direction * (speedLimit / SpeedFactor);
+        VehicleSystems.LimitSpeed(rigid!, speedLimit, SpeedFactor);
         DrivenLeft.MotorTorque = 0f;
         DrivenRight.MotorTorque = 0f;
     }
@@ -403,20 +360,9 @@ public sealed class Car_Controller : Component
             rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
     }
 
-    void Nitro(float t)
-    {
-        var burning = usingNitro && nitroCapacity > 0f && motorInput > 0f;
-        if (burning)
-        {
-            topSpeed = nitroTopSpeed;
-            rigid!.AddForce(Transform.Forward * nitroStrength, ForceMode.Acceleration);
-        }
-        else
-        {
-            topSpeed = topspeedCache;
-        }
-        VehicleSystems.NitroTank(burning, usingNitro, ref nitroCapacity, nitroDepletionRate, nitroRegenerationRate, t, nitroAudioSource, nitroEmitters);
-    }
+    void Nitro(float t) =>
+        VehicleSystems.Nitro(rigid!, Transform, usingNitro, motorInput, ref topSpeed, nitroTopSpeed, topspeedCache, ref nitroCapacity,
+            nitroStrength, nitroDepletionRate, nitroRegenerationRate, t, nitroAudioSource, nitroEmitters);
 
     protected override void OnCollisionEnter(Collision collision) =>
         VehicleSystems.PlayCrashSounds(collision, currentSpeed, crashSounds, soundPlayer);

@@ -140,8 +140,8 @@ public sealed class Motorbike_Controller : Component
         wheeltransformList.Clear();
         wheelPhysicsList.Clear();
         wheelsComponent.Clear();
-        AddWheel(frontWheelModel, frontWheelPhysics);
-        AddWheel(rearWheelModel, rearWheelPhysics);
+        VehicleSystems.AddWheel(frontWheelModel, frontWheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
+        VehicleSystems.AddWheel(rearWheelModel, rearWheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
         foreach (var wheels in wheelsComponent)
             wheels.SetupWheelPhysics(150f, 60000f, 4500f);
         if (wheelPhysicsList.Count != 2 || wheelsComponent.Count != 2)
@@ -150,22 +150,8 @@ public sealed class Motorbike_Controller : Component
         gearSpeeds = VehicleSystems.BuildGears(numberOfGears, topSpeed);
         currentGear = Math.Min(1, gearSpeeds.Length - 1);
 
-        if (engineAudioSource != null)
-        {
-            engineAudioSource.Clip = engineSound;
-            engineAudioSource.Loop = true;
-            engineAudioSource.SpatialBlend = 1f;
-            engineAudioSource.MinDistance = 3f;
-            engineAudioSource.Play();
-        }
-        if (nitroAudioSource != null)
-        {
-            nitroAudioSource.Clip = nitroSound;
-            nitroAudioSource.Loop = true;
-            nitroAudioSource.SpatialBlend = 1f;
-            nitroAudioSource.MinDistance = 3f;
-            nitroAudioSource.Stop();
-        }
+        VehicleSystems.PrepareLoop(engineAudioSource, engineSound, play: true);
+        VehicleSystems.PrepareLoop(nitroAudioSource, nitroSound, play: false);
 
         topspeedCache = topSpeed;
         nitroTopSpeed = topSpeed + nitroAddedSpeed;
@@ -174,17 +160,6 @@ public sealed class Motorbike_Controller : Component
         VehicleSystems.CollectNitroFlames(nitroGroup, nitroEmitters);
         if (controllable && raceRules != null)
             controllable = false;
-    }
-
-    void AddWheel(Transform? node, WheelCollider? physics)
-    {
-        if (node == null || physics == null)
-            return;
-        wheeltransformList.Add(node);
-        wheelPhysicsList.Add(physics);
-        var wheels = physics.GetComponent<Wheels>();
-        if (wheels != null)
-            wheelsComponent.Add(wheels);
     }
 
     bool HasWheels => wheelPhysicsList.Count == 2;
@@ -310,48 +285,19 @@ public sealed class Motorbike_Controller : Component
         brakelightGroup?.SetActive(brakeInput > 0.3f);
     }
 
-    void SteerHelper()
-    {
-        for (var i = 0; i < 2; i++)
-        {
-            wheelPhysicsList[i].GetGroundHit(out var hit);
-            if (hit.Normal.LengthSquared() < 1e-10f)
-                return;
-        }
-        var yaw = Transform.EulerAngles.Y;
-        if (MathF.Abs(currentRotation - yaw) < 10f)
-        {
-            var turn = (yaw - currentRotation) * steerHelper;
-            rigid!.Velocity = Vector3.Transform(rigid.Velocity, Rotations.AngleAxis(turn, Vector3.UnitY));
-        }
-        currentRotation = yaw;
-    }
+    void SteerHelper() => VehicleSystems.SteerHelper(rigid!, Transform, wheelPhysicsList, ref currentRotation, steerHelper);
 
     void SpeedLimiter()
     {
         if (currentSpeed <= speedLimit)
             return;
-        var velocity = rigid!.Velocity;
-        var length = velocity.Length();
-        var direction = length > 1e-5f ? velocity / length : Vector3.Zero;
-        rigid.Velocity = direction * (speedLimit / SpeedFactor);
+        VehicleSystems.LimitSpeed(rigid!, speedLimit, SpeedFactor);
         Rear.MotorTorque = 0f;
     }
 
-    void Nitro(float t)
-    {
-        var burning = usingNitro && nitroCapacity > 0f && motorInput > 0f;
-        if (burning)
-        {
-            topSpeed = nitroTopSpeed;
-            rigid!.AddForce(Transform.Forward * nitroStrength, ForceMode.Acceleration);
-        }
-        else
-        {
-            topSpeed = topspeedCache;
-        }
-        VehicleSystems.NitroTank(burning, usingNitro, ref nitroCapacity, nitroDepletionRate, nitroRegenerationRate, t, nitroAudioSource, nitroEmitters);
-    }
+    void Nitro(float t) =>
+        VehicleSystems.Nitro(rigid!, Transform, usingNitro, motorInput, ref topSpeed, nitroTopSpeed, topspeedCache, ref nitroCapacity,
+            nitroStrength, nitroDepletionRate, nitroRegenerationRate, t, nitroAudioSource, nitroEmitters);
 
     /// <summary>Leans the visible chassis into the turn and keeps the body itself from rolling.</summary>
     void ChassisLean(float dt)

@@ -79,6 +79,11 @@ public sealed class Skidmark : Component
     void CreateArrays()
     {
         skidmarks = new MarkSection[MAX_MARKS];
+        NewMeshArrays();
+    }
+
+    void NewMeshArrays()
+    {
         vertices = new Vector3[MAX_MARKS * 4];
         normals = new Vector3[MAX_MARKS * 4];
         tangents = new Vector4[MAX_MARKS * 4];
@@ -176,12 +181,7 @@ public sealed class Skidmark : Component
     /// <summary>Empties the drawn marks: fresh zero arrays of the same sizes; the ring and <see cref="markIndex"/> stay.</summary>
     public void ClearSkidmarks()
     {
-        vertices = new Vector3[MAX_MARKS * 4];
-        normals = new Vector3[MAX_MARKS * 4];
-        tangents = new Vector4[MAX_MARKS * 4];
-        colors = new Color32[MAX_MARKS * 4];
-        uvs = new Vector2[MAX_MARKS * 4];
-        triangles = new int[MAX_MARKS * 6];
+        NewMeshArrays();
         updated = true;
     }
 

@@ -107,6 +107,82 @@ public static class VehicleSystems
         }
     }
 
+    /// <summary>Gives a looping, fully 3D source its clip (minimum distance 3) and starts or stops it.</summary>
+    public static void PrepareLoop(AudioSource? source, AudioClip? clip, bool play)
+    {
+        if (source == null)
+            return;
+        source.Clip = clip;
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 3f;
+        if (play)
+            source.Play();
+        else
+            source.Stop();
+    }
+
+    /// <summary>Appends one wheel's visual node, simulation and surface component to the controller's lists (skipped when either part is missing).</summary>
+    public static void AddWheel(Transform? node, WheelCollider? physics, List<Transform> nodes, List<WheelCollider> simulations, List<Wheels> surfaces)
+    {
+        if (node == null || physics == null)
+            return;
+        nodes.Add(node);
+        simulations.Add(physics);
+        var wheels = physics.GetComponent<Wheels>();
+        if (wheels != null)
+            surfaces.Add(wheels);
+    }
+
+    /// <summary>
+    /// Turns the body's velocity with the body's yaw change since the last step by <paramref name="share"/>
+    /// of it, while every wheel touches ground and the change is under 10°.
+    /// </summary>
+    public static void SteerHelper(Rigidbody rigid, Transform vehicle, List<WheelCollider> wheels, ref float currentRotation, float share)
+    {
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            wheels[i].GetGroundHit(out var hit);
+            if (hit.Normal.LengthSquared() < 1e-10f)
+                return;
+        }
+        var yaw = vehicle.EulerAngles.Y;
+        if (MathF.Abs(currentRotation - yaw) < 10f)
+            rigid.Velocity = System.Numerics.Vector3.Transform(rigid.Velocity, Rotations.AngleAxis((yaw - currentRotation) * share, System.Numerics.Vector3.UnitY));
+        currentRotation = yaw;
+    }
+
+    /// <summary>Holds the body's speed at <paramref name="limit"/> (display units).</summary>
+    public static void LimitSpeed(Rigidbody rigid, float limit, float speedFactor)
+    {
+        var velocity = rigid.Velocity;
+        var length = velocity.Length();
+        var direction = length > 1e-5f ? velocity / length : System.Numerics.Vector3.Zero;
+        rigid.Velocity = direction * (limit / speedFactor);
+    }
+
+    /// <summary>
+    /// One nitro step: while asked for, with fuel and throttle, the top speed rises to
+    /// <paramref name="nitroTopSpeed"/>, the tank drains, the body gets <paramref name="strength"/> m/s² forward,
+    /// the sound swells and every flame emits; otherwise the top speed returns to
+    /// <paramref name="topSpeedCache"/>, the sound fades and, once released, the tank refills.
+    /// </summary>
+    public static void Nitro(Rigidbody rigid, Transform vehicle, bool usingNitro, float motorInput, ref float topSpeed, float nitroTopSpeed, float topSpeedCache,
+        ref float nitroCapacity, float strength, float depletionRate, float regenerationRate, float t, AudioSource? source, List<ParticleEmitter> flames)
+    {
+        var burning = usingNitro && nitroCapacity > 0f && motorInput > 0f;
+        if (burning)
+        {
+            topSpeed = nitroTopSpeed;
+            rigid.AddForce(vehicle.Forward * strength, ForceMode.Acceleration);
+        }
+        else
+        {
+            topSpeed = topSpeedCache;
+        }
+        NitroTank(burning, usingNitro, ref nitroCapacity, depletionRate, regenerationRate, t, source, flames);
+    }
+
     /// <summary>The crash volume for a vehicle at <paramref name="currentSpeed"/> (display units).</summary>
     public static float CrashVolume(float currentSpeed) => Math.Clamp((currentSpeed - 5f) / 95f, 0f, 1f);
 

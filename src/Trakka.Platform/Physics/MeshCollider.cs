@@ -8,7 +8,8 @@ namespace Trakka.Platform.Physics;
 
 /// <summary>
 /// Triangles for collision: vertices and three indices per triangle, front faces counter-clockwise
-/// when seen from the side that collides (rays only hit front faces). Shared between colliders like
+/// when seen from the side that collides (rays only hit front faces, and a fast body can pass a wall
+/// from behind): walls face the road. Shared between colliders like
 /// any asset; degenerate triangles are left out when the shapes are built.
 /// </summary>
 public sealed class CollisionMesh : Asset

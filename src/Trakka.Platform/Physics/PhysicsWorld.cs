@@ -32,6 +32,7 @@ internal sealed class BodyProxy(Rigidbody owner, RigidBody body, int id)
     public bool MassDirty = true;
     public bool ShapesDirty;
     public int PoseVersion;
+    public (float, float) AppliedDamping = (-1f, -1f);
     public Vector3 PreviousPosition;
     public Vector3 CurrentPosition;
     public Quaternion PreviousRotation = Quaternion.Identity;
@@ -71,6 +72,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     // Wheel and sensor rays are moved off exact grid lines: a ray through a mesh vertex can miss every triangle.
     static readonly Vector3 RayNudge = new(1.37e-4f, 0f, 0.71e-4f);
 
+    // Bodies never fall asleep: wheels, forces and replays move them every step, and a sleeping body would ignore them.
+    static readonly TimeSpan NeverSleeps = TimeSpan.FromDays(3650);
+
     static Engine? cachedEngine;
     static PhysicsWorld? cachedWorld;
 
@@ -99,7 +103,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
 
     PhysicsWorld()
     {
-        world = new World { AllowDeactivation = false };
+        // Deactivation stays on: without it Jitter refreshes the proxies of static bodies (a terrain's
+        // thousands of triangles) in every broad phase. Moving bodies are kept awake instead.
+        world = new World { AllowDeactivation = true };
         edgeFilter = world.NarrowPhaseFilter;
         world.NarrowPhaseFilter = this;
         world.BroadPhaseFilter = this;
@@ -261,6 +267,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         body.Velocity = owner.StoredVelocity;
         body.AngularVelocity = owner.StoredAngularVelocity;
         body.BeginCollide += onBeginCollide;
+        body.DeactivationTime = NeverSleeps;
 
         // Colliders below that were static (or on a body further up) now move with this body.
         scratchColliders.Clear();
@@ -435,7 +442,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             inverse.M23 = 0f;
             inverse.M33 = 0f;
         }
-        body.SetMassInertia(in inverse, owner.Mass, true);
+        body.SetMassInertia(in inverse, 1f / owner.Mass, true);
     }
 
     static void PlaceBody(BodyProxy proxy)
@@ -457,10 +464,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             return;
         Flush();
         world.Gravity = Physics.Gravity;
-        PreStep(dt);
         stepping = true;
         try
         {
+            PreStep(dt);
             world.Step(dt, multiThread: false);
         }
         finally
@@ -573,31 +580,38 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         owner.PendingMovePosition = null;
         owner.PendingMoveRotation = null;
 
-        body.Damping = (owner.Drag * dt / (1f + owner.Drag * dt), owner.AngularDrag * dt / (1f + owner.AngularDrag * dt));
-        body.AffectedByGravity = owner.UseGravity;
-        body.EnableCcd = owner.ContinuousCollision;
+        // PERF: Jitter's setters do work (waking, list changes): write only what changed.
+        var damping = (owner.Drag * dt / (1f + owner.Drag * dt), owner.AngularDrag * dt / (1f + owner.AngularDrag * dt));
+        if (damping != proxy.AppliedDamping)
+        {
+            body.Damping = damping;
+            proxy.AppliedDamping = damping;
+        }
+        if (body.AffectedByGravity != owner.UseGravity)
+            body.AffectedByGravity = owner.UseGravity;
+        if (body.EnableCcd != owner.ContinuousCollision)
+            body.EnableCcd = owner.ContinuousCollision;
 
         if (!kinematic)
         {
-            if (owner.PendingImpulse != Vector3.Zero)
-            {
-                JVector impulse = owner.PendingImpulse;
-                body.ApplyImpulse(in impulse);
-            }
-            var velocity = (Vector3)body.Velocity + owner.PendingVelocityChange;
+            var impulse = owner.PendingImpulse + owner.PendingVelocityChange * owner.Mass;
             var k = owner.AerodynamicDrag;
             if (k > 0f)
             {
+                var velocity = (Vector3)body.Velocity + impulse / owner.Mass;
                 var speed = velocity.Length();
-                var loss = MathF.Min(k * speed * speed * dt / owner.Mass, speed);
                 if (speed > 1e-6f)
-                    velocity -= velocity / speed * loss;
+                    impulse -= velocity / speed * (MathF.Min(k * speed * speed * dt / owner.Mass, speed) * owner.Mass);
             }
-            body.Velocity = velocity;
-
-            var angular = (Vector3)body.AngularVelocity + owner.PendingAngularVelocityChange;
-            if (owner.PendingAngularImpulse != Vector3.Zero)
+            if (impulse != Vector3.Zero)
             {
+                JVector j = impulse;
+                body.ApplyImpulse(in j);
+            }
+
+            if (owner.PendingAngularVelocityChange != Vector3.Zero || owner.PendingAngularImpulse != Vector3.Zero)
+            {
+                var angular = (Vector3)body.AngularVelocity + owner.PendingAngularVelocityChange;
                 ref var data = ref body.Data;
                 var inv = data.InverseInertiaWorld;
                 var l = owner.PendingAngularImpulse;
@@ -605,8 +619,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
                     inv.M11 * l.X + inv.M12 * l.Y + inv.M13 * l.Z,
                     inv.M12 * l.X + inv.M22 * l.Y + inv.M23 * l.Z,
                     inv.M13 * l.X + inv.M23 * l.Y + inv.M33 * l.Z);
+                body.AngularVelocity = angular;
             }
-            body.AngularVelocity = angular;
         }
         owner.PendingImpulse = Vector3.Zero;
         owner.PendingAngularImpulse = Vector3.Zero;

@@ -120,7 +120,7 @@ public struct WheelHit
 /// where the rest compression is <see cref="JointSpring.TargetPosition"/> × travel; under a load
 /// W a wheel therefore sits W / spring deeper than its rest position. The wheel spins with
 /// inertia ½·mass·radius², driven by <see cref="MotorTorque"/> and held by
-/// <see cref="BrakeTorque"/>, rolling resistance and <see cref="WheelDampingRate"/>. Along the
+/// <see cref="BrakeTorque"/> and rolling resistance (and, in the air, <see cref="WheelDampingRate"/>). Along the
 /// rolling direction the tyre grips (the force that makes tyre and ground speed match, up to the
 /// peak of <see cref="ForwardFriction"/>) or slides (the curve's value at the slip ratio
 /// (ωr − v)/max(|v|, 1 m/s)); across it the force is <see cref="SidewaysFriction"/> at the slip
@@ -159,7 +159,7 @@ public sealed class WheelCollider : Collider
         set => mass = MathF.Max(value, 0.01f);
     }
 
-    /// <summary>Damping of the wheel's spin: a torque of this many N·m per rad/s against it.</summary>
+    /// <summary>Damping of a wheel spinning in the air: a torque of this many N·m per rad/s against its spin (on the ground the tyre's grip sets the spin).</summary>
     public float WheelDampingRate { get; set; } = 0.25f;
 
     /// <summary>Suspension travel in metres.</summary>
@@ -341,12 +341,13 @@ public sealed class WheelCollider : Collider
 
         // Along the rolling direction: torques first, then the tyre couples wheel and ground.
         var forwardCurve = ForwardFriction;
+        // Whether the tyre already slides is judged from the spin it starts the step with.
+        var slipBefore = (angularVelocity * radius - vForward) / MathF.Max(MathF.Abs(vForward), SlipSpeedFloor);
         var omega = angularVelocity + MotorTorque / inertia * dt;
-        var resisting = brakeTorque + RollingResistance * load * radius + WheelDampingRate * MathF.Abs(omega);
+        var resisting = brakeTorque + RollingResistance * load * radius;
         omega = GameMath.MoveTowards(omega, 0f, resisting / inertia * dt);
         var rimSpeed = omega * radius;
         var rimMass = inertia / (radius * radius);
-        var slipBefore = (rimSpeed - vForward) / MathF.Max(MathF.Abs(vForward), SlipSpeedFloor);
         var peakForward = forwardCurve.ExtremumValue * forwardCurve.Stiffness * grip * load;
         var limitForward = MathF.Abs(slipBefore) <= forwardCurve.ExtremumSlip
             ? peakForward

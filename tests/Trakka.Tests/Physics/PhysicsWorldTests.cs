@@ -196,4 +196,34 @@ public sealed class PhysicsWorldTests : EngineTest
         // Triangles are one-sided: from below, the terrain is not there.
         Assert.False(PhysicsApi.Raycast(new Vector3(10f, -5f, 10f), Vector3.UnitY, out _, 20f));
     }
+
+    [Fact]
+    public void Capsules_rest_on_a_one_sided_mesh_and_destroyed_bodies_leave_the_world()
+    {
+        var floor = new GameObject("Floor");
+        // Two triangles facing up, counter-clockwise seen from above; one without area is left out.
+        var mesh = new CollisionMesh(
+            [new Vector3(-10f, 0f, -10f), new Vector3(-10f, 0f, 10f), new Vector3(10f, 0f, -10f), new Vector3(10f, 0f, 10f)],
+            [0, 1, 2, 2, 1, 3, 0, 0, 1]);
+        floor.AddComponent<MeshCollider>().Mesh = mesh;
+
+        var pill = new GameObject("Pill");
+        pill.Transform.Position = new Vector3(0f, 3f, 0f);
+        pill.AddComponent<Rigidbody>().Mass = 5f;
+        var capsule = pill.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 2f;
+        capsule.Direction = CapsuleDirection.X;
+        Host.RunSeconds(3f);
+        Assert.Equal(0.25f, pill.Transform.Position.Y, 1);
+        Assert.False(PhysicsApi.Raycast(new Vector3(1f, -1f, 1f), Vector3.UnitY, out _, 5f));
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0.5f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Pill", hit.Collider!.Name);
+        Objects.Destroy(pill);
+        Host.Step();
+        Assert.True(PhysicsApi.Raycast(new Vector3(0.5f, 5f, 0f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("Floor", hit.Collider!.Name);
+        Host.RunSeconds(0.5f);
+    }
 }
