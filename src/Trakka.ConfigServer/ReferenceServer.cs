@@ -89,8 +89,8 @@ internal sealed class ReferenceServer : IAsyncDisposable
         return server;
     }
 
-    /// <summary>Completes when the server has been asked to stop (Ctrl+C, SIGTERM, <see cref="StopAsync"/>).</summary>
-    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+    /// <summary>Completes when the server has stopped: on Ctrl+C, SIGTERM, <see cref="StopAsync"/>, or when <paramref name="stop"/> is cancelled.</summary>
+    public Task WaitForShutdownAsync(CancellationToken stop = default) => app.WaitForShutdownAsync(stop);
 
     /// <summary>Stops answering.</summary>
     public Task StopAsync() => app.StopAsync();

@@ -65,7 +65,7 @@ internal static class ServerCommand
         await using var server = await ReferenceServer.StartAsync(new ServerOptions(dataDir, port, errors), cancel).ConfigureAwait(false);
         output.WriteLine("listening: " + server.BaseUrl);
         output.Flush();
-        await server.WaitForShutdownAsync().ConfigureAwait(false);
+        await server.WaitForShutdownAsync(cancel).ConfigureAwait(false);
         return 0;
     }
 
