@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
@@ -75,13 +73,11 @@ public sealed class ProjectRequestTests : SharedTest
             Assert.DoesNotContain(Logged, e => e.Message.Contains(signature, StringComparison.Ordinal));
     }
 
-    static int FreePort()
+    /// <summary>The address of a server that has stopped: nothing listens there any more.</summary>
+    static string GoneServerUrl()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        using var gone = ServerHarness.Empty();
+        return gone.BaseUrl;
     }
 
     [Fact]
@@ -134,7 +130,7 @@ public sealed class ProjectRequestTests : SharedTest
         using var server = ServerHarness.Empty();
         server.AddProject(4102, Signature, File.ReadAllText(Path.Combine(ServerHarness.SampleFolder, "projects", "4102.json")));
         server.AddProject(7001, Signature, "{ \"ProjectConfig\": { this is not JSON");
-        SharedConstants.CORE_URL = failure == Failure.NothingListening ? $"http://127.0.0.1:{FreePort()}" : server.BaseUrl;
+        SharedConstants.CORE_URL = failure == Failure.NothingListening ? GoneServerUrl() : server.BaseUrl;
         var settings = failure switch
         {
             Failure.WrongSignature => new ProjectRequestSettings(4102, "not-the-signature", Platforms.Google),
