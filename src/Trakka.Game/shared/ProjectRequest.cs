@@ -38,11 +38,13 @@ public static class ProjectRequest
     public const string SignatureHeader = "signature";
 
     /// <summary>
-    /// The routine to start on <paramref name="owner"/> (which also runs the retries). Every run that
-    /// made an attempt ends by calling <paramref name="onFinished"/> once: with the record read after a
-    /// success, with an empty <see cref="Project"/> after a failure (the retry is already scheduled then,
-    /// and will call <paramref name="onFinished"/> again when it ends). When the project id is -1 the run
-    /// logs an error and ends: no request, no retry, and <paramref name="onFinished"/> is never called.
+    /// The routine to start on <paramref name="owner"/> (which also runs the retries). Every run with an
+    /// assigned project id ends by calling <paramref name="onFinished"/> once: with the record read after
+    /// a success, with an empty <see cref="Project"/> after a failure (a refused answer, no answer, an
+    /// answer that is not a project record, or a server address that is not secure, in which case nothing
+    /// is sent). After a failure the retry is already scheduled and calls <paramref name="onFinished"/>
+    /// again when it ends. When the project id is -1 the run logs an error and ends: no request, no retry,
+    /// and <paramref name="onFinished"/> is never called, so nothing that waits for it starts in that run.
     /// </summary>
     public static IEnumerator Run(Component owner, ProjectRequestSettings settings, float delaySeconds, ProjectRequestFinished onFinished)
     {
