@@ -121,7 +121,9 @@ public sealed class HttpClientService : IHttpService
     /// <summary>Creates the service with a time-out per request.</summary>
     public HttpClientService(TimeSpan? timeout = null)
     {
-        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 })
+        // Redirects are followed by hand, so that the one custom header (a signature, say) never
+        // travels to a host other than the one it was meant for.
+        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
         {
             Timeout = timeout ?? TimeSpan.FromSeconds(30),
         };
@@ -144,78 +146,104 @@ public sealed class HttpClientService : IHttpService
         return request;
     }
 
+    const int MaxRedirects = 5;
+
     async Task Run(HttpRequest request, string? headerName, string? headerValue)
     {
-        HttpRequestMessage message;
-        try
+        if (HasLineBreak(headerName) || HasLineBreak(headerValue))
         {
-            message = new HttpRequestMessage(HttpMethod.Get, new Uri(request.Url, UriKind.Absolute));
-            if (!string.IsNullOrEmpty(headerName) && !message.Headers.TryAddWithoutValidation(headerName, headerValue ?? "")
-                || HasLineBreak(headerName) || HasLineBreak(headerValue))
-            {
-                // Header text with line breaks could smuggle extra headers: refuse it outright.
-                request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
-                return;
-            }
+            // Header text with line breaks could smuggle extra headers: refuse it outright.
+            request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
+            return;
         }
-        catch (UriFormatException e)
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            request.Finish(HttpResult.ConnectionError, 0, "Malformed URL: " + e.Message);
+            request.Finish(HttpResult.ConnectionError, 0, "Malformed URL");
             return;
         }
 
-        using (message)
+        var origin = uri;
+        for (var hop = 0; ; hop++)
         {
             HttpResponseMessage response;
-            try
+            using (var message = new HttpRequestMessage(HttpMethod.Get, uri))
             {
-                response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, request.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                request.Finish(HttpResult.ConnectionError, 0, request.Token.IsCancellationRequested ? "Request aborted" : "Request timeout");
-                return;
-            }
-            catch (HttpRequestException e)
-            {
-                request.Finish(HttpResult.ConnectionError, 0, "Cannot connect to destination host: " + e.Message);
-                return;
+                if (!string.IsNullOrEmpty(headerName) && SameOrigin(origin, uri) && !message.Headers.TryAddWithoutValidation(headerName, headerValue ?? ""))
+                {
+                    request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
+                    return;
+                }
+                try
+                {
+                    response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, request.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    request.Finish(HttpResult.ConnectionError, 0, request.Token.IsCancellationRequested ? "Request aborted" : "Request timeout");
+                    return;
+                }
+                catch (HttpRequestException e)
+                {
+                    request.Finish(HttpResult.ConnectionError, 0, "Cannot connect to destination host: " + e.Message);
+                    return;
+                }
             }
 
             using (response)
             {
                 var code = (int)response.StatusCode;
+                if (code is >= 300 and < 400 && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (hop >= MaxRedirects || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps))
+                    {
+                        request.Finish(HttpResult.ProtocolError, code, $"HTTP/1.1 {code} too many or unsafe redirects");
+                        return;
+                    }
+                    uri = next;
+                    continue;
+                }
                 if (!response.IsSuccessStatusCode)
                 {
                     request.Finish(HttpResult.ProtocolError, code, $"HTTP/1.1 {code} {ReasonOf(response.StatusCode, response.ReasonPhrase)}");
                     return;
                 }
-                try
-                {
-                    if (request.FilePath != null)
-                    {
-                        var bytes = await response.Content.ReadAsByteArrayAsync(request.Token).ConfigureAwait(false);
-                        AtomicFile.WriteAllBytes(request.FilePath, bytes);
-                        request.Finish(HttpResult.Success, code, "");
-                    }
-                    else
-                    {
-                        var bytes = await response.Content.ReadAsByteArrayAsync(request.Token).ConfigureAwait(false);
-                        var text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-                        request.Finish(HttpResult.Success, code, "", bytes, text);
-                    }
-                }
-                catch (OperationCanceledException)
-                {
-                    request.Finish(HttpResult.ConnectionError, code, "Request aborted");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or System.Text.DecoderFallbackException)
-                {
-                    request.Finish(HttpResult.DataProcessingError, code, "Data processing error: " + e.Message);
-                }
+                await ReadBody(request, response, code).ConfigureAwait(false);
+                return;
             }
         }
     }
+
+    static async Task ReadBody(HttpRequest request, HttpResponseMessage response, int code)
+    {
+        try
+        {
+            var bytes = await response.Content.ReadAsByteArrayAsync(request.Token).ConfigureAwait(false);
+            if (request.FilePath != null)
+            {
+                AtomicFile.WriteAllBytes(request.FilePath, bytes);
+                request.Finish(HttpResult.Success, code, "");
+            }
+            else
+            {
+                var text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+                request.Finish(HttpResult.Success, code, "", bytes, text);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            request.Finish(HttpResult.ConnectionError, code, "Request aborted");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or System.Text.DecoderFallbackException)
+        {
+            request.Finish(HttpResult.DataProcessingError, code, "Data processing error: " + e.Message);
+        }
+    }
+
+    static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && a.Port == b.Port;
 
     static bool HasLineBreak(string? text) => text != null && text.AsSpan().IndexOfAny('\r', '\n') >= 0;
 
