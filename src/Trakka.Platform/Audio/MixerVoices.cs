@@ -32,6 +32,9 @@ internal sealed class MixerVoices
 {
     public const int Capacity = 128;
 
+    /// <summary>Frames over which a voice's gain glides to a new value (about 5 ms): no clicks, no lag.</summary>
+    public const int RampFrames = 256;
+
     struct VoiceState
     {
         public int Generation;
@@ -153,9 +156,10 @@ internal sealed class MixerVoices
         }
         var targetLeft = command.GainLeft;
         var targetRight = command.GainRight;
-        // Gains glide to their new values over the buffer: no clicks when a volume or pan jumps.
-        var stepLeft = (targetLeft - voice.CurrentLeft) / frames;
-        var stepRight = (targetRight - voice.CurrentRight) / frames;
+        // Gains glide to their new values: no clicks when a volume or pan jumps.
+        var ramp = Math.Min(frames, RampFrames);
+        var stepLeft = (targetLeft - voice.CurrentLeft) / ramp;
+        var stepRight = (targetRight - voice.CurrentRight) / ramp;
         var gainLeft = voice.CurrentLeft;
         var gainRight = voice.CurrentRight;
         var position = voice.Position;
@@ -181,8 +185,11 @@ internal sealed class MixerVoices
                 left = data[a] + (data[b] - data[a]) * fraction;
                 right = data[a + 1] + (data[b + 1] - data[a + 1]) * fraction;
             }
-            gainLeft += stepLeft;
-            gainRight += stepRight;
+            if (f < ramp)
+            {
+                gainLeft += stepLeft;
+                gainRight += stepRight;
+            }
             stereo[f * 2] += left * gainLeft;
             stereo[f * 2 + 1] += right * gainRight;
             position += rate;
