@@ -34,7 +34,23 @@ internal sealed class GpuRenderTarget : IGpuResource
 /// <summary>Uploads textures on first use and again when their pixels change; makes render targets.</summary>
 internal static class GpuTextures
 {
+    static readonly List<WeakReference<Texture>> made = [];
     static Texture2D white;
+
+    /// <summary>Frees every GPU copy made so far and forgets it (the window is closing).</summary>
+    public static void FreeAll()
+    {
+        foreach (var reference in made)
+        {
+            if (reference.TryGetTarget(out var texture) && texture.GpuHandle is IGpuResource resource)
+            {
+                resource.Free();
+                texture.GpuHandle = null;
+            }
+        }
+        made.Clear();
+        white = default;
+    }
 
     /// <summary>The 1×1 white texture (textureless materials).</summary>
     public static Texture2D White
@@ -80,6 +96,7 @@ internal static class GpuTextures
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         var gpu = new GpuRenderTarget { Target = target };
         texture.GpuHandle = gpu;
+        made.Add(new WeakReference<Texture>(texture));
         return gpu;
     }
 
@@ -119,6 +136,7 @@ internal static class GpuTextures
             }
             gpu = new GpuTexture { Texture = uploaded, Version = texture.Version, Smooth = !texture.Smooth, Repeat = !texture.Repeat };
             texture.GpuHandle = gpu;
+            made.Add(new WeakReference<Texture>(texture));
             ApplySampling(texture, gpu);
             return gpu.Texture;
         }

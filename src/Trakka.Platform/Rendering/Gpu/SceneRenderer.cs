@@ -567,9 +567,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Camera.RenderRequested = null;
-        foreach (var (_, gpu) in meshes)
+        // Assets outlive the window: leave none pointing at GPU memory that is about to go.
+        foreach (var (reference, gpu) in meshes)
+        {
             gpu.Free();
+            if (reference.TryGetTarget(out var mesh) && mesh.GpuHandle == gpu)
+                mesh.GpuHandle = null;
+        }
         meshes.Clear();
+        GpuTextures.FreeAll();
         GpuResources.FreePending();
         skyDome.Free();
         shadowMap?.Free();
