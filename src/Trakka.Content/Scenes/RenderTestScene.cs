@@ -120,7 +120,20 @@ public static class RenderTestScene
             [48, -1, -1, -1, 48, -1, -1, -1, 50, -1, -1, -1, 50, -1, -1, -1], bpm: 110f);
         music.Play();
 
-        new GameObject("Caption").AddComponent<Caption>();
+        var map = new GameObject("Map Camera");
+        map.Transform.Position = new Vector3(0f, 60f, 10f);
+        map.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
+        var mapCamera = map.AddComponent<Camera>();
+        mapCamera.Orthographic = true;
+        mapCamera.OrthographicSize = 30f;
+        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
+        mapCamera.BackgroundColor = new Color(20, 28, 40);
+        mapCamera.TargetTexture = new RenderTexture(256, 256, name: "Map");
+        mapCamera.Depth = -1f;
+        mapCamera.RenderFog = false;
+        mapCamera.RenderShadows = false;
+
+        new GameObject("Caption").AddComponent<Caption>().Map = mapCamera.TargetTexture;
     }
 
     static MeshRenderer Solid(string name, Mesh mesh, Material material, Vector3 position)
@@ -180,9 +193,11 @@ public static class RenderTestScene
         protected override void Update() => Transform.Rotate(new Vector3(0f, 40f * Time.DeltaTime, 0f));
     }
 
-    /// <summary>A caption panel at the bottom left, drawn by the screen canvas.</summary>
+    /// <summary>A caption panel at the bottom left and the map camera's picture at the bottom right, drawn by the screen canvas.</summary>
     sealed class Caption : Component, IScreenLayer
     {
+        public Texture? Map;
+
         public int Order => 0;
 
         public void Draw(IScreenCanvas canvas)
@@ -192,6 +207,14 @@ public static class RenderTestScene
             canvas.DrawRectOutline(panel, 2f, new Color(255, 255, 255, 90), 10f);
             canvas.DrawText("Trakka Racing — render test", new Vector2(panel.X + 14f, panel.Y + 8f), 22f, Color.White);
             canvas.DrawText($"{QualitySettings.Current.Name} quality · {Time.FrameCount} frames", new Vector2(panel.X + 14f, panel.Y + 34f), 16f, new Color(200, 210, 230));
+            if (Map != null)
+            {
+                var frame = new Rect(canvas.Size.X - 196f, canvas.Size.Y - 196f, 180f, 180f);
+                canvas.PushClip(frame);
+                canvas.DrawTexture(Map, frame, null, Color.White);
+                canvas.PopClip();
+                canvas.DrawRectOutline(frame, 2f, new Color(255, 255, 255, 160));
+            }
         }
 
         protected override void OnEnable() => ScreenLayers.Add(this);

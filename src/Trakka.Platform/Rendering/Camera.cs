@@ -75,6 +75,9 @@ public sealed class Camera : Component
     /// <summary>Whether the sun's shadows are drawn in this camera's picture (window cameras only).</summary>
     public bool RenderShadows { get; set; } = true;
 
+    /// <summary>Whether the scene's fog shows in this camera's picture (off for a map seen from high above).</summary>
+    public bool RenderFog { get; set; } = true;
+
     /// <summary>The cameras of the live world that are active and enabled, in no particular order.</summary>
     public static IReadOnlyList<Camera> AllCameras => active;
 

@@ -190,13 +190,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (camera.ClearFlags == CameraClearFlags.Skybox)
                 DrawSky(camera, eye, sun);
 
-            SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality);
+            SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality, RenderSettings.Fog && camera.RenderFog);
             lastMaterial = null;
             lastShadowMode = -1;
             for (var i = 0; i < list.OpaqueCount; i++)
                 DrawOne(in list.Opaque[i], shadowMode);
             DrawTransparent(list, shadowMode);
-            DrawParticles(camera, view, eye, alpha);
+            DrawParticles(camera, view, eye, alpha, RenderSettings.Fog && camera.RenderFog);
 
             Raylib.EndMode3D();
             Rlgl.EnableBackfaceCulling();
@@ -325,7 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    void SetFrameUniforms(Vector3 eye, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection, QualityLevel quality)
+    void SetFrameUniforms(Vector3 eye, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection, QualityLevel quality, bool fog)
     {
         var sunDirection = sun?.Direction ?? -Vector3.UnitY;
         var sunColor = sun != null ? Convert.ToVector3(sun.Color) * sun.Intensity : Vector3.Zero;
@@ -334,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, loc.Ambient, Convert.ToVector3(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.ViewPosition, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.FogColor, Convert.ToVector3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.FogDensity, RenderSettings.Fog ? MathF.Max(0f, RenderSettings.FogDensity) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.FogDensity, fog ? MathF.Max(0f, RenderSettings.FogDensity) : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, loc.InvertFacing, RenderSettings.InvertCulling ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, loc.ShadowStrength, sun?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
         if (shadowMode > 0 && shadowMap != null)
@@ -420,7 +420,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void DrawParticles(Camera camera, in Matrix4x4 view, Vector3 eye, float alpha)
+    void DrawParticles(Camera camera, in Matrix4x4 view, Vector3 eye, float alpha, bool fogged)
     {
         var emitters = ParticleEmitter.Active;
         if (emitters.Count == 0)
@@ -456,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     emitter.Evaluate(in p, out var color, out var size);
                     var center = local ? Vector3.Transform(p.Position, matrix) : p.Position;
-                    var fog = RenderSettings.FogFactor(Vector3.Distance(center, eye));
+                    var fog = fogged ? RenderSettings.FogFactor(Vector3.Distance(center, eye)) : 1f;
                     if (blend == MaterialBlend.Additive)
                         color = Color.Black.WithAlpha(color.Af).Lerp(color, fog);
                     else
