@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Raylib_cs;
 using Trakka.Platform.Audio;
@@ -48,6 +49,7 @@ public sealed class WindowHost : Host
     int windowedHeight;
     string? screenshotPath;
     bool screenshotWritten;
+    bool capturing;
     bool closed;
 
     /// <summary>Opens the window. Throws when no window can be opened (no display).</summary>
@@ -55,7 +57,7 @@ public sealed class WindowHost : Host
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!HasDisplay)
-            throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+            Fail("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
         var flags = ConfigFlags.ResizableWindow;
         // Multisampling is fixed when the window opens: a quality change applies to it at the next start.
         if (QualitySettings.Current.AntiAliasing > 0)
@@ -64,7 +66,7 @@ public sealed class WindowHost : Host
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened.");
+            Fail("The window could not be opened.");
         // Escape is a game key (pause, back), not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         windowedWidth = options.Width;
@@ -76,6 +78,15 @@ public sealed class WindowHost : Host
         if (options.Audio)
             audio = AudioDevice.TryOpen(AudioMixer.Main);
         clock.Start();
+    }
+
+    /// <summary>Gives the engine back (nothing of the window exists yet) and reports why the window cannot open.</summary>
+    [DoesNotReturn]
+    void Fail(string message)
+    {
+        closed = true;
+        Dispose();
+        throw new InvalidOperationException(message);
     }
 
     /// <summary>True when a display server is reachable through the environment.</summary>
@@ -118,8 +129,6 @@ public sealed class WindowHost : Host
         }
         return screenshotPath == null || screenshotWritten;
     }
-
-    bool capturing;
 
     /// <inheritdoc/>
     protected override void PollInput()
