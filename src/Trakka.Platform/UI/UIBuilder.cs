@@ -266,8 +266,8 @@ public static class UIBuilder
         return scroll;
     }
 
-    /// <summary>A bar (nitro, progress): a dark slot with a filling accent bar, 300×16 by default; answers the fill image.</summary>
-    public static Image Bar(Transform parent, float amount = 1f, Color? fill = null, string name = "Bar")
+    /// <summary>A bar (nitro, progress): a dark slot, 300×16 by default (the answer, to place), with a filling accent bar inside (<paramref name="fillImage"/>, whose fill amount shows the value).</summary>
+    public static Image Bar(Transform parent, out Image fillImage, float amount = 1f, Color? fill = null, string name = "Bar")
     {
         var track = NewWidget<Image>(parent, name);
         track.RectTransform.SizeDelta = new Vector2(300f, 16f);
@@ -279,7 +279,8 @@ public static class UIBuilder
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = FillOrigin.Left;
         bar.FillAmount = amount;
-        return bar;
+        fillImage = bar;
+        return track;
     }
 
     static T NewWidget<T>(Transform parent, string name) where T : UIComponent, new()
