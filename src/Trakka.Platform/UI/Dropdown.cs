@@ -178,7 +178,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, IEscapeHandler
         var top = field.Bottom / scale + 4f;
         if (top + height > screenHeight && field.Top / scale - 4f - height >= 0f)
             top = field.Top / scale - 4f - height;
-        var panel = UIBuilder.Panel(root.Transform, "List", UITheme.PanelRaised, UITheme.CornerRadius);
+        // Opaque: the list covers the widgets under it.
+        var panel = UIBuilder.Panel(root.Transform, "List", UITheme.PanelRaised.WithAlpha(1f), UITheme.CornerRadius);
         panel.OutlineColor = UITheme.PanelOutline;
         panel.OutlineThickness = 1f;
         panel.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(field.X / scale, top), new Vector2(field.Width / scale, height));

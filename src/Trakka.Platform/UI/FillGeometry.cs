@@ -12,6 +12,15 @@ internal static class FillGeometry
     /// <summary>Room for the four quarter sectors of a full turn.</summary>
     public const int MaxRadialPoints = 4 * PointsPerSector;
 
+    /// <summary>Arc segments per quarter turn of a round fill.</summary>
+    public const int RoundSegments = 12;
+
+    /// <summary>Every round sector is written as its centre and <see cref="RoundSegments"/> + 1 arc points.</summary>
+    public const int PointsPerRoundSector = RoundSegments + 2;
+
+    /// <summary>Room for the four quarter sectors of a full round turn.</summary>
+    public const int MaxRoundPoints = 4 * PointsPerRoundSector;
+
     /// <summary>The part of <paramref name="rect"/> a horizontal or vertical fill shows.</summary>
     public static Rect LinearPart(in Rect rect, bool horizontal, FillOrigin origin, float amount)
     {
@@ -50,13 +59,8 @@ internal static class FillGeometry
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f)
             return 0;
-        var start = origin switch
-        {
-            FillOrigin.Right => 90f,
-            FillOrigin.Bottom => 180f,
-            FillOrigin.Left => 270f,
-            _ => 0f,
-        };
+        var start = StartAngle(origin);
+        var direction = clockwise ? 1f : -1f;
         var sweep = amount * 360f;
         var center = rect.Center;
         var half = rect.Size / 2f;
@@ -64,7 +68,6 @@ internal static class FillGeometry
         for (var k = 0; k < 4 && sweep > 1e-4f; k++)
         {
             var extent = MathF.Min(90f, sweep);
-            var direction = clockwise ? 1f : -1f;
             var a0 = start + direction * 90f * k;
             var a1 = a0 + direction * extent;
             var o = count * PointsPerSector;
@@ -85,6 +88,47 @@ internal static class FillGeometry
         }
         return count;
     }
+
+    /// <summary>
+    /// Like <see cref="RadialSectors"/> for a round image (a circle or an ellipse filling the
+    /// rectangle): the sectors follow the ellipse, each at most a quarter turn and so convex,
+    /// <see cref="PointsPerRoundSector"/> points each.
+    /// </summary>
+    public static int RoundSectors(in Rect rect, float amount, FillOrigin origin, bool clockwise, Span<Vector2> points)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f)
+            return 0;
+        var start = StartAngle(origin);
+        var direction = clockwise ? 1f : -1f;
+        var sweep = amount * 360f;
+        var center = rect.Center;
+        var half = rect.Size / 2f;
+        var count = 0;
+        for (var k = 0; k < 4 && sweep > 1e-4f; k++)
+        {
+            var extent = MathF.Min(90f, sweep);
+            var a0 = start + direction * 90f * k;
+            var o = count * PointsPerRoundSector;
+            points[o] = center;
+            for (var i = 0; i <= RoundSegments; i++)
+            {
+                var radians = (a0 + direction * extent * i / RoundSegments) * (MathF.PI / 180f);
+                points[o + 1 + i] = new Vector2(center.X + MathF.Sin(radians) * half.X, center.Y - MathF.Cos(radians) * half.Y);
+            }
+            count++;
+            sweep -= extent;
+        }
+        return count;
+    }
+
+    static float StartAngle(FillOrigin origin) => origin switch
+    {
+        FillOrigin.Right => 90f,
+        FillOrigin.Bottom => 180f,
+        FillOrigin.Left => 270f,
+        _ => 0f,
+    };
 
     /// <summary>The point of the rectangle's edge in the direction <paramref name="degrees"/> clockwise from straight up, in the rectangle's own proportions.</summary>
     static Vector2 OnEdge(Vector2 center, Vector2 half, float degrees)

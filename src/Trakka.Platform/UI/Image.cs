@@ -61,7 +61,7 @@ public sealed class Image : Graphic
         set => sourceRect = value;
     }
 
-    /// <summary>Corner radius of a plain-colour panel, in reference units.</summary>
+    /// <summary>Corner radius of a plain-colour panel, in reference units; at half the smaller side or more the image is round, and a radial fill follows the circle.</summary>
     public float CornerRadius
     {
         get => cornerRadius;
@@ -167,7 +167,8 @@ public sealed class Image : Graphic
     {
         if (fillMethod == FillMethod.Radial360)
         {
-            DrawRadial(canvas, rect, color);
+            // A fully rounded image (a circle) fills along its curve; any other along its edges.
+            DrawRadial(canvas, rect, color, round: radius >= MathF.Min(rect.Width, rect.Height) / 2f - 0.5f);
             return;
         }
         var part = FillGeometry.LinearPart(rect, fillMethod == FillMethod.Horizontal, fillOrigin, fillAmount);
@@ -196,14 +197,17 @@ public sealed class Image : Graphic
         }
     }
 
-    void DrawRadial(IScreenCanvas canvas, in Rect rect, Color color)
+    void DrawRadial(IScreenCanvas canvas, in Rect rect, Color color, bool round)
     {
-        Span<Vector2> points = stackalloc Vector2[FillGeometry.MaxRadialPoints];
-        var count = FillGeometry.RadialSectors(rect, fillAmount, fillOrigin, fillClockwise, points);
+        Span<Vector2> points = stackalloc Vector2[FillGeometry.MaxRoundPoints];
+        var count = round
+            ? FillGeometry.RoundSectors(rect, fillAmount, fillOrigin, fillClockwise, points)
+            : FillGeometry.RadialSectors(rect, fillAmount, fillOrigin, fillClockwise, points);
+        var size = round ? FillGeometry.PointsPerRoundSector : FillGeometry.PointsPerSector;
         var source = texture == null ? default : sourceRect ?? new Rect(0, 0, texture.Width, texture.Height);
         for (var i = 0; i < count; i++)
         {
-            var sector = points.Slice(i * FillGeometry.PointsPerSector, FillGeometry.PointsPerSector);
+            var sector = points.Slice(i * size, size);
             if (texture == null)
                 canvas.FillPolygon(sector, color);
             else

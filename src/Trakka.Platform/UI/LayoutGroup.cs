@@ -79,6 +79,9 @@ public abstract class LinearLayout : LayoutGroup
     /// <summary>Extra space along the line goes to the children (by their flexible share, 1 each by default).</summary>
     public bool Expand { get; set; }
 
+    /// <summary>When the children do not fit along the line, they all shrink by the same factor (on by default for rows).</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
 
@@ -127,9 +130,11 @@ public abstract class LinearLayout : LayoutGroup
         }
         if (count == 0)
             return;
+        var sizes = total;
         total += Spacing * (count - 1);
         var extra = innerMain - total;
         var grow = Expand && extra > 0f && flexible > 0f;
+        var shrink = ShrinkToFit && extra < 0f && sizes > 0f ? MathF.Max(0f, (innerMain - Spacing * (count - 1)) / sizes) : 1f;
         var position = Padding.Start(main) + (grow || extra <= 0f ? 0f : extra * alignMain);
 
         for (var i = 0; i < children.Count; i++)
@@ -140,6 +145,7 @@ public abstract class LinearLayout : LayoutGroup
             var (mainSize, crossSize) = ChildSizes(child, childRect, innerCross, unit);
             if (grow)
                 mainSize += extra * Flexible(child, main) / flexible;
+            mainSize *= shrink;
             var crossPosition = Padding.Start(cross) + (innerCross - crossSize) * alignCross;
             var local = main == 0
                 ? new Rect(position, crossPosition, mainSize, crossSize)
@@ -178,6 +184,9 @@ public abstract class LinearLayout : LayoutGroup
 /// <summary>Children side by side, left to right.</summary>
 public sealed class HorizontalLayout : LinearLayout
 {
+    /// <summary>Creates a row that shrinks its children when they do not fit.</summary>
+    public HorizontalLayout() => ShrinkToFit = true;
+
     /// <inheritdoc/>
     protected override int MainAxis => 0;
 }

@@ -114,7 +114,7 @@ public static class UIBuilder
                 break;
             case ButtonStyle.Ghost:
                 background.Color = Color.Clear;
-                button.HoverLook = new StateLook(Color.White, 0.1f, 1f);
+                button.HoverLook = new StateLook(Color.White, 0.12f, 1f);
                 button.PressedLook = new StateLook(Color.White, 0.18f, 0.98f);
                 button.FocusedLook = new StateLook(Color.White, 0.08f);
                 break;
