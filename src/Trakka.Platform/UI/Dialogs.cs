@@ -39,7 +39,11 @@ public static class Dialogs
     /// </summary>
     public static void Show(string title, string message, string okLabel = "Ok", Action? onOk = null, string? cancelLabel = null, Action? onCancel = null)
     {
-        Fresh();
+        if (!Fresh())
+        {
+            Log.Error($"Dialog \"{title}\" cannot be shown: no engine is running.");
+            return;
+        }
         var request = new Request(title ?? "", message ?? "", string.IsNullOrEmpty(okLabel) ? "Ok" : okLabel, onOk, string.IsNullOrEmpty(cancelLabel) ? null : cancelLabel, onCancel);
         // While an answer's callback runs, earlier requests still go first.
         if (current.IsAlive() || answering)

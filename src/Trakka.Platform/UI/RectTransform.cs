@@ -67,7 +67,10 @@ public sealed class RectTransform : Component
         set => Set(ref sizeDelta, value);
     }
 
-    /// <summary>Turn of the widget's own drawing about its pivot, in degrees; positive turns counter-clockwise on screen. Children and pointer hits ignore it.</summary>
+    /// <summary>
+    /// Turn of the widget's own images about its pivot, in degrees; positive turns counter-clockwise
+    /// on screen (a speedometer needle). Texts, children, fills and pointer hits ignore it.
+    /// </summary>
     public float Rotation
     {
         get => rotation;

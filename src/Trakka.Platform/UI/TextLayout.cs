@@ -121,7 +121,11 @@ internal sealed class TextLayout
             var end = value.IndexOf('\n', start);
             if (end < 0)
                 end = value.Length;
-            var paragraph = value.AsSpan(start, end - start).TrimEnd('\r').ToString();
+            var length = end - start;
+            if (length > 0 && value[start + length - 1] == '\r')
+                length--;
+            // PERF: a one-line text is its own line, so a changing HUD number allocates nothing here.
+            var paragraph = start == 0 && length == value.Length ? value : value.Substring(start, length);
             if (wrapKey && widthKey > 0f)
                 Wrap(paragraph, size);
             else

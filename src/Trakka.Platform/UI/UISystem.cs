@@ -640,6 +640,9 @@ internal sealed class UISystem : IFrameSystem
         if (previous.IsAlive())
             previous.FocusChanged(false);
         selectable?.FocusChanged(true);
+        // Moving through a long list with the keys keeps the focused row in view.
+        if (fromKeyboard && selectable != null)
+            selectable.GetComponentInParent<ScrollView>()?.ScrollTo(selectable.RectTransform);
     }
 
     // ---- animation ------------------------------------------------------------------------------

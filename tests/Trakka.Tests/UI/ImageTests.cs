@@ -48,6 +48,25 @@ public sealed class ImageTests : UITest
         Assert.All(polygon, p => Assert.True(p.X >= 200f - 0.01f && p.Y <= 200f + 0.01f));
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.6f)]
+    [InlineData(1f / 3f)]
+    public void Round_image_fills_along_its_circle(float amount)
+    {
+        var ring = UIBuilder.Panel(RootTransform, "Ring", Color.White, 100f).At(AnchorPreset.TopLeft, new Vector2(100f, 100f), new Vector2(200f, 200f));
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.FillAmount = amount;
+        Host.Step();
+
+        var sectors = Draw().Polygons.Select(p => p.Points!).ToList();
+        var area = sectors.Sum(RecordingCanvas.Area);
+        // Twelve chords per quarter turn fall short of the arc by under 1.2 %.
+        Assert.InRange(area, amount * MathF.PI * 100f * 100f * 0.985f, amount * MathF.PI * 100f * 100f);
+        Assert.All(sectors.SelectMany(p => p).Skip(1), p => Assert.InRange(Vector2.Distance(p, new Vector2(200f, 200f)), 0f, 100.01f));
+    }
+
     [Fact]
     public void Empty_fill_draws_nothing_and_a_full_one_the_whole_image()
     {

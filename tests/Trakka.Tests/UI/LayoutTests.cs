@@ -105,6 +105,22 @@ public sealed class LayoutTests : UITest
     }
 
     [Fact]
+    public void Row_too_narrow_for_its_children_shrinks_them_alike()
+    {
+        var row = UIBuilder.Node(RootTransform, "Row");
+        row.Place(AnchorPreset.TopLeft, new Vector2(100f, 100f), new Vector2(310f, 50f));
+        row.GameObject.AddComponent<HorizontalLayout>().Spacing = 10f;
+        var a = UIBuilder.Button(row.Transform, "Garage");
+        var b = UIBuilder.Button(row.Transform, "Credits");
+        Host.Step();
+
+        // Two 260-wide buttons in 300 units left after the gap: 150 each.
+        Assert.Equal(150f, a.RectTransform.ScreenRect.Width, 2);
+        Assert.Equal(260f, b.RectTransform.ScreenRect.X, 2);
+        Assert.Equal(410f, b.RectTransform.ScreenRect.Right, 2);
+    }
+
+    [Fact]
     public void Grid_fits_as_many_columns_as_the_width_allows()
     {
         var grid = UIBuilder.Node(RootTransform, "Grid");

@@ -123,6 +123,25 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
+    public void Keys_through_a_long_open_list_keep_the_focused_row_in_view()
+    {
+        var options = Enumerable.Range(1, 30).Select(i => $"Track {i}").ToList();
+        var dropdown = UIBuilder.Dropdown(RootTransform, options, 0).At(AnchorPreset.TopLeft, new Vector2(100f, 40f), new Vector2(300f, 52f));
+        Host.Step();
+        UIInput.SetFocus(dropdown);
+        Tap(Key.Enter);
+        for (var i = 0; i < 12; i++)
+            Tap(Key.Down);
+
+        var row = (Button)UIInput.Focused!;
+        Assert.Same(dropdown.Items[12], row);
+        var list = dropdown.Items[0].GetComponentInParent<ScrollView>()!;
+        Assert.True(list.ScrollOffset.Y > 0f);
+        var view = list.Viewport!.ScreenRect;
+        Assert.True(row.RectTransform.ScreenRect.Bottom <= view.Bottom + 0.01f && row.RectTransform.ScreenRect.Top >= view.Top - 0.01f);
+    }
+
+    [Fact]
     public void Destroying_a_dropdown_closes_its_list()
     {
         var dropdown = UIBuilder.Dropdown(RootTransform, ["A", "B"]).At(AnchorPreset.Center, Vector2.Zero, new Vector2(300f, 52f));
