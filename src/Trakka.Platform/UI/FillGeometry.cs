@@ -49,12 +49,14 @@ internal static class FillGeometry
 
     /// <summary>
     /// Writes the convex sectors of a radial fill of <paramref name="amount"/> (0..1) into
-    /// <paramref name="points"/>, <see cref="PointsPerSector"/> points each, and answers how many.
-    /// The sweep starts at the middle of the origin's edge; each sector covers at most a quarter turn
-    /// (the rectangle's quarter from one edge middle to the next), so it is always convex. Angles are
-    /// measured in the rectangle's own proportions, so a fill of 0.25 covers exactly a quarter of it.
+    /// <paramref name="points"/> and answers how many, <see cref="PointsPerSector"/> points each
+    /// (<see cref="PointsPerRoundSector"/> for a <paramref name="round"/> image). The sweep starts
+    /// at the middle of the origin's edge; each sector covers at most a quarter turn, so it is
+    /// always convex. A rectangle's sectors follow its edges (from one edge middle to the next is
+    /// one of its quarters), with angles in its own proportions, so a fill of 0.25 covers exactly a
+    /// quarter of it; a round image's sectors follow the ellipse inside the rectangle.
     /// </summary>
-    public static int RadialSectors(in Rect rect, float amount, FillOrigin origin, bool clockwise, Span<Vector2> points)
+    public static int Sectors(in Rect rect, float amount, FillOrigin origin, bool clockwise, bool round, Span<Vector2> points)
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f)
@@ -64,57 +66,28 @@ internal static class FillGeometry
         var sweep = amount * 360f;
         var center = rect.Center;
         var half = rect.Size / 2f;
+        var size = round ? PointsPerRoundSector : PointsPerSector;
         var count = 0;
         for (var k = 0; k < 4 && sweep > 1e-4f; k++)
         {
             var extent = MathF.Min(90f, sweep);
             var a0 = start + direction * 90f * k;
-            var a1 = a0 + direction * extent;
-            var o = count * PointsPerSector;
-            points[o] = center;
-            points[o + 1] = OnEdge(center, half, a0);
-            if (extent > 45f)
+            var sector = points.Slice(count * size, size);
+            sector[0] = center;
+            if (round)
             {
-                points[o + 2] = OnEdge(center, half, a0 + direction * 45f);
-                points[o + 3] = OnEdge(center, half, a1);
+                for (var i = 0; i <= RoundSegments; i++)
+                {
+                    var radians = (a0 + direction * extent * i / RoundSegments) * (MathF.PI / 180f);
+                    sector[1 + i] = new Vector2(center.X + MathF.Sin(radians) * half.X, center.Y - MathF.Cos(radians) * half.Y);
+                }
             }
             else
             {
-                points[o + 2] = OnEdge(center, half, a1);
-                points[o + 3] = points[o + 2];
-            }
-            count++;
-            sweep -= extent;
-        }
-        return count;
-    }
-
-    /// <summary>
-    /// Like <see cref="RadialSectors"/> for a round image (a circle or an ellipse filling the
-    /// rectangle): the sectors follow the ellipse, each at most a quarter turn and so convex,
-    /// <see cref="PointsPerRoundSector"/> points each.
-    /// </summary>
-    public static int RoundSectors(in Rect rect, float amount, FillOrigin origin, bool clockwise, Span<Vector2> points)
-    {
-        amount = Math.Clamp(amount, 0f, 1f);
-        if (amount <= 0f)
-            return 0;
-        var start = StartAngle(origin);
-        var direction = clockwise ? 1f : -1f;
-        var sweep = amount * 360f;
-        var center = rect.Center;
-        var half = rect.Size / 2f;
-        var count = 0;
-        for (var k = 0; k < 4 && sweep > 1e-4f; k++)
-        {
-            var extent = MathF.Min(90f, sweep);
-            var a0 = start + direction * 90f * k;
-            var o = count * PointsPerRoundSector;
-            points[o] = center;
-            for (var i = 0; i <= RoundSegments; i++)
-            {
-                var radians = (a0 + direction * extent * i / RoundSegments) * (MathF.PI / 180f);
-                points[o + 1 + i] = new Vector2(center.X + MathF.Sin(radians) * half.X, center.Y - MathF.Cos(radians) * half.Y);
+                sector[1] = OnEdge(center, half, a0);
+                // Past 45 degrees the sector takes in the rectangle's corner.
+                sector[2] = OnEdge(center, half, extent > 45f ? a0 + direction * 45f : a0 + direction * extent);
+                sector[3] = extent > 45f ? OnEdge(center, half, a0 + direction * extent) : sector[2];
             }
             count++;
             sweep -= extent;

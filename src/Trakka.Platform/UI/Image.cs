@@ -200,9 +200,7 @@ public sealed class Image : Graphic
     void DrawRadial(IScreenCanvas canvas, in Rect rect, Color color, bool round)
     {
         Span<Vector2> points = stackalloc Vector2[FillGeometry.MaxRoundPoints];
-        var count = round
-            ? FillGeometry.RoundSectors(rect, fillAmount, fillOrigin, fillClockwise, points)
-            : FillGeometry.RadialSectors(rect, fillAmount, fillOrigin, fillClockwise, points);
+        var count = FillGeometry.Sectors(rect, fillAmount, fillOrigin, fillClockwise, round, points);
         var size = round ? FillGeometry.PointsPerRoundSector : FillGeometry.PointsPerSector;
         var source = texture == null ? default : sourceRect ?? new Rect(0, 0, texture.Width, texture.Height);
         for (var i = 0; i < count; i++)

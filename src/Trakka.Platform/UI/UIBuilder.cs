@@ -190,12 +190,7 @@ public static class UIBuilder
     /// <summary>A drop-down list field, 300×52 by default.</summary>
     public static Dropdown Dropdown(Transform parent, IEnumerable<string> options, int value = 0, Action<int>? onChanged = null, string name = "Dropdown")
     {
-        var background = NewWidget<Image>(parent, name);
-        background.RectTransform.SizeDelta = new Vector2(300f, 52f);
-        background.Color = UITheme.Button;
-        background.CornerRadius = UITheme.CornerRadius;
-        background.OutlineColor = UITheme.PanelOutline;
-        background.OutlineThickness = 1f;
+        var background = FieldBackground(parent, name, UITheme.Button);
         var dropdown = background.GameObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = background;
         var caption = Label(background.Transform, "", UITheme.BodySize, TextAlignment.Left, "Label");
@@ -212,12 +207,7 @@ public static class UIBuilder
     /// <summary>A one-line text field with a placeholder, 300×52 by default.</summary>
     public static InputField InputField(Transform parent, string placeholder = "", string text = "", InputContentType contentType = InputContentType.Standard, int characterLimit = 0, string name = "InputField")
     {
-        var background = NewWidget<Image>(parent, name);
-        background.RectTransform.SizeDelta = new Vector2(300f, 52f);
-        background.Color = UITheme.Track;
-        background.CornerRadius = UITheme.CornerRadius;
-        background.OutlineColor = UITheme.PanelOutline;
-        background.OutlineThickness = 1f;
+        var background = FieldBackground(parent, name, UITheme.Track);
         var field = background.GameObject.AddComponent<InputField>();
         field.TargetGraphic = background;
 
@@ -281,6 +271,18 @@ public static class UIBuilder
         bar.FillAmount = amount;
         fillImage = bar;
         return track;
+    }
+
+    /// <summary>The outlined, rounded 300×52 background of a field.</summary>
+    static Image FieldBackground(Transform parent, string name, Color color)
+    {
+        var background = NewWidget<Image>(parent, name);
+        background.RectTransform.SizeDelta = new Vector2(300f, 52f);
+        background.Color = color;
+        background.CornerRadius = UITheme.CornerRadius;
+        background.OutlineColor = UITheme.PanelOutline;
+        background.OutlineThickness = 1f;
+        return background;
     }
 
     static T NewWidget<T>(Transform parent, string name) where T : UIComponent, new()

@@ -20,27 +20,12 @@ internal static class UILayout
 
     /// <summary>Lays out the children of an object whose own rectangle is already set.</summary>
     public static void ArrangeNode(Canvas canvas, GameObject go, RectTransform self) =>
-        ArrangeChildrenOf(canvas, go, self.LaidOutRect, self.LaidOutUnit);
+        ArrangeChildrenOf(canvas, go, WidgetParts.Of(go), self.LaidOutRect, self.LaidOutUnit);
 
-    static void ArrangeChildrenOf(Canvas canvas, GameObject go, in Rect rect, Vector2 unit)
+    static void ArrangeChildrenOf(Canvas canvas, GameObject go, in WidgetParts parts, in Rect rect, Vector2 unit)
     {
-        LayoutGroup? group = null;
-        ScrollView? scroll = null;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case LayoutGroup { IsActiveAndEnabled: true } g:
-                    group ??= g;
-                    break;
-                case ScrollView { IsActiveAndEnabled: true } s:
-                    scroll = s;
-                    break;
-            }
-        }
         var children = go.Transform.Children;
-        if (group != null)
+        if (parts.Group is { } group)
         {
             group.ArrangeChildren(canvas, rect, unit);
             // Children the group leaves out keep their own anchors.
@@ -55,7 +40,7 @@ internal static class UILayout
             for (var i = 0; i < children.Count; i++)
                 ArrangeChild(canvas, children[i].GameObject, rect, unit);
         }
-        scroll?.AfterLayout();
+        parts.Scroll?.AfterLayout();
     }
 
     /// <summary>Lays out one child from its own anchors, then its children.</summary>
@@ -63,38 +48,25 @@ internal static class UILayout
     {
         if (!child.ActiveSelf)
             return;
-        RectTransform? rect = null;
-        ContentSizeFitter? fitter = null;
-        var components = child.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case RectTransform r:
-                    rect = r;
-                    break;
-                case ContentSizeFitter { IsActiveAndEnabled: true } f:
-                    fitter = f;
-                    break;
-            }
-        }
+        var parts = WidgetParts.Of(child);
+        var rect = parts.Rect;
         if (rect == null)
         {
-            ArrangeChildrenOf(canvas, child, parent, unit);
+            ArrangeChildrenOf(canvas, child, parts, parent, unit);
             return;
         }
         Vector2? size = null;
-        if (fitter != null && (fitter.HorizontalFit != FitMode.Unconstrained || fitter.VerticalFit != FitMode.Unconstrained))
+        if (parts.Fitter is { } fitter && (fitter.HorizontalFit != FitMode.Unconstrained || fitter.VerticalFit != FitMode.Unconstrained))
         {
-            var width = fitter.HorizontalFit == FitMode.PreferredSize ? Content(child, 0, float.NaN, unit) : -1f;
+            var width = fitter.HorizontalFit == FitMode.PreferredSize ? Content(parts, 0, float.NaN, unit) : -1f;
             var widthForHeight = width >= 0f
                 ? width
                 : parent.Width / MathF.Max(unit.X, 1e-6f) * (rect.AnchorMax.X - rect.AnchorMin.X) + rect.SizeDelta.X;
-            var height = fitter.VerticalFit == FitMode.PreferredSize ? Content(child, 1, widthForHeight, unit) : -1f;
+            var height = fitter.VerticalFit == FitMode.PreferredSize ? Content(parts, 1, widthForHeight, unit) : -1f;
             size = new Vector2(width, height);
         }
         rect.Arrange(canvas, parent, unit, size);
-        ArrangeChildrenOf(canvas, child, rect.LaidOutRect, rect.LaidOutUnit);
+        ArrangeChildrenOf(canvas, child, parts, rect.LaidOutRect, rect.LaidOutUnit);
     }
 
     /// <summary>Lays a child out again after its anchored position changed (scroll content).</summary>
@@ -113,36 +85,21 @@ internal static class UILayout
         var element = go.GetComponent<LayoutElement>();
         var min = element is { Enabled: true } ? element.Min(axis) : -1f;
         var set = element is { Enabled: true } ? element.Preferred(axis) : -1f;
-        var value = set >= 0f ? set : Content(go, axis, width, unit);
+        var value = set >= 0f ? set : Content(WidgetParts.Of(go), axis, width, unit);
         return MathF.Max(value, min);
     }
 
     /// <summary>The size of a widget's content: its layout group, else its text, else its own size.</summary>
-    static float Content(GameObject go, int axis, float width, Vector2 unit)
+    static float Content(in WidgetParts parts, int axis, float width, Vector2 unit)
     {
-        RectTransform? rect = null;
-        Text? text = null;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (parts.Group != null)
+            return parts.Group.Preferred(axis, width, unit);
+        if (parts.Text != null)
         {
-            switch (components[i])
-            {
-                case LayoutGroup { Enabled: true } group:
-                    return group.Preferred(axis, width, unit);
-                case Text { Enabled: true } t:
-                    text ??= t;
-                    break;
-                case RectTransform r:
-                    rect = r;
-                    break;
-            }
-        }
-        if (text != null)
-        {
-            var size = text.GetPreferredSize(width, unit);
+            var size = parts.Text.GetPreferredSize(width, unit);
             return axis == 0 ? size.X : size.Y;
         }
-        return OwnSize(rect, axis);
+        return OwnSize(parts.Rect, axis);
     }
 
     /// <summary>A widget's own size along an axis: its size delta when the anchors meet, else its last laid-out size.</summary>

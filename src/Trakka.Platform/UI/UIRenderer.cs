@@ -27,31 +27,16 @@ internal static class UIRenderer
     {
         if (!go.ActiveInHierarchy)
             return;
-        RectTransform? rect = null;
-        var mask = false;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case RectTransform r:
-                    rect = r;
-                    break;
-                case ControlGroup { IsActiveAndEnabled: true } group:
-                    opacity *= group.Opacity;
-                    break;
-                case RectMask { IsActiveAndEnabled: true }:
-                    mask = true;
-                    break;
-            }
-        }
-        if (opacity <= 0.002f)
-            return;
+        var parts = WidgetParts.Of(go);
+        var rect = parts.Rect;
+        var mask = parts.Mask;
+        opacity *= parts.Opacity;
         var own = rect?.LaidOutRect ?? parentRect;
         var unit = rect?.LaidOutUnit ?? parentUnit;
         var rotation = rect?.Rotation ?? 0f;
         var pivot = rect?.Pivot ?? new Vector2(0.5f);
         var visible = !clipped || own.Overlaps(clip) || rotation != 0f;
+        var components = go.Components;
 
         if (visible)
         {

@@ -338,30 +338,12 @@ internal sealed class UISystem : IFrameSystem
     {
         if (!go.ActiveInHierarchy)
             return null;
-        RectTransform? rect = null;
-        var mask = false;
-        var target = false;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case RectTransform r:
-                    rect = r;
-                    break;
-                case ControlGroup { IsActiveAndEnabled: true } group:
-                    if (!group.ReceivesTouches)
-                        return null;
-                    target |= group.BlocksPointer;
-                    break;
-                case RectMask { IsActiveAndEnabled: true }:
-                    mask = true;
-                    break;
-                case Graphic { IsActiveAndEnabled: true, RaycastTarget: true }:
-                    target = true;
-                    break;
-            }
-        }
+        var parts = WidgetParts.Of(go);
+        if (!parts.ReceivesTouches)
+            return null;
+        var rect = parts.Rect;
+        var mask = parts.Mask;
+        var target = parts.RaycastTarget || parts.BlocksPointer;
         var own = rect?.LaidOutRect ?? parentRect;
         if (mask)
         {
@@ -398,24 +380,11 @@ internal sealed class UISystem : IFrameSystem
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i].IsActiveAndEnabled && Handles(components[i], kind))
+            if (components[i].IsActiveAndEnabled && Deliver(components[i], kind, null))
                 return components[i];
         }
         return null;
     }
-
-    static bool Handles(Component component, PointerEvent kind) => kind switch
-    {
-        PointerEvent.Enter => component is IPointerEnterHandler,
-        PointerEvent.Exit => component is IPointerExitHandler,
-        PointerEvent.Down => component is IPointerDownHandler,
-        PointerEvent.Up => component is IPointerUpHandler,
-        PointerEvent.Click => component is IPointerClickHandler,
-        PointerEvent.BeginDrag => component is IBeginDragHandler,
-        PointerEvent.Drag => component is IDragHandler,
-        PointerEvent.EndDrag => component is IEndDragHandler,
-        _ => component is IScrollHandler,
-    };
 
     /// <summary>Calls every enabled handler of the event on <paramref name="go"/>.</summary>
     void Send(GameObject go, PointerEvent kind)
@@ -429,41 +398,58 @@ internal sealed class UISystem : IFrameSystem
                 continue;
             try
             {
-                switch (kind)
-                {
-                    case PointerEvent.Enter when component is IPointerEnterHandler h:
-                        h.OnPointerEnter(data);
-                        break;
-                    case PointerEvent.Exit when component is IPointerExitHandler h:
-                        h.OnPointerExit(data);
-                        break;
-                    case PointerEvent.Down when component is IPointerDownHandler h:
-                        h.OnPointerDown(data);
-                        break;
-                    case PointerEvent.Up when component is IPointerUpHandler h:
-                        h.OnPointerUp(data);
-                        break;
-                    case PointerEvent.Click when component is IPointerClickHandler h:
-                        h.OnPointerClick(data);
-                        break;
-                    case PointerEvent.BeginDrag when component is IBeginDragHandler h:
-                        h.OnBeginDrag(data);
-                        break;
-                    case PointerEvent.Drag when component is IDragHandler h:
-                        h.OnDrag(data);
-                        break;
-                    case PointerEvent.EndDrag when component is IEndDragHandler h:
-                        h.OnEndDrag(data);
-                        break;
-                    case PointerEvent.Scroll when component is IScrollHandler h:
-                        h.OnScroll(data);
-                        break;
-                }
+                Deliver(component, kind, data);
             }
             catch (Exception e)
             {
                 Log.Exception(e, component.ToString());
             }
+        }
+    }
+
+    /// <summary>True when <paramref name="component"/> handles the event; with <paramref name="with"/> it also gets it.</summary>
+    static bool Deliver(Component component, PointerEvent kind, PointerEventData? with)
+    {
+        switch (kind)
+        {
+            case PointerEvent.Enter when component is IPointerEnterHandler h:
+                if (with != null)
+                    h.OnPointerEnter(with);
+                return true;
+            case PointerEvent.Exit when component is IPointerExitHandler h:
+                if (with != null)
+                    h.OnPointerExit(with);
+                return true;
+            case PointerEvent.Down when component is IPointerDownHandler h:
+                if (with != null)
+                    h.OnPointerDown(with);
+                return true;
+            case PointerEvent.Up when component is IPointerUpHandler h:
+                if (with != null)
+                    h.OnPointerUp(with);
+                return true;
+            case PointerEvent.Click when component is IPointerClickHandler h:
+                if (with != null)
+                    h.OnPointerClick(with);
+                return true;
+            case PointerEvent.BeginDrag when component is IBeginDragHandler h:
+                if (with != null)
+                    h.OnBeginDrag(with);
+                return true;
+            case PointerEvent.Drag when component is IDragHandler h:
+                if (with != null)
+                    h.OnDrag(with);
+                return true;
+            case PointerEvent.EndDrag when component is IEndDragHandler h:
+                if (with != null)
+                    h.OnEndDrag(with);
+                return true;
+            case PointerEvent.Scroll when component is IScrollHandler h:
+                if (with != null)
+                    h.OnScroll(with);
+                return true;
+            default:
+                return false;
         }
     }
 
