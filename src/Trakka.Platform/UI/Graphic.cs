@@ -12,6 +12,8 @@ public abstract class Graphic : UIComponent
 {
     Color color = Color.White;
     bool raycastTarget = true;
+    Color outlineColor = Color.Clear;
+    float outlineThickness;
 
     [NonSerialized] internal Color StateTint = Color.White;
     [NonSerialized] internal float StateLighten;
@@ -28,6 +30,20 @@ public abstract class Graphic : UIComponent
     {
         get => color.Af;
         set => color = color.WithAlpha(value);
+    }
+
+    /// <summary>Colour of the outline (a panel's edge, a text's letters); transparent for none.</summary>
+    public Color OutlineColor
+    {
+        get => outlineColor;
+        set => outlineColor = value;
+    }
+
+    /// <summary>Outline thickness in reference units (0: none).</summary>
+    public float OutlineThickness
+    {
+        get => outlineThickness;
+        set => outlineThickness = MathF.Max(0f, value);
     }
 
     /// <summary>Whether this graphic takes pointer hits (it then blocks what lies below it, even when fully transparent).</summary>

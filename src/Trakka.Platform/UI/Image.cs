@@ -38,8 +38,6 @@ public sealed class Image : Graphic
     Texture? texture;
     Rect? sourceRect;
     float cornerRadius;
-    Color outlineColor = Color.Clear;
-    float outlineThickness;
     Color? gradientBottom;
     bool preserveAspect;
     FillMethod fillMethod;
@@ -66,20 +64,6 @@ public sealed class Image : Graphic
     {
         get => cornerRadius;
         set => cornerRadius = MathF.Max(0f, value);
-    }
-
-    /// <summary>Colour of the outline (drawn when <see cref="OutlineThickness"/> is above 0).</summary>
-    public Color OutlineColor
-    {
-        get => outlineColor;
-        set => outlineColor = value;
-    }
-
-    /// <summary>Outline thickness in reference units.</summary>
-    public float OutlineThickness
-    {
-        get => outlineThickness;
-        set => outlineThickness = MathF.Max(0f, value);
     }
 
     /// <summary>With a value, a plain panel without rounded corners fades from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
@@ -149,8 +133,8 @@ public sealed class Image : Graphic
         else if (fillAmount > 0f)
             DrawFilled(canvas, rect, color, bottom, radius);
 
-        if (outlineThickness > 0f && outlineColor.A > 0)
-            canvas.DrawRectOutline(rect, outlineThickness * args.Scale, args.Apply(outlineColor), radius);
+        if (OutlineThickness > 0f && OutlineColor.A > 0)
+            canvas.DrawRectOutline(rect, OutlineThickness * args.Scale, args.Apply(OutlineColor), radius);
     }
 
     void DrawBody(IScreenCanvas canvas, in Rect rect, Color color, Color? bottom, float radius)

@@ -49,8 +49,6 @@ public sealed class Text : Graphic
     bool autoSize;
     float minSize = 10f;
     float maxSize = UITheme.TitleSize;
-    Color outlineColor = Color.Clear;
-    float outlineThickness = 2f;
     Color shadowColor = Color.Clear;
     Vector2 shadowOffset = new(2f, 2f);
 
@@ -58,8 +56,12 @@ public sealed class Text : Graphic
     [NonSerialized] readonly TextLayout measured = new();
     [NonSerialized] internal float ScrollX;
 
-    /// <summary>Creates a text (no pointer hits).</summary>
-    public Text() => RaycastTarget = false;
+    /// <summary>Creates a text (no pointer hits, a 2-unit outline once it has an outline colour).</summary>
+    public Text()
+    {
+        RaycastTarget = false;
+        OutlineThickness = 2f;
+    }
 
     /// <summary>The text; null reads as empty. Lines break at "\n".</summary>
     public string Value
@@ -145,20 +147,6 @@ public sealed class Text : Graphic
         set => maxSize = MathF.Max(1f, value);
     }
 
-    /// <summary>Outline colour; transparent for none.</summary>
-    public Color OutlineColor
-    {
-        get => outlineColor;
-        set => outlineColor = value;
-    }
-
-    /// <summary>Outline thickness in reference units.</summary>
-    public float OutlineThickness
-    {
-        get => outlineThickness;
-        set => outlineThickness = MathF.Max(0f, value);
-    }
-
     /// <summary>Shadow colour; transparent for none.</summary>
     public Color ShadowColor
     {
@@ -237,7 +225,7 @@ public sealed class Text : Graphic
         if (clip)
             canvas.PushClip(rect);
         var shadow = shadowColor.A > 0 ? args.Apply(shadowColor) : Color.Clear;
-        var outline = outlineColor.A > 0 && outlineThickness > 0f ? args.Apply(outlineColor) : Color.Clear;
+        var outline = OutlineColor.A > 0 && OutlineThickness > 0f ? args.Apply(OutlineColor) : Color.Clear;
         var scale = args.Scale;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -250,7 +238,7 @@ public sealed class Text : Graphic
                 if (shadow.A > 0)
                     canvas.DrawText(line, position + shadowOffset * scale, size, shadow, fontUsed);
                 if (outline.A > 0)
-                    DrawOutline(canvas, line, position, size, outline, fontUsed, MathF.Max(1f, outlineThickness * scale));
+                    DrawOutline(canvas, line, position, size, outline, fontUsed, MathF.Max(1f, OutlineThickness * scale));
                 canvas.DrawText(line, position, size, color, fontUsed);
             }
             y += advance;
