@@ -83,7 +83,7 @@ public sealed class ScrollView : UIComponent, IBeginDragHandler, IDragHandler, I
         set => decelerationRate = Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Draw a scroll bar while the content is larger than the view.</summary>
+    /// <summary>Draw a scroll bar while the content is larger than the view (at the right edge; at the bottom for a sideways-only view); it can be dragged.</summary>
     public bool ShowScrollbar
     {
         get => showScrollbar;
@@ -223,8 +223,10 @@ public sealed class ScrollView : UIComponent, IBeginDragHandler, IDragHandler, I
         {
             // The thumb follows the pointer: one unit of thumb travel is content / view units of content.
             var view = viewport.ScreenRect;
-            var ratio = content != null && view.Height > 0f ? content.ScreenRect.Height / view.Height : 1f;
-            SetOffset(dragStartOffset + new Vector2(0f, moved.Y * ratio));
+            var inner = content?.ScreenRect ?? view;
+            SetOffset(vertical
+                ? dragStartOffset + new Vector2(0f, view.Height > 0f ? moved.Y * inner.Height / view.Height : 0f)
+                : dragStartOffset + new Vector2(view.Width > 0f ? moved.X * inner.Width / view.Width : 0f, 0f));
             return;
         }
         SetOffset(dragStartOffset - new Vector2(horizontal ? moved.X : 0f, vertical ? moved.Y : 0f));
@@ -276,25 +278,31 @@ public sealed class ScrollView : UIComponent, IBeginDragHandler, IDragHandler, I
         UISystem.Existing?.RemoveTicker(this);
     }
 
-    /// <summary>The scroll bar's thumb in window pixels (vertical bar along the view's right edge).</summary>
+    /// <summary>The scroll bar's thumb in window pixels: along the view's right edge, or its bottom edge for a sideways-only view.</summary>
     bool ThumbArea(out Rect thumb, out float scale)
     {
         thumb = default;
         scale = 1f;
-        if (!vertical || viewport == null || content == null)
+        if ((!vertical && !horizontal) || viewport == null || content == null)
             return false;
         var view = viewport.ScreenRect;
         var inner = content.ScreenRect;
-        if (inner.Height <= view.Height + 0.5f || view.Height <= 0f)
+        var across = vertical ? 1 : 0;
+        var viewLength = across == 1 ? view.Height : view.Width;
+        var innerLength = across == 1 ? inner.Height : inner.Width;
+        if (innerLength <= viewLength + 0.5f || viewLength <= 0f)
             return false;
         scale = MathF.Min(viewport.PixelsPerUnit.X, viewport.PixelsPerUnit.Y);
         var width = scrollbarWidth * scale;
         var margin = 3f * scale;
-        var track = view.Height - 2f * margin;
-        var length = MathF.Max(24f * scale, track * view.Height / inner.Height);
-        var max = MaxOffset.Y;
-        var t = max > 0f ? offset.Y / max : 0f;
-        thumb = new Rect(view.Right - width - margin, view.Y + margin + (track - length) * t, width, length);
+        var track = viewLength - 2f * margin;
+        var length = MathF.Max(24f * scale, track * viewLength / innerLength);
+        var max = across == 1 ? MaxOffset.Y : MaxOffset.X;
+        var t = max > 0f ? (across == 1 ? offset.Y : offset.X) / max : 0f;
+        var along = margin + (track - length) * t;
+        thumb = across == 1
+            ? new Rect(view.Right - width - margin, view.Y + along, width, length)
+            : new Rect(view.X + along, view.Bottom - width - margin, length, width);
         return true;
     }
 

@@ -229,27 +229,43 @@ public static class UIBuilder
     }
 
     /// <summary>
-    /// A vertical scroll view stretched over its parent; its <see cref="ScrollView.Content"/> stacks
-    /// rows with a <see cref="VerticalLayout"/> and grows with them.
+    /// A scroll view stretched over its parent; its <see cref="ScrollView.Content"/> stacks rows with
+    /// a <see cref="VerticalLayout"/> and grows with them, or with <paramref name="horizontal"/> lines
+    /// up cards with a <see cref="HorizontalLayout"/> and grows sideways (a carousel).
     /// </summary>
-    public static ScrollView ScrollView(Transform parent, string name = "ScrollView")
+    public static ScrollView ScrollView(Transform parent, string name = "ScrollView", bool horizontal = false)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>().Stretch();
         var scroll = go.AddComponent<ScrollView>();
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = !horizontal;
 
         var viewport = Panel(go.Transform, "Viewport", Color.Clear, 0f);
         viewport.GameObject.AddComponent<RectMask>();
         var content = new GameObject("Content", viewport.Transform).AddComponent<RectTransform>();
         content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1f, 0f);
+        content.AnchorMax = horizontal ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
         content.Pivot = Vector2.Zero;
         content.SizeDelta = Vector2.Zero;
         content.AnchoredPosition = Vector2.Zero;
-        var column = content.GameObject.AddComponent<VerticalLayout>();
-        column.Spacing = UITheme.Spacing / 2f;
-        column.Padding = new Padding(0f, 0f, 14f, 0f);
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var fitter = content.GameObject.AddComponent<ContentSizeFitter>();
+        if (horizontal)
+        {
+            var row = content.GameObject.AddComponent<HorizontalLayout>();
+            row.Spacing = UITheme.Spacing;
+            row.ShrinkToFit = false;
+            fitter.HorizontalFit = FitMode.PreferredSize;
+            fitter.VerticalFit = FitMode.Unconstrained;
+        }
+        else
+        {
+            var column = content.GameObject.AddComponent<VerticalLayout>();
+            column.Spacing = UITheme.Spacing / 2f;
+            // Room on the right for the scroll bar.
+            column.Padding = new Padding(0f, 0f, 14f, 0f);
+            fitter.VerticalFit = FitMode.PreferredSize;
+        }
 
         scroll.Viewport = viewport.RectTransform;
         scroll.Content = content;

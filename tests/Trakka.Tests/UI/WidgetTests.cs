@@ -250,6 +250,36 @@ public sealed class WidgetTests : UITest
     }
 
     [Fact]
+    public void Sideways_list_scrolls_with_the_wheel_and_stops_at_its_end()
+    {
+        var carousel = UIBuilder.ScrollView(RootTransform, "Cars", horizontal: true).At(AnchorPreset.TopLeft, Vector2.Zero, new Vector2(500f, 200f));
+        var cards = Enumerable.Range(0, 5).Select(i => UIBuilder.Panel(carousel.Content!.Transform, $"Car {i}").Sized(200f, -1f)).ToList();
+        Host.Step();
+        // Five 200-wide cards with 12 between them: 1048 wide in a 500-wide view.
+        Assert.Equal(548f, carousel.MaxOffset.X, 2);
+        Assert.Equal(200f, cards[0].RectTransform.ScreenRect.Height, 2);
+
+        Host.Devices.MousePosition = new Vector2(250f, 100f);
+        Host.Devices.MouseWheel = -3f;
+        Host.Step();
+        Host.Devices.MouseWheel = -30f;
+        Host.Step();
+        Host.Devices.MouseWheel = 0f;
+
+        Assert.Equal(548f, carousel.ScrollOffset.X, 2);
+        Assert.Equal(500f, cards[4].RectTransform.ScreenRect.Right, 2);
+
+        // Dragging the bar's thumb (at the bottom, now at the right end) back to the start.
+        var thumb = Draw().Calls.Last(c => c.Kind == "rect" && c.Rect.Height < 10f).Rect;
+        Assert.Equal(500f - 3f, thumb.Right, 1);
+        Press(thumb.Center);
+        MoveTo(thumb.Center - new Vector2(100f, 0f));
+        MoveTo(thumb.Center - new Vector2(600f, 0f));
+        Release(thumb.Center - new Vector2(600f, 0f));
+        Assert.Equal(0f, carousel.ScrollOffset.X, 2);
+    }
+
+    [Fact]
     public void Rows_outside_the_viewport_are_neither_drawn_nor_hit()
     {
         var clicks = 0;
