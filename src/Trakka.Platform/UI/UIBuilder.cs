@@ -113,7 +113,8 @@ public static class UIBuilder
                 background.OutlineThickness = 1f;
                 break;
             case ButtonStyle.Ghost:
-                background.Color = Color.Clear;
+                // Transparent white, so that the hover blend shows as a faint white wash.
+                background.Color = Color.White.WithAlpha(0f);
                 button.HoverLook = new StateLook(Color.White, 0.12f, 1f);
                 button.PressedLook = new StateLook(Color.White, 0.18f, 0.98f);
                 button.FocusedLook = new StateLook(Color.White, 0.08f);
