@@ -23,6 +23,12 @@ internal sealed unsafe class AudioDevice : IDisposable
     /// <summary>Opens the device and starts the stream; null (with a log line) when there is no device.</summary>
     public static AudioDevice? TryOpen(AudioMixer mixer)
     {
+        if (!HasLikelyOutput())
+        {
+            // Opening the device here would only fill the console with the sound library's complaints.
+            Log.Info("No sound device: the game runs silent.");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -42,6 +48,27 @@ internal sealed unsafe class AudioDevice : IDisposable
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         return new AudioDevice(stream);
+    }
+
+    /// <summary>False on a Linux machine with neither a sound server nor a sound card; true elsewhere.</summary>
+    static bool HasLikelyOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && cards.Trim().Length > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
