@@ -7,6 +7,7 @@ internal enum Command
 {
     Play,
     Bench,
+    VehicleTest,
     Help,
 }
 
@@ -21,6 +22,7 @@ internal sealed record Options
     public bool Fullscreen { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public string? Vehicle { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -32,6 +34,7 @@ internal static class CommandLine
         Commands:
           (none)              play the game
           bench               print the performance figures, one per line as "name: value unit"
+          vehicle-test        drive every vehicle (or --vehicle NAME) through the tuning trials and print the figures
           help                show this text
 
         Options:
@@ -42,6 +45,7 @@ internal static class CommandLine
           --fullscreen        start in full screen
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: write the last frame to FILE (PNG)
+          --vehicle NAME      with vehicle-test: only this vehicle
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
@@ -56,6 +60,14 @@ internal static class CommandLine
             {
                 case "bench" when i == 0:
                     options = options with { Command = Command.Bench };
+                    break;
+                case "vehicle-test" when i == 0:
+                    options = options with { Command = Command.VehicleTest };
+                    break;
+                case "--vehicle":
+                    if (!TryValue(args, ref i, out var vehicle, out error))
+                        return false;
+                    options = options with { Vehicle = vehicle };
                     break;
                 case "help" or "--help" or "-h":
                     options = options with { Command = Command.Help };
@@ -97,6 +109,11 @@ internal static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unknown command '{arg}'";
                     return false;
             }
+        }
+        if (options.Vehicle != null && options.Command != Command.VehicleTest)
+        {
+            error = "--vehicle goes with vehicle-test";
+            return false;
         }
         if (options.Screenshot != null && options.Frames == null)
         {

@@ -76,6 +76,9 @@ public sealed class Engine
     internal void Shutdown()
     {
         DestroyAllNow(includePersistent: true);
+        foreach (var system in FixedStepSystems)
+            (system as IDisposable)?.Dispose();
+        FixedStepSystems.Clear();
         if (current == this)
             current = null;
     }

@@ -153,11 +153,15 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 
+    /// <summary>Particles asked for with <see cref="Emit"/> since creation (whether or not there was room for them).</summary>
+    public long EmittedCount { get; private set; }
+
     /// <summary>Emits <paramref name="count"/> particles at once (fewer when the emitter is full).</summary>
     public void Emit(int count)
     {
         if (count <= 0)
             return;
+        EmittedCount += count;
         EnsureStorage();
         var capacity = Math.Min(Capacity, particles.Length);
         var position = Transform.Position;
