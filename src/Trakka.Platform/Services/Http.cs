@@ -24,7 +24,7 @@ public enum HttpResult
 }
 
 /// <summary>
-/// One GET request. It runs in the background; routines yield it to wait for the end, and read
+/// One HTTP request (a GET, a download or a POST). It runs in the background; routines yield it to wait for the end, and read
 /// <see cref="Result"/>, <see cref="Text"/> or <see cref="Data"/> afterwards on the main thread.
 /// </summary>
 public sealed class HttpRequest : IYieldInstruction, IDisposable
@@ -96,6 +96,18 @@ public interface IHttpService
 
     /// <summary>Starts a GET whose body is written to <paramref name="filePath"/> (replaced only when the whole body arrived).</summary>
     HttpRequest Download(string url, string filePath, string? headerName, string? headerValue);
+
+    /// <summary>
+    /// Starts a POST of <paramref name="body"/> (sent as <paramref name="contentType"/>) with extra
+    /// <paramref name="headers"/>; the answer's body is kept in memory. A service that cannot post
+    /// answers a connection error.
+    /// </summary>
+    HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    {
+        var request = new HttpRequest(url, null);
+        request.Finish(HttpResult.ConnectionError, 0, "This HTTP service cannot send POST requests");
+        return request;
+    }
 }
 
 /// <summary>The HTTP service of the running game.</summary>
@@ -111,6 +123,10 @@ public static class Http
     /// <summary>A GET with at most one extra header, body to a file.</summary>
     public static HttpRequest Download(string url, string filePath, string? headerName = null, string? headerValue = null) =>
         Service.Download(url, filePath, headerName, headerValue);
+
+    /// <summary>A POST of <paramref name="body"/> with extra headers, answer to memory.</summary>
+    public static HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Service.Post(url, body, contentType, headers);
 }
 
 /// <summary>Sends requests with one shared <see cref="HttpClient"/>.</summary>
@@ -132,7 +148,7 @@ public sealed class HttpClientService : IHttpService
     public HttpRequest Get(string url, string? headerName, string? headerValue)
     {
         var request = new HttpRequest(url, null);
-        _ = Run(request, headerName, headerValue);
+        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null);
         return request;
     }
 
@@ -140,20 +156,38 @@ public sealed class HttpClientService : IHttpService
     public HttpRequest Download(string url, string filePath, string? headerName, string? headerValue)
     {
         var request = new HttpRequest(url, filePath);
-        _ = Run(request, headerName, headerValue);
+        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null);
         return request;
     }
 
-    async Task Run(HttpRequest request, string? headerName, string? headerValue)
+    /// <inheritdoc/>
+    public HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    {
+        var request = new HttpRequest(url, null);
+        _ = Run(request, HttpMethod.Post, headers ?? [], body, contentType);
+        return request;
+    }
+
+    static KeyValuePair<string, string>[] OneHeader(string? name, string? value) =>
+        string.IsNullOrEmpty(name) ? [] : [new(name, value ?? "")];
+
+    async Task Run(HttpRequest request, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType)
     {
         HttpRequestMessage message;
         try
         {
-            message = new HttpRequestMessage(HttpMethod.Get, new Uri(request.Url, UriKind.Absolute));
-            if (!string.IsNullOrEmpty(headerName) && !message.Headers.TryAddWithoutValidation(headerName, headerValue ?? "")
-                || HasLineBreak(headerName) || HasLineBreak(headerValue))
+            var uri = new Uri(request.Url, UriKind.Absolute);
+            if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            {
+                // A server's answer may hold any text where a link is expected; only web links are fetched.
+                request.Finish(HttpResult.ConnectionError, 0, $"Unsupported URL scheme '{uri.Scheme}'");
+                return;
+            }
+            message = new HttpRequestMessage(method, uri);
+            if (!TryAddHeaders(message, headers, body, contentType))
             {
                 // Header text with line breaks could smuggle extra headers: refuse it outright.
+                message.Dispose();
                 request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
                 return;
             }
@@ -215,6 +249,21 @@ public sealed class HttpClientService : IHttpService
                 }
             }
         }
+    }
+
+    static bool TryAddHeaders(HttpRequestMessage message, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType)
+    {
+        foreach (var (name, value) in headers)
+        {
+            if (string.IsNullOrEmpty(name) || HasLineBreak(name) || HasLineBreak(value) || !message.Headers.TryAddWithoutValidation(name, value ?? ""))
+                return false;
+        }
+        if (body == null)
+            return true;
+        if (HasLineBreak(contentType))
+            return false;
+        message.Content = new ByteArrayContent(body);
+        return message.Content.Headers.TryAddWithoutValidation("Content-Type", string.IsNullOrEmpty(contentType) ? "application/octet-stream" : contentType);
     }
 
     static bool HasLineBreak(string? text) => text != null && text.AsSpan().IndexOfAny('\r', '\n') >= 0;
