@@ -153,6 +153,11 @@ public static class KitRuntime
     /// <summary>Forgets everything scheduled and every kit's state (tests).</summary>
     internal static void ResetForTests()
     {
+        MobileAds.MobileAds.ResetForTests();
+        LevelPlay.LevelPlayKit.ResetForTests();
+        Consent.ConsentPlatform.ResetForTests();
+        Tracking.TrackingAuthorization.ResetForTests();
+        Analytics.AnalyticsClient.ResetForTests();
         pending.Clear();
         surfaces.Clear();
         engine = null;
