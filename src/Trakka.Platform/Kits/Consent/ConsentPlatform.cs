@@ -212,6 +212,12 @@ public static class ConsentPlatform
     /// <summary>The stored TC string, or an empty text when the player has not answered.</summary>
     public static string GetTCString() => Preferences.GetString(TcStringKey, "");
 
+    /// <summary>The stored US privacy string ("1YNN"), or an empty text when the player has not answered the CCPA form.</summary>
+    public static string GetUSPrivacyString() => Preferences.GetString(UsPrivacyKey, "");
+
+    /// <summary>True when a US privacy string says the player opted out of the sale or sharing of data.</summary>
+    public static bool IsOptedOut(string? usPrivacy) => usPrivacy is { Length: 4 } && usPrivacy[2] == 'Y';
+
     /// <summary>True for a code the platform accepts.</summary>
     public static bool IsValidPublisherCode(string? code) =>
         code is { Length: 15 } && code.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
