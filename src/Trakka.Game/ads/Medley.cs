@@ -215,7 +215,7 @@ public sealed partial class Medley : SingletonPersistent<Medley>
     }
 
     /// <summary>Consent counts only when the stored state is 1 (or was never stored).</summary>
-    void SetGDPRConsentState() =>
+    internal void SetGDPRConsentState() =>
         ConsentState = !Preferences.HasKey(Medley_PrivacyConsent.ConsentStateKey) || Preferences.GetInt(Medley_PrivacyConsent.ConsentStateKey) == 1;
 
     void InitializeAnalytics()
