@@ -61,7 +61,7 @@ public abstract class MediationTest : EngineTest
     }
 
     /// <summary>
-    /// Registers kit and mediation settings for this test: advertisements on, logs on, the waterfall
+    /// Registers kit and mediation settings for this test: advertisements on, logs on, test ads off, the waterfall
     /// given, the shipped ids, and whatever <paramref name="loom"/> and <paramref name="medley"/> change.
     /// </summary>
     protected void UseSettings(Networks[] waterfall, Action<LoomSettings>? loom = null, Action<MedleySettings>? medley = null)
@@ -71,6 +71,8 @@ public abstract class MediationTest : EngineTest
             var settings = GameSettings.CreateLoomSettings();
             settings.EnableAdvertisements = true;
             settings.EnableLogs = true;
+            // Test units always fill: tests that want failures run outside test mode.
+            settings.EnableTestAds = false;
             loom?.Invoke(settings);
             return settings;
         });
@@ -96,6 +98,36 @@ public abstract class MediationTest : EngineTest
 
     /// <summary>Runs frames until the mediation reports ready (fails the test otherwise).</summary>
     protected void RunUntilReady(Medley medley) => Assert.True(Host.RunUntil(medley.IsInitialized, 600), "the mediation never became ready");
+
+    /// <summary>Starts the mediation without server data, waits until it is ready, and closes the cold-start app-open ad.</summary>
+    protected Medley StartReady(List<AdConfig>? configs = null, List<CampaignData>? campaigns = null)
+    {
+        var medley = CreateMedley(configs, campaigns);
+        RunUntilReady(medley);
+        Host.RunSeconds(1.5f);
+        CloseFullScreenAd();
+        return medley;
+    }
+
+    /// <summary>Closes whatever full-screen ad is on screen, as the player would.</summary>
+    protected void CloseFullScreenAd()
+    {
+        MobileAds.CurrentFullScreenAd?.PressClose();
+        LevelPlayKit.CurrentFullScreenAd?.PressClose();
+        Host.Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (fails the test after a minute of frames).</summary>
+    protected void RunUntil(Func<bool> condition, string what) => Assert.True(Host.RunUntil(condition, 3600), what);
+
+    /// <summary>The window loses the focus and gets it back (the app goes to the background and returns).</summary>
+    protected void LeaveAndReturn()
+    {
+        Host.Devices.HasFocus = false;
+        Host.Step();
+        Host.Devices.HasFocus = true;
+        Host.Step();
+    }
 
     /// <summary>A server configuration for the Google platform with the shipped ids and the given waterfall.</summary>
     protected static AdConfig GoogleConfig(string waterfall, Action<AdIds>? ids = null, int bannerPosition = 2, int mrecPosition = 4)
