@@ -81,6 +81,9 @@ public sealed class VideoPlayer : Component
         }
     }
 
+    /// <summary>Looks for ffmpeg again at the next use (tests).</summary>
+    internal static void ResetForTests() => ffmpegResolved = false;
+
     /// <summary>Starts playing <see cref="Url"/> from its beginning.</summary>
     public void Play()
     {
