@@ -8,7 +8,7 @@ namespace Trakka.Tests.Analytics;
 public sealed class HttpPostTests : EngineTest
 {
     [Fact]
-    public void A_post_sends_its_body_and_headers_and_reads_the_answer()
+    public async Task A_post_sends_its_body_and_headers_and_reads_the_answer()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -36,7 +36,7 @@ public sealed class HttpPostTests : EngineTest
         var body = Encoding.UTF8.GetBytes("{\"events\":[]}");
         var request = Http.Post($"http://127.0.0.1:{port}/analytics/batch", body, "application/json", [new("X-Trakka-Signature", "abc123")]);
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(20)));
-        serve.Wait(TimeSpan.FromSeconds(5));
+        await serve.WaitAsync(TimeSpan.FromSeconds(5));
 
         Assert.Equal(HttpResult.Success, request.Result);
         Assert.Equal(202, request.ResponseCode);
