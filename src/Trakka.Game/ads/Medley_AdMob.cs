@@ -494,7 +494,11 @@ public sealed class Medley_AdMob : Component
                 Info($"{prefix}Interstitial ad loaded with response : {ad.GetResponseInfo()}");
                 interstitialAd = ad;
                 OnInterstitialLoadSuccessEvent.Invoke();
-                RegisterInterstitialCallbacks(ad);
+                RegisterFullScreenCallbacks(ad, "Interstitial", OnInterstitialCloseEvent, () =>
+                {
+                    if (interstitialAd == ad)
+                        interstitialAd = null;
+                });
                 return;
             }
             if (error != null)
@@ -505,23 +509,24 @@ public sealed class Medley_AdMob : Component
         });
     }
 
-    void RegisterInterstitialCallbacks(InterstitialAd ad)
+    // Interstitials and rewarded ads report the same callbacks; only the format's name differs in the logs.
+    void RegisterFullScreenCallbacks(FullScreenAd ad, string format, AdListenerList closed, Action forget)
     {
-        ad.OnAdPaid += value => Info($"{prefix}Interstitial ad paid ({value.Value} {value.CurrencyCode}).");
-        ad.OnAdImpressionRecorded += () => Info("AdMob: Interstitial ad recorded an impression.");
-        ad.OnAdClicked += () => Info("AdMob: Interstitial ad was clicked.");
-        ad.OnAdFullScreenContentOpened += () => Info("AdMob: Interstitial ad full screen content opened.");
+        ad.OnAdPaid += value => Info($"{prefix}{format} ad paid ({value.Value} {value.CurrencyCode}).");
+        ad.OnAdImpressionRecorded += () => Info($"AdMob: {format} ad recorded an impression.");
+        ad.OnAdClicked += () => Info($"AdMob: {format} ad was clicked.");
+        ad.OnAdFullScreenContentOpened += () => Info($"AdMob: {format} ad full screen content opened.");
         ad.OnAdFullScreenContentClosed += () =>
         {
-            Info("AdMob: Interstitial ad full screen content closed.");
-            OnInterstitialCloseEvent.Invoke();
+            Info($"AdMob: {format} ad full screen content closed.");
+            closed.Invoke();
         };
         ad.OnAdFullScreenContentFailed += error =>
         {
+            // An ad that failed to show no longer counts as available.
             ad.Destroy();
-            if (interstitialAd == ad)
-                interstitialAd = null;
-            Info($"{prefix}Interstitial ad failed to open full screen content with error : {error}");
+            forget();
+            Info($"{prefix}{format} ad failed to open full screen content with error : {error}");
         };
     }
 
@@ -562,7 +567,11 @@ public sealed class Medley_AdMob : Component
                 Info($"{prefix}Rewarded ad loaded with response : {ad.GetResponseInfo()}");
                 rewardedAd = ad;
                 OnRewardedLoadSuccessEvent.Invoke();
-                RegisterRewardedCallbacks(ad);
+                RegisterFullScreenCallbacks(ad, "Rewarded", OnRewardedCloseEvent, () =>
+                {
+                    if (rewardedAd == ad)
+                        rewardedAd = null;
+                });
                 return;
             }
             if (error != null)
@@ -571,26 +580,6 @@ public sealed class Medley_AdMob : Component
                 Error("AdMob: Unexpected error: Rewarded load event fired with null ad and null error.");
             OnRewardedLoadFailedEvent.Invoke();
         });
-    }
-
-    void RegisterRewardedCallbacks(RewardedAd ad)
-    {
-        ad.OnAdPaid += value => Info($"{prefix}Rewarded ad paid ({value.Value} {value.CurrencyCode}).");
-        ad.OnAdImpressionRecorded += () => Info("AdMob: Rewarded ad recorded an impression.");
-        ad.OnAdClicked += () => Info("AdMob: Rewarded ad was clicked.");
-        ad.OnAdFullScreenContentOpened += () => Info("AdMob: Rewarded ad full screen content opened.");
-        ad.OnAdFullScreenContentClosed += () =>
-        {
-            Info("AdMob: Rewarded ad full screen content closed.");
-            OnRewardedCloseEvent.Invoke();
-        };
-        ad.OnAdFullScreenContentFailed += error =>
-        {
-            ad.Destroy();
-            if (rewardedAd == ad)
-                rewardedAd = null;
-            Info($"{prefix}Rewarded ad failed to open full screen content with error : {error}");
-        };
     }
 
     /// <summary>Shows the rewarded ad; the reward is reported only when the kit says it was earned.</summary>
