@@ -82,10 +82,13 @@ public sealed class Medley_InMobiChoice : Component
             OnConsentInitialized();
             return;
         }
-        // Outside GDPR consent is not required, unless the player opted out of the sale of data.
-        Store(ping.GdprApplies || !ConsentPlatform.IsOptedOut(ConsentPlatform.GetUSPrivacyString()));
+        // Outside GDPR consent is not required, unless the player said no: an opt-out of the sale of
+        // data, or a refusal given on the form opened from the privacy button.
+        Store(ping.GdprApplies || !(ConsentPlatform.IsOptedOut(ConsentPlatform.GetUSPrivacyString()) || StoredAnswerRefuses()));
         OnConsentInitialized();
     }
+
+    static bool StoredAnswerRefuses() => TcString.Decode(ConsentPlatform.GetTCString()) is { } answer && !answer.HasPurposeConsent(1);
 
     internal static void HandleError(string error) =>
         SharedUtils.Log("InMobi: Consent from faeiled to load. Error: " + error, MessageSource.Medley, MessageTypes.Error);

@@ -157,6 +157,23 @@ public sealed class ConsentTests : MediationTest
     }
 
     [Fact]
+    public void A_refusal_given_from_the_privacy_button_outside_gdpr_is_kept_at_the_next_launch()
+    {
+        ConsentPlatform.Settings.Region = ConsentRegion.Elsewhere;
+        var medley = CreateMedley();
+        RunUntilReady(medley);
+        medley.ShowConsentDialogue();
+        ConsentPlatform.CurrentForm!.Press(ConsentPlatform.RejectLabel);
+        Assert.Equal(0, ConsentState);
+
+        var wrapper = medley._Privacy!.inMobiChoice!;
+        wrapper.initialized = false;
+        wrapper.HandleLoaded(new PingResult(false, true, "loaded", "hidden"));
+        Assert.Equal(0, ConsentState);
+        Assert.True(wrapper.initialized);
+    }
+
+    [Fact]
     public void A_platform_that_cannot_load_keeps_every_network_waiting()
     {
         ConsentPlatform.Settings.LoadError = "The vendor list could not be fetched.";
