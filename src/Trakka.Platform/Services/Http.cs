@@ -24,8 +24,9 @@ public enum HttpResult
 }
 
 /// <summary>
-/// One HTTP request (a GET, a download or a POST). It runs in the background; routines yield it to wait for the end, and read
-/// <see cref="Result"/>, <see cref="Text"/> or <see cref="Data"/> afterwards on the main thread.
+/// One HTTP request (a GET, a download or a POST). It runs in the background; routines yield it
+/// to wait for the end, and read <see cref="Result"/>, <see cref="Text"/> or <see cref="Data"/>
+/// afterwards on the main thread.
 /// </summary>
 public sealed class HttpRequest : IYieldInstruction, IDisposable
 {
