@@ -4,14 +4,16 @@ using System.Text.Json;
 namespace Trakka.ConfigServer;
 
 /// <summary>
-/// What an analytics batch must carry to be accepted: the header <see cref="ProjectHeader"/> with the
-/// project id, the header <see cref="SignatureHeader"/> with the lowercase hex HMAC-SHA256 of the exact
+/// What an analytics batch must carry to be accepted: the header <see cref="GameKeyHeader"/> with the
+/// game key of one of the project's ad configurations (or <see cref="ProjectHeader"/> with the project
+/// id), the header <see cref="SignatureHeader"/> with the lowercase hex HMAC-SHA256 of the exact
 /// body bytes under the project's analytics key, and a body that is a JSON object with an "events" array.
 /// The whole format lives here, so that it changes in one place.
 /// </summary>
 internal static class AnalyticsBatchCheck
 {
     public const string ProjectHeader = "X-Trakka-Project";
+    public const string GameKeyHeader = "X-Trakka-Game-Key";
     public const string SignatureHeader = "X-Trakka-Signature";
 
     /// <summary>Largest body accepted, in bytes.</summary>

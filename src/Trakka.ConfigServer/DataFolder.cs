@@ -85,6 +85,26 @@ internal sealed class DataFolder
         }
     }
 
+    /// <summary>The project one of whose ad configurations has the analytics game key <paramref name="gameKey"/>, or null.</summary>
+    public int? FindProjectByGameKey(string? gameKey)
+    {
+        if (string.IsNullOrEmpty(gameKey) || !Directory.Exists(ProjectsFolder))
+            return null;
+        foreach (var path in Directory.EnumerateFiles(ProjectsFolder, "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (!int.TryParse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var projectId)
+                || !Trakka.Game.Shared.ProjectJson.TryParseProject(File.ReadAllText(path), out var project, out _))
+                continue;
+            foreach (var config in project.AdConfigs ?? [])
+            {
+                if (string.Equals(config.AdIds?.GAGameKey?.Trim(), gameKey, StringComparison.Ordinal))
+                    return projectId;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Writes a project's record and signature hash, and its analytics key when one is given (an earlier key stays otherwise).</summary>
     public void WriteProject(int projectId, byte[] record, SignatureHash signature, string? analyticsSecret)
     {

@@ -141,11 +141,24 @@ internal sealed class ReferenceServer : IAsyncDisposable
     {
         var request = context.Request;
         var projectHeader = request.Headers[AnalyticsBatchCheck.ProjectHeader];
+        var gameKeyHeader = request.Headers[AnalyticsBatchCheck.GameKeyHeader];
         var signatureHeader = request.Headers[AnalyticsBatchCheck.SignatureHeader];
-        if (projectHeader.Count == 0 || signatureHeader.Count != 1)
+        if ((projectHeader.Count == 0 && gameKeyHeader.Count == 0) || signatureHeader.Count != 1)
             return Error(StatusCodes.Status401Unauthorized, "The batch is not signed.");
-        if (projectHeader.Count != 1 || !ProjectQuery.TryParseId(projectHeader[0], out var projectId))
-            return Error(StatusCodes.Status400BadRequest, AnalyticsBatchCheck.ProjectHeader + " must be a decimal 32-bit number.");
+        int projectId;
+        if (projectHeader.Count > 0)
+        {
+            if (projectHeader.Count != 1 || !ProjectQuery.TryParseId(projectHeader[0], out projectId))
+                return Error(StatusCodes.Status400BadRequest, AnalyticsBatchCheck.ProjectHeader + " must be a decimal 32-bit number.");
+        }
+        else if (gameKeyHeader.Count != 1 || data.FindProjectByGameKey(gameKeyHeader[0]) is not { } found)
+        {
+            return Error(StatusCodes.Status401Unauthorized, "The batch's game key is unknown.");
+        }
+        else
+        {
+            projectId = found;
+        }
 
         if (request.ContentLength > AnalyticsBatchCheck.MaxBodyBytes)
             return Error(StatusCodes.Status413PayloadTooLarge, "The batch is too large.");

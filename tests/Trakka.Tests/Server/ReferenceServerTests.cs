@@ -198,6 +198,8 @@ public sealed class ReferenceServerTests : EngineTest
         ProjectNotANumber,
         EventsNotAnArray,
         NotJson,
+        ByGameKey,
+        UnknownGameKey,
     }
 
     [Theory]
@@ -211,6 +213,8 @@ public sealed class ReferenceServerTests : EngineTest
     [InlineData(Batch.ProjectNotANumber, HttpStatusCode.BadRequest)]
     [InlineData(Batch.EventsNotAnArray, HttpStatusCode.BadRequest)]
     [InlineData(Batch.NotJson, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.ByGameKey, HttpStatusCode.Accepted)]
+    [InlineData(Batch.UnknownGameKey, HttpStatusCode.Unauthorized)]
     public async Task An_analytics_batch_is_kept_only_when_signed_with_the_project_key(Batch batch, HttpStatusCode expected)
     {
         var body = batch switch
@@ -227,7 +231,9 @@ public sealed class ReferenceServerTests : EngineTest
             body = body.Replace("Won", "Lost", StringComparison.Ordinal);
 
         using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/analytics/batch") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (batch != Batch.NoProject)
+        if (batch is Batch.ByGameKey or Batch.UnknownGameKey)
+            request.Headers.Add(AnalyticsBatchCheck.GameKeyHeader, batch == Batch.ByGameKey ? "trakka-dev-game-key-4102" : "someone-else");
+        else if (batch != Batch.NoProject)
             request.Headers.Add(AnalyticsBatchCheck.ProjectHeader, batch switch { Batch.UnknownProject => "9999", Batch.ProjectNotANumber => "41O2", _ => "4102" });
         if (batch != Batch.NoSignature)
             request.Headers.Add(AnalyticsBatchCheck.SignatureHeader, signature);
