@@ -19,6 +19,7 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
     readonly Action? clicked;
     readonly Action? impression;
     readonly string sizeLabel;
+    readonly WrappedText body;
     bool impressionReported;
 
     internal BannerAdSurface(Vector2 sizeInPoints, ScreenAnchor anchor, AdCreative creative, Action? clicked, Action? impression)
@@ -28,6 +29,7 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
         Creative = creative;
         this.clicked = clicked;
         this.impression = impression;
+        body = new WrappedText(creative.Body);
         sizeLabel = $"{((int)sizeInPoints.X).ToString(CultureInfo.InvariantCulture)}x{((int)sizeInPoints.Y).ToString(CultureInfo.InvariantCulture)}";
     }
 
@@ -166,7 +168,7 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
         var headlineSize = KitPainter.FitSize(canvas, Creative.Headline, 19f * s, bounds.Width - 24f * s, Fonts.Bold);
         canvas.DrawText(Creative.Headline, new Vector2(bounds.X + 12f * s, picture.Bottom + 9f * s), headlineSize, new Color(30, 30, 36), Fonts.Bold);
         var y = picture.Bottom + 36f * s;
-        foreach (var line in KitPainter.Wrap(canvas, Creative.Body, 13f * s, bounds.Width - 24f * s))
+        foreach (var line in body.Lines(canvas, 13f * s, bounds.Width - 24f * s))
         {
             if (y > bounds.Bottom - 56f * s)
                 break;

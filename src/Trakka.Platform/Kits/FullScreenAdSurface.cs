@@ -41,6 +41,7 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
     readonly float closeDelay;
     readonly float rewardDuration;
     readonly string advertiserCaption;
+    readonly WrappedText body;
     double openedAt;
 
     internal FullScreenAdSurface(FullScreenAdKind kind, AdCreative creative, float closeDelay, float rewardDuration, FullScreenAdCallbacks callbacks)
@@ -51,6 +52,7 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
         this.rewardDuration = MathF.Max(0f, rewardDuration);
         this.callbacks = callbacks;
         advertiserCaption = creative.Advertiser.ToUpperInvariant();
+        body = new WrappedText(creative.Body);
     }
 
     /// <summary>Interstitial, rewarded or app-open.</summary>
@@ -170,7 +172,7 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
         var headlineSize = KitPainter.FitSize(canvas, Creative.Headline, 52f * s, card.Width - 80f * s, Fonts.Bold);
         KitPainter.CenteredText(canvas, new Rect(card.X, card.Y + 170f * s, card.Width, 70f * s), Creative.Headline, headlineSize, Color.White, Fonts.Bold);
         var y = card.Y + 256f * s;
-        foreach (var line in KitPainter.Wrap(canvas, Creative.Body, 24f * s, card.Width - 160f * s))
+        foreach (var line in body.Lines(canvas, 24f * s, card.Width - 160f * s))
         {
             if (y > layout.Action.Y - 40f * s)
                 break;

@@ -21,8 +21,8 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
     readonly IReadOnlyList<KitDialogButton> buttons;
     DialogLayout? cachedLayout;
     Vector2 cachedSize;
-    List<string> wrapped = [];
-    Vector2 wrappedFor = new(-1f, -1f);
+    readonly WrappedText wrappedText;
+    int lineCount = -1;
 
     internal KitDialogSurface(string title, string text, string footnote, IReadOnlyList<KitDialogButton> buttons)
     {
@@ -32,6 +32,7 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
         Text = text;
         Footnote = footnote;
         this.buttons = buttons;
+        wrappedText = new WrappedText(text);
     }
 
     /// <summary>The dialog's title.</summary>
@@ -136,7 +137,7 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
         var s = KitPainter.Scale(size);
         var width = CardWidth(size, s);
         // The card fits its text once the text has been laid out for this window; until then it takes its full height.
-        var content = wrappedFor == size ? TextTop + wrapped.Count * LineHeight + ButtonsPart : 420f;
+        var content = lineCount >= 0 ? TextTop + lineCount * LineHeight + ButtonsPart : 420f;
         var height = MathF.Min(size.Y - 40f * s, Math.Clamp(content, 240f, 420f) * s);
         var card = new Rect((size.X - width) / 2f, (size.Y - height) / 2f, width, height);
         var gap = 16f * s;
@@ -155,11 +156,11 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
         if (!IsOpen)
             return;
         var size = canvas.Size;
-        if (wrappedFor != size)
+        var scale = KitPainter.Scale(size);
+        var lines = wrappedText.Lines(canvas, 19f * scale, CardWidth(size, scale) - 64f * scale);
+        if (lines.Count != lineCount)
         {
-            var scale = KitPainter.Scale(size);
-            wrapped = KitPainter.Wrap(canvas, Text, 19f * scale, CardWidth(size, scale) - 64f * scale);
-            wrappedFor = size;
+            lineCount = lines.Count;
             cachedLayout = null;
         }
         var layout = Layout(size);
@@ -169,7 +170,7 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
         canvas.DrawText(Title, new Vector2(layout.Card.X + 32f * s, layout.Card.Y + 28f * s), 28f * s, new Color(20, 24, 32), Fonts.Bold);
         var y = layout.Card.Y + TextTop * s;
         var limit = layout.Buttons[0].Y - 28f * s;
-        foreach (var line in wrapped)
+        foreach (var line in lines)
         {
             if (y > limit)
                 break;
