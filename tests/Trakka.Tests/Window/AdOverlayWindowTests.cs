@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trakka.Content.Scenes;
 
 namespace Trakka.Tests.Window;
@@ -203,7 +202,7 @@ public sealed class AdOverlayWindowTests : IDisposable
         Assert.True(WindowFactAttribute.HasDisplay, "A display is required here (TRAKKA_REQUIRE_DISPLAY=1) but DISPLAY is not set.");
         var name = $"{format}-{width}x{height}";
         var shot = Path.Combine(folder, "shots", name + ".png");
-        var (exitCode, output) = RunGame(format,
+        var (exitCode, output) = GameProcess.Run(new Dictionary<string, string> { [AdsShowcaseScene.FormatVariable] = format },
             "--scene", AdsShowcaseScene.Name, "--frames", "30", "--width", width.ToString(), "--height", height.ToString(),
             "--screenshot", shot, "--data-dir", Path.Combine(folder, "data-" + name));
 
@@ -215,34 +214,5 @@ public sealed class AdOverlayWindowTests : IDisposable
         return image;
     }
 
-    static (int exitCode, string output) RunGame(string format, params string[] args)
-    {
-        var game = typeof(Trakka.Desktop.CommandLine).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(game);
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        start.Environment["TRAKKA_NO_AUDIO"] = "1";
-        start.Environment[AdsShowcaseScene.FormatVariable] = format;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "The game did not exit within two minutes.\n" + stdout.Result + stderr.Result);
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => GameProcess.DeleteFolder(folder);
 }
