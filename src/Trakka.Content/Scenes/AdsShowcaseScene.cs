@@ -31,8 +31,8 @@ public enum ShowcaseFormat
 /// "AdsShowcase": one ad format or privacy form of the vendor-kit stand-ins, brought up straight
 /// through the kit over a plain backdrop, for looking at the overlays and taking screenshots. The
 /// format comes from the environment variable <see cref="FormatVariable"/> (interstitial by default).
-/// Ads come from the kit's published test units; the kit answers at once here, so a run of a few
-/// frames already shows the ad.
+/// Ads come from the kit's published test units; the scene sets the kit's latencies to zero, so a
+/// run of a few frames already shows the ad.
 /// </summary>
 public static class AdsShowcaseScene
 {
@@ -97,7 +97,7 @@ public static class AdsShowcaseScene
         root.AddComponent<ShowcasePresenter>().Format = format;
     }
 
-    /// <summary>Brings the format up through its kit once the scene has started, and takes it down with the scene.</summary>
+    /// <summary>Brings the format up through its kit once the scene has started; a banner goes with the scene.</summary>
     sealed class ShowcasePresenter : Component
     {
         public ShowcaseFormat Format;
@@ -113,7 +113,7 @@ public static class AdsShowcaseScene
                     ShowConsentForm(Format == ShowcaseFormat.Ccpa ? ConsentRegion.UsCalifornia : ConsentRegion.Eea);
                     break;
                 case ShowcaseFormat.Tracking:
-                    TrackingAuthorization.RequestAuthorization(OnTrackingAnswered);
+                    AskForTracking();
                     break;
                 case ShowcaseFormat.Spotlight:
                     ShowSpotlight();
@@ -209,10 +209,13 @@ public static class AdsShowcaseScene
 
         static void OnConsentError(string error) => Log.Error($"Ads showcase: the consent platform did not load: {error}");
 
-        static void OnTrackingAnswered(TrackingAuthorizationStatus status)
+        static void AskForTracking()
         {
-            if (TrackingAuthorization.CurrentPrompt == null && status != TrackingAuthorizationStatus.NotDetermined)
-                Log.Info($"Ads showcase: tracking answered {status}.");
+            // The system asks only once; the answer is kept with the player's other preferences, which the showcase leaves alone.
+            var status = TrackingAuthorization.Status;
+            if (status != TrackingAuthorizationStatus.NotDetermined)
+                Log.Warning($"Ads showcase: tracking was answered before ({status}), so there is no prompt; start with a new --data-dir to see it.");
+            TrackingAuthorization.RequestAuthorization(answer => Log.Info($"Ads showcase: tracking {answer}."));
         }
 
         void ShowSpotlight()

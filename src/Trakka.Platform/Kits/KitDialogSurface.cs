@@ -19,9 +19,9 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
     public const int LayerOrder = 400;
 
     readonly IReadOnlyList<KitDialogButton> buttons;
+    readonly WrappedText wrappedText;
     DialogLayout? cachedLayout;
     Vector2 cachedSize;
-    readonly WrappedText wrappedText;
     int lineCount = -1;
 
     internal KitDialogSurface(string title, string text, string footnote, IReadOnlyList<KitDialogButton> buttons)

@@ -2,10 +2,9 @@ using Trakka.Platform.Rendering;
 
 namespace Trakka.Platform.Kits;
 
-/// <summary>
-/// A text broken into lines for one size and width, broken again only when either changes.
-/// </summary>
 // PERF: the kits' surfaces draw their texts every frame; wrapping them anew each time would allocate every frame.
+
+/// <summary>A text broken into lines for one size and width, broken again only when either changes.</summary>
 internal sealed class WrappedText(string text)
 {
     List<string> lines = [];

@@ -90,6 +90,18 @@ public sealed class AdsShowcaseTests : MediationTest
     }
 
     [Fact]
+    public void The_tracking_format_says_why_there_is_no_prompt_for_a_player_who_answered_before()
+    {
+        Preferences.SetInt(TrackingAuthorization.StatusKey, (int)TrackingAuthorizationStatus.Denied);
+
+        Start("tracking");
+
+        Assert.Null(TrackingAuthorization.CurrentPrompt);
+        Assert.Contains(Messages(LogLevel.Warning), m => m.Contains("answered before (Denied)", StringComparison.Ordinal));
+        Assert.Equal(TrackingAuthorizationStatus.Denied, TrackingAuthorization.Status);
+    }
+
+    [Fact]
     public void The_spotlight_format_shows_the_sample_campaign_on_its_title_card()
     {
         Start("spotlight");
