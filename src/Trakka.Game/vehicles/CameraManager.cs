@@ -1,30 +1,48 @@
+using Trakka.Game.Race;
+using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Rendering;
 
 namespace Trakka.Game.Vehicles;
 
-/// <summary>The race cameras a <see cref="CameraManager"/> can switch to.</summary>
-public enum RaceCamera
-{
-    None = 0,
-    StartingGrid = 1,
-    Player = 2,
-    Cinematic = 3,
-}
-
 /// <summary>
-/// The race's camera switch as the race rules see it. For now it only remembers which camera the
-/// race asked for; the cameras themselves and the sound listener come with the window issue.
+/// The race's camera switch: keeps the starting-grid, player and cinematic cameras, shows exactly
+/// one of them on request and carries the scene's one sound listener onto it; shows the minimap
+/// camera while the race runs.
+/// <para>
+/// The cameras are design values: set them on the object while it is switched off, then switch it
+/// on (the list and the listener are made when it wakes).
+/// </para>
 /// </summary>
 public sealed class CameraManager : Component
 {
     /// <summary>The camera manager of the running scene.</summary>
     public static CameraManager? instance;
 
-    /// <summary>The camera last asked for.</summary>
-    public RaceCamera activeCamera;
+    public List<Camera> cameraList = [];
+    public AudioListener? audioListener;
+    public Camera? startingGridCamera;
+    public Camera? playerCamera;
+    public Camera? cinematicCamera;
+    public Camera? minimapCamera;
 
     /// <inheritdoc/>
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        foreach (var listener in Objects.FindAll<AudioListener>(includeInactive: true))
+            Objects.Destroy(listener);
+        audioListener = new GameObject("AudioListener").AddComponent<AudioListener>();
+        AddCamera(startingGridCamera);
+        AddCamera(playerCamera);
+        AddCamera(cinematicCamera);
+    }
+
+    void AddCamera(Camera? camera)
+    {
+        if (camera != null && !cameraList.Contains(camera))
+            cameraList.Add(camera);
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
@@ -33,12 +51,63 @@ public sealed class CameraManager : Component
             instance = null;
     }
 
-    /// <summary>Switches to the camera that follows the player.</summary>
-    public void ActivatePlayerCamera() => activeCamera = RaceCamera.Player;
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (minimapCamera != null && RaceManager.instance is { } race)
+            minimapCamera.Enabled = race._raceState == RaceState.Racing;
+    }
 
-    /// <summary>Switches to the starting-grid camera.</summary>
-    public void ActivateStartingGridCamera() => activeCamera = RaceCamera.StartingGrid;
+    /// <summary>Shows the camera that follows the player.</summary>
+    public void ActivatePlayerCamera() => Activate(playerCamera);
 
-    /// <summary>Switches to the cinematic camera.</summary>
-    public void ActivateCinematicCamera() => activeCamera = RaceCamera.Cinematic;
+    /// <summary>Shows the starting-grid camera.</summary>
+    public void ActivateStartingGridCamera() => Activate(startingGridCamera);
+
+    /// <summary>Shows the cinematic camera.</summary>
+    public void ActivateCinematicCamera() => Activate(cinematicCamera);
+
+    /// <summary>The replay's camera button: from the cinematic view to the player camera, else the player camera's next viewpoint.</summary>
+    public void SwicthBetweenReplayCameras()
+    {
+        if (cinematicCamera != null && cinematicCamera.IsActiveAndEnabled)
+        {
+            ActivatePlayerCamera();
+            return;
+        }
+        if (playerCamera != null && playerCamera.IsActiveAndEnabled && playerCamera.GetComponent<PlayerCamera>() is { } follower)
+            follower.SwitchCameras();
+    }
+
+    /// <summary>The camera of the list that is showing, if any.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            foreach (var camera in cameraList)
+            {
+                if (camera.IsAlive() && camera.IsActiveAndEnabled)
+                    return camera;
+            }
+            return null;
+        }
+    }
+
+    void Activate(Camera? camera)
+    {
+        if (camera == null)
+            return;
+        foreach (var other in cameraList)
+        {
+            if (other.IsAlive())
+                other.Enabled = other == camera;
+        }
+        camera.Enabled = true;
+        if (audioListener.IsAlive())
+        {
+            audioListener.Transform.SetParent(camera.Transform, worldPositionStays: false);
+            audioListener.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            audioListener.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        }
+    }
 }
