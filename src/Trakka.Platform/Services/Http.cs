@@ -24,8 +24,9 @@ public enum HttpResult
 }
 
 /// <summary>
-/// One GET request. It runs in the background; routines yield it to wait for the end, and read
-/// <see cref="Result"/>, <see cref="Text"/> or <see cref="Data"/> afterwards on the main thread.
+/// One HTTP request (a GET, a download or a POST). It runs in the background; routines yield it
+/// to wait for the end, and read <see cref="Result"/>, <see cref="Text"/> or <see cref="Data"/>
+/// afterwards on the main thread.
 /// </summary>
 public sealed class HttpRequest : IYieldInstruction, IDisposable
 {
@@ -96,6 +97,18 @@ public interface IHttpService
 
     /// <summary>Starts a GET whose body is written to <paramref name="filePath"/> (replaced only when the whole body arrived).</summary>
     HttpRequest Download(string url, string filePath, string? headerName, string? headerValue);
+
+    /// <summary>
+    /// Starts a POST of <paramref name="body"/> (sent as <paramref name="contentType"/>) with extra
+    /// <paramref name="headers"/>; the answer's body is kept in memory. A service that cannot post
+    /// answers a connection error.
+    /// </summary>
+    HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    {
+        var request = new HttpRequest(url, null);
+        request.Finish(HttpResult.ConnectionError, 0, "This HTTP service cannot send POST requests");
+        return request;
+    }
 }
 
 /// <summary>The HTTP service of the running game.</summary>
@@ -111,6 +124,10 @@ public static class Http
     /// <summary>A GET with at most one extra header, body to a file.</summary>
     public static HttpRequest Download(string url, string filePath, string? headerName = null, string? headerValue = null) =>
         Service.Download(url, filePath, headerName, headerValue);
+
+    /// <summary>A POST of <paramref name="body"/> with extra headers, answer to memory.</summary>
+    public static HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Service.Post(url, body, contentType, headers);
 }
 
 /// <summary>Sends requests with one shared <see cref="HttpClient"/>.</summary>
@@ -134,7 +151,7 @@ public sealed class HttpClientService : IHttpService
     public HttpRequest Get(string url, string? headerName, string? headerValue)
     {
         var request = new HttpRequest(url, null);
-        _ = Run(request, headerName, headerValue);
+        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null);
         return request;
     }
 
@@ -142,23 +159,40 @@ public sealed class HttpClientService : IHttpService
     public HttpRequest Download(string url, string filePath, string? headerName, string? headerValue)
     {
         var request = new HttpRequest(url, filePath);
-        _ = Run(request, headerName, headerValue);
+        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null);
         return request;
     }
 
+    /// <inheritdoc/>
+    public HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    {
+        var request = new HttpRequest(url, null);
+        _ = Run(request, HttpMethod.Post, headers ?? [], body, contentType);
+        return request;
+    }
+
+    static KeyValuePair<string, string>[] OneHeader(string? name, string? value) =>
+        string.IsNullOrEmpty(name) ? [] : [new(name, value ?? "")];
+
     const int MaxRedirects = 5;
 
-    async Task Run(HttpRequest request, string? headerName, string? headerValue)
+    async Task Run(HttpRequest request, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType)
     {
-        if (HasLineBreak(headerName) || HasLineBreak(headerValue))
+        if (!HeadersAreClean(headers, contentType))
         {
             // Header text with line breaks could smuggle extra headers: refuse it outright.
             request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
             return;
         }
-        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
         {
             request.Finish(HttpResult.ConnectionError, 0, "Malformed URL");
+            return;
+        }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        {
+            // A server's answer may hold any text where a link is expected; only web links are fetched.
+            request.Finish(HttpResult.ConnectionError, 0, $"Unsupported URL scheme '{uri.Scheme}'");
             return;
         }
 
@@ -166,9 +200,9 @@ public sealed class HttpClientService : IHttpService
         for (var hop = 0; ; hop++)
         {
             HttpResponseMessage response;
-            using (var message = new HttpRequestMessage(HttpMethod.Get, uri))
+            using (var message = new HttpRequestMessage(method, uri))
             {
-                if (!string.IsNullOrEmpty(headerName) && SameOrigin(origin, uri) && !message.Headers.TryAddWithoutValidation(headerName, headerValue ?? ""))
+                if (!TryAddHeaders(message, SameOrigin(origin, uri) ? headers : [], body, contentType))
                 {
                     request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
                     return;
@@ -201,6 +235,12 @@ public sealed class HttpClientService : IHttpService
                         return;
                     }
                     uri = next;
+                    // 307 and 308 repeat the request as it was; the other redirects turn it into a GET.
+                    if (code is not (307 or 308))
+                    {
+                        method = HttpMethod.Get;
+                        body = null;
+                    }
                     continue;
                 }
                 if (!response.IsSuccessStatusCode)
@@ -244,6 +284,29 @@ public sealed class HttpClientService : IHttpService
         string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
         && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
         && a.Port == b.Port;
+
+    static bool HeadersAreClean(IReadOnlyList<KeyValuePair<string, string>> headers, string? contentType)
+    {
+        foreach (var (name, value) in headers)
+        {
+            if (string.IsNullOrEmpty(name) || HasLineBreak(name) || HasLineBreak(value))
+                return false;
+        }
+        return !HasLineBreak(contentType);
+    }
+
+    static bool TryAddHeaders(HttpRequestMessage message, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType)
+    {
+        foreach (var (name, value) in headers)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value ?? ""))
+                return false;
+        }
+        if (body == null)
+            return true;
+        message.Content = new ByteArrayContent(body);
+        return message.Content.Headers.TryAddWithoutValidation("Content-Type", string.IsNullOrEmpty(contentType) ? "application/octet-stream" : contentType);
+    }
 
     static bool HasLineBreak(string? text) => text != null && text.AsSpan().IndexOfAny('\r', '\n') >= 0;
 

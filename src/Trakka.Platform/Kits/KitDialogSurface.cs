@@ -1,0 +1,168 @@
+using System.Numerics;
+using Trakka.Platform.Input;
+using Trakka.Platform.Rendering;
+
+namespace Trakka.Platform.Kits;
+
+/// <summary>One button of a <see cref="KitDialogSurface"/>.</summary>
+public sealed record KitDialogButton(string Label, bool IsPrimary, Action Pressed);
+
+/// <summary>
+/// A modal dialog of a kit (a consent form, a tracking prompt, a test suite): a card in the
+/// middle of a dimmed window with a title, a short text and one to three buttons. Enter presses
+/// the primary button, Escape the first other one (or the only one).
+/// </summary>
+public sealed class KitDialogSurface : IScreenLayer, IKitSurface
+{
+    /// <summary>Drawing order: above full-screen ads.</summary>
+    public const int LayerOrder = 400;
+
+    readonly IReadOnlyList<KitDialogButton> buttons;
+    DialogLayout? cachedLayout;
+    Vector2 cachedSize;
+
+    internal KitDialogSurface(string title, string text, string footnote, IReadOnlyList<KitDialogButton> buttons)
+    {
+        if (buttons.Count is < 1 or > 3)
+            throw new ArgumentException("A dialog has one to three buttons.", nameof(buttons));
+        Title = title;
+        Text = text;
+        Footnote = footnote;
+        this.buttons = buttons;
+    }
+
+    /// <summary>The dialog's title.</summary>
+    public string Title { get; }
+
+    /// <summary>The explanation.</summary>
+    public string Text { get; }
+
+    /// <summary>A small line under the buttons (the publisher of the form), or an empty text.</summary>
+    public string Footnote { get; }
+
+    /// <summary>The button labels, left to right.</summary>
+    public IEnumerable<string> ButtonLabels => buttons.Select(static b => b.Label);
+
+    /// <summary>True while the dialog is on screen.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <inheritdoc/>
+    public int Order => LayerOrder;
+
+    bool IKitSurface.CoversScreen => IsOpen;
+
+    internal void Open()
+    {
+        if (IsOpen)
+            return;
+        IsOpen = true;
+        ScreenLayers.Add(this);
+        KitRuntime.AddSurface(this);
+    }
+
+    internal void Close()
+    {
+        if (!IsOpen)
+            return;
+        IsOpen = false;
+        ScreenLayers.Remove(this);
+        KitRuntime.RemoveSurface(this);
+    }
+
+    /// <summary>Presses the button with <paramref name="label"/> as the player would; false when there is none or the dialog is closed.</summary>
+    public bool Press(string label)
+    {
+        if (!IsOpen)
+            return false;
+        foreach (var button in buttons)
+        {
+            if (string.Equals(button.Label, label, StringComparison.Ordinal))
+            {
+                Press(button);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    void Press(KitDialogButton button)
+    {
+        Close();
+        button.Pressed();
+    }
+
+    void IKitSurface.Tick()
+    {
+    }
+
+    bool IKitSurface.HandleInput()
+    {
+        if (!IsOpen)
+            return false;
+        var rects = Layout(KitPainter.InputArea.Size).Buttons;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (KitPainter.Clicked(rects[i]))
+            {
+                Press(buttons[i]);
+                return true;
+            }
+        }
+        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter))
+            Press(buttons.FirstOrDefault(static b => b.IsPrimary) ?? buttons[^1]);
+        else if (Input.Input.GetKeyDown(Key.Escape))
+            Press(buttons.FirstOrDefault(static b => !b.IsPrimary) ?? buttons[0]);
+        return true;
+    }
+
+    readonly record struct DialogLayout(Rect Card, Rect[] Buttons, float Scale);
+
+    DialogLayout Layout(Vector2 size)
+    {
+        // PERF: drawn and hit-tested every frame while open; the layout only changes with the window size.
+        if (cachedLayout is { } cached && cachedSize == size)
+            return cached;
+        var s = KitPainter.Scale(size);
+        var width = MathF.Min(size.X - 40f * s, 720f * s);
+        var height = MathF.Min(size.Y - 40f * s, 420f * s);
+        var card = new Rect((size.X - width) / 2f, (size.Y - height) / 2f, width, height);
+        var gap = 16f * s;
+        var buttonWidth = (card.Width - 64f * s - gap * (buttons.Count - 1)) / buttons.Count;
+        var rects = new Rect[buttons.Count];
+        for (var i = 0; i < rects.Length; i++)
+            rects[i] = new Rect(card.X + 32f * s + i * (buttonWidth + gap), card.Bottom - 98f * s, buttonWidth, 56f * s);
+        cachedSize = size;
+        cachedLayout = new DialogLayout(card, rects, s);
+        return cachedLayout.Value;
+    }
+
+    /// <inheritdoc/>
+    public void Draw(IScreenCanvas canvas)
+    {
+        if (!IsOpen)
+            return;
+        var size = canvas.Size;
+        var layout = Layout(size);
+        var s = layout.Scale;
+        canvas.FillRect(new Rect(0f, 0f, size.X, size.Y), new Color(0, 0, 0, 170));
+        canvas.FillRect(layout.Card, new Color(248, 248, 250), 14f * s);
+        canvas.DrawText(Title, new Vector2(layout.Card.X + 32f * s, layout.Card.Y + 28f * s), 30f * s, new Color(20, 24, 32));
+        var y = layout.Card.Y + 80f * s;
+        var limit = layout.Buttons[0].Y - 28f * s;
+        foreach (var line in KitPainter.Wrap(canvas, Text, 19f * s, layout.Card.Width - 64f * s))
+        {
+            if (y > limit)
+                break;
+            canvas.DrawText(line, new Vector2(layout.Card.X + 32f * s, y), 19f * s, new Color(60, 64, 72));
+            y += 26f * s;
+        }
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var primary = buttons[i].IsPrimary;
+            KitPainter.Button(canvas, layout.Buttons[i], buttons[i].Label, primary ? new Color(26, 115, 232) : new Color(226, 230, 236),
+                primary ? Color.White : new Color(26, 32, 44), 22f * s);
+        }
+        if (Footnote.Length > 0)
+            canvas.DrawText(Footnote, new Vector2(layout.Card.X + 32f * s, layout.Card.Bottom - 30f * s), 14f * s, new Color(120, 124, 132));
+    }
+}
