@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Trakka.Tests.Window;
 
 /// <summary>Starts the built game in a window on "RenderTest" and looks at its screenshot.</summary>
@@ -85,25 +83,7 @@ public sealed class RenderTestWindowTests : IDisposable
         return (count > 0 ? sum / count : double.NaN, count);
     }
 
-    static (int exitCode, string output) RunGame(params string[] args)
-    {
-        var game = typeof(Trakka.Desktop.CommandLine).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(game);
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        // The picture is what is tested: keep the sound device out of it.
-        start.Environment["TRAKKA_NO_AUDIO"] = "1";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "The game did not exit within two minutes.\n" + stdout.Result + stderr.Result);
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    static (int exitCode, string output) RunGame(params string[] args) => GameProcess.Run(null, args);
 
     public void Dispose()
     {
