@@ -78,9 +78,9 @@ public sealed class BootContentTests : BootTest
     }
 
     [Fact]
-    public void The_music_loops_are_stereo_and_seamless_and_every_sound_exists()
+    public async Task The_music_loops_are_stereo_and_seamless_and_every_sound_exists()
     {
-        GameSounds.PrepareMusic().Wait(TimeSpan.FromSeconds(60));
+        await GameSounds.PrepareMusic().WaitAsync(TimeSpan.FromSeconds(60));
         foreach (var path in new[] { GameSounds.MenusMusic, GameSounds.GamePlayMusic })
         {
             var clip = Resources.Load<AudioClip>(path)!;
