@@ -90,12 +90,6 @@ public sealed class BootWindowTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        GameProcess.DeleteFolder(folder);
     }
 }

@@ -2,11 +2,14 @@ using System.Diagnostics;
 
 namespace Trakka.Tests.Window;
 
-/// <summary>Starts the built game as its own process and collects what it printed.</summary>
-internal static class GameProcess
+/// <summary>Runs the built game as a child process and collects what it wrote.</summary>
+public static class GameProcess
 {
-    /// <summary>Runs the game with <paramref name="args"/> and extra environment variables; answers its exit code and output.</summary>
-    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> and the sound device kept out of the picture, plus
+    /// <paramref name="environment"/>; gives its exit code (−1 when it ran longer than two minutes) and its output.
+    /// </summary>
+    public static (int exitCode, string output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var game = typeof(Trakka.Desktop.CommandLine).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -26,5 +29,17 @@ internal static class GameProcess
             return (-1, "The game did not exit within two minutes.\n" + stdout.Result + stderr.Result);
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Removes a test's scratch folder, leaving it where a file is still held open.</summary>
+    public static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -14,7 +14,7 @@ public sealed class RenderTestWindowTests : IDisposable
         Assert.True(WindowFactAttribute.HasDisplay, "A display is required here (TRAKKA_REQUIRE_DISPLAY=1) but DISPLAY is not set.");
         var shot = Path.Combine(folder, "shots", "render-test.png");
 
-        var (exitCode, output) = RunGame("--scene", "RenderTest", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        var (exitCode, output) = GameProcess.Run(null, "--scene", "RenderTest", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
@@ -58,7 +58,7 @@ public sealed class RenderTestWindowTests : IDisposable
     {
         Assert.True(WindowFactAttribute.HasDisplay, "A display is required here (TRAKKA_REQUIRE_DISPLAY=1) but DISPLAY is not set.");
 
-        var (exitCode, output) = RunGame("--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+        var (exitCode, output) = GameProcess.Run(null, "--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(2, exitCode);
         Assert.Contains("RenderTest", output);
@@ -83,16 +83,5 @@ public sealed class RenderTestWindowTests : IDisposable
         return (count > 0 ? sum / count : double.NaN, count);
     }
 
-    static (int exitCode, string output) RunGame(params string[] args) => GameProcess.Run(null, args);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => GameProcess.DeleteFolder(folder);
 }
