@@ -116,4 +116,20 @@ public sealed class SettingsPanelTests : BootTest
         settings.Open();
         Assert.True(settings.IsOpen);
     }
+
+    [Fact]
+    public void The_stored_quality_is_in_force_before_the_window_opens_and_the_record_is_not_read_twice()
+    {
+        SaveData.Instance!.GraphicsQuality = 0;
+        Loom_SaveSystem.SaveProgress();
+        SaveData.Instance = null;
+        GameManager.ResetForTests();
+
+        Loom_GameSettings.ApplyStoredQualityBeforeStart();
+        var record = SaveData.Instance;
+        GameManager.Instance.InitializeGame();
+
+        Assert.Equal(0, QualitySettings.CurrentLevel);
+        Assert.Same(record, SaveData.Instance);
+    }
 }
