@@ -90,7 +90,7 @@ public static class VehicleShowcaseScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 45f;
+        camera.FieldOfView = 42f;
         camera.NearClipPlane = 0.2f;
         camera.FarClipPlane = 200f;
         cameraObject.AddComponent<AudioListener>();
@@ -112,6 +112,9 @@ public static class VehicleShowcaseScene
         floor.Material = floorMaterial;
         floor.CastShadows = false;
         var reflection = floorObject.AddComponent<Reflection>();
+        reflection.Enabled = Environment.GetEnvironmentVariable("VV_NOREFL") == null;
+        if (Environment.GetEnvironmentVariable("VV_MASK") is { } mask) reflection.m_ReflectLayers = int.Parse(mask);
+        if (Environment.GetEnvironmentVariable("VV_Q") is { } q) reflection.reflectionQuality = (ReflectionQuality)int.Parse(q);
         reflection.reflectionQuality = ReflectionQuality.High;
 
         var slab = new GameObject("Floor Collider") { Layer = GameLayers.Ground };
@@ -138,11 +141,7 @@ public static class VehicleShowcaseScene
             room.With(strip).Box(Vector3.Transform(new Vector3(0f, 2.2f, WallRadius - 0.22f), turn), new Vector3(9f, 0.12f, 0.04f), turn);
             room.With(strip).Box(Vector3.Transform(new Vector3(0f, 0.15f, WallRadius - 0.22f), turn), new Vector3(10f, 0.06f, 0.04f), turn);
         }
-        for (var i = 0; i < 6; i++)
-        {
-            var turn = Rotations.Euler(0f, i * 30f, 0f);
-            room.With(warm).Box(new Vector3(0f, 7.5f, 0f), new Vector3(0.35f, 0.08f, 34f), turn);
-        }
+        room.With(warm).Ring(new Vector3(0f, 8f, 0f), Vector3.UnitY, 9f, 0.12f, 64, 4);
         room.Attach(new GameObject("Showroom"), "Showroom", castShadows: false);
     }
 
@@ -282,8 +281,8 @@ public static class VehicleShowcaseScene
     /// <summary>Circles the room's middle slowly, looking at it.</summary>
     sealed class Orbit : Component
     {
-        const float Radius = 22f;
-        const float Height = 6f;
+        const float Radius = 21f;
+        const float Height = 3.6f;
         const float DegreesPerSecond = 6f;
         const float StartAngle = 205f;
 
@@ -293,9 +292,18 @@ public static class VehicleShowcaseScene
 
         void Place()
         {
+            var dev = Environment.GetEnvironmentVariable("VV_VIEW");
+            if (!string.IsNullOrEmpty(dev))
+            {
+                var v = dev.Split(',').Select(float.Parse).ToArray();
+                Transform.Position = new Vector3(v[0], v[1], v[2]);
+                Transform.LookAt(new Vector3(v[3], v[4], v[5]));
+                if (v.Length > 6) GetComponent<Camera>()!.FieldOfView = v[6];
+                return;
+            }
             var angle = (StartAngle + DegreesPerSecond * Time.GameTime) * Rotations.Deg2Rad;
             Transform.Position = new Vector3(MathF.Sin(angle) * Radius, Height, MathF.Cos(angle) * Radius);
-            Transform.LookAt(new Vector3(0f, 0.6f, 0f));
+            Transform.LookAt(new Vector3(0f, 1.0f, 0f));
         }
     }
 }

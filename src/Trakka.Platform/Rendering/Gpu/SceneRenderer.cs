@@ -182,7 +182,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             if (gpuTarget != null)
+            {
+                UnbindReflection();
                 Raylib.BeginTextureMode(gpuTarget.Target);
+            }
             Clear(camera);
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(Convert.ToRaylib(projection));
@@ -402,7 +405,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             reflective = 1;
         }
+        else
+        {
+            UnbindReflection();
+        }
         Raylib.SetShaderValue(lit, loc.Reflective, reflective, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// Leaves no mirror image bound: one still bound while a camera draws into that very texture
+    /// makes the driver treat every draw as a feedback loop (several times slower under Mesa).
+    /// </summary>
+    static void UnbindReflection()
+    {
+        Rlgl.ActiveTextureSlot(ReflectionTextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     void DrawTransparent(DrawList list, int shadowMode)
