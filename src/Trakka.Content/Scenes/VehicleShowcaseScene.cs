@@ -24,10 +24,10 @@ public static class VehicleShowcaseScene
     public const string Name = "VehicleShowcase";
 
     /// <summary>The car that does donuts.</summary>
-    public const string DonutCar = "Muscle";
+    public const string DonutCar = "Roadster";
 
     /// <summary>Radius of the circle the parked vehicles stand on.</summary>
-    public const float DisplayRadius = 13f;
+    public const float DisplayRadius = 10f;
 
     /// <summary>The floor's physic material (the surface table gives it skid marks and smoke).</summary>
     public static readonly PhysicMaterial FloorMaterial = new("Showroom", 1f, 1f);
@@ -42,7 +42,7 @@ public static class VehicleShowcaseScene
             VehicleCatalog.Register();
 
         RenderSettings.Reset();
-        RenderSettings.AmbientColor = new Color(92, 98, 118);
+        RenderSettings.AmbientColor = new Color(112, 118, 140);
         RenderSettings.SkyTopColor = new Color(14, 18, 34);
         RenderSettings.SkyHorizonColor = new Color(54, 62, 86);
         RenderSettings.SkyGroundColor = new Color(24, 26, 32);
@@ -55,7 +55,7 @@ public static class VehicleShowcaseScene
         sun.Transform.Rotation = Rotations.Euler(58f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(255, 246, 232);
-        light.Intensity = 1.1f;
+        light.Intensity = 1.15f;
 
         BuildRoom();
         BuildSurfaces();
@@ -71,10 +71,10 @@ public static class VehicleShowcaseScene
                 Log.Error($"The showroom has no vehicle '{vehicleName}'.");
                 continue;
             }
-            if (vehicleName == DonutCar)
+            if (vehicleName == (Environment.GetEnvironmentVariable("VV_DONUT") ?? DonutCar))
             {
                 // Started here, it settles into a spin round the middle of the room.
-                var donut = Objects.Instantiate(template, new Vector3(3.3f, 0.05f, 0.8f), Quaternion.Identity);
+                var donut = Objects.Instantiate(template, new Vector3(-2.4f, 0.05f, -0.9f), Quaternion.Identity);
                 donut.AddComponent<ShowcaseDriver>().Donuts = true;
                 continue;
             }
@@ -90,7 +90,7 @@ public static class VehicleShowcaseScene
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
+        camera.FieldOfView = 44f;
         camera.NearClipPlane = 0.2f;
         camera.FarClipPlane = 200f;
         cameraObject.AddComponent<AudioListener>();
@@ -100,7 +100,7 @@ public static class VehicleShowcaseScene
     static void BuildRoom()
     {
         var floorObject = new GameObject("Showroom Floor") { Layer = GameLayers.Ground };
-        var floorMaterial = new Material("Showroom Floor", new Color(150, 154, 164))
+        var floorMaterial = new Material("Showroom Floor", new Color(172, 176, 188))
         {
             MainTexture = Tiles(),
             TextureScale = new Vector2(20f, 20f),
@@ -124,24 +124,23 @@ public static class VehicleShowcaseScene
         box.SharedMaterial = FloorMaterial;
 
         // A ring of wall panels with light strips, and light bars overhead that the floor mirrors.
-        var wall = new Material("Wall", new Color(44, 50, 66)) { Specular = 0.3f };
+        var wall = new Material("Wall", new Color(58, 64, 84)) { Specular = 0.3f };
         var strip = new Material("Light Strip", new Color(170, 220, 255)) { EmissionColor = new Color(120, 190, 255), Shading = MaterialShading.Unlit };
-        var warm = new Material("Ceiling Light", new Color(255, 240, 215)) { EmissionColor = new Color(255, 236, 205), Shading = MaterialShading.Unlit };
         var room = new ModelBuilder();
         const int Panels = 16;
         const float WallRadius = 26f;
         for (var i = 0; i < Panels; i++)
         {
             var turn = Rotations.Euler(0f, i * 360f / Panels, 0f);
-            var center = Vector3.Transform(new Vector3(0f, 3f, WallRadius), turn);
-            room.With(wall).Box(center, new Vector3(10.4f, 6f, 0.4f), turn);
+            var center = Vector3.Transform(new Vector3(0f, 4.5f, WallRadius), turn);
+            room.With(wall).Box(center, new Vector3(10.4f, 9f, 0.4f), turn);
             var panel = new GameObject("Wall") { Layer = GameLayers.Ground };
             panel.Transform.SetPositionAndRotation(center, turn);
-            panel.AddComponent<BoxCollider>().Size = new Vector3(10.4f, 6f, 0.4f);
+            panel.AddComponent<BoxCollider>().Size = new Vector3(10.4f, 9f, 0.4f);
             room.With(strip).Box(Vector3.Transform(new Vector3(0f, 2.2f, WallRadius - 0.22f), turn), new Vector3(9f, 0.12f, 0.04f), turn);
+            room.With(strip).Box(Vector3.Transform(new Vector3(0f, 6.5f, WallRadius - 0.22f), turn), new Vector3(9f, 0.3f, 0.04f), turn);
             room.With(strip).Box(Vector3.Transform(new Vector3(0f, 0.15f, WallRadius - 0.22f), turn), new Vector3(10f, 0.06f, 0.04f), turn);
         }
-        room.With(warm).Ring(new Vector3(0f, 8f, 0f), Vector3.UnitY, 9f, 0.12f, 64, 4);
         room.Attach(new GameObject("Showroom"), "Showroom", castShadows: false);
     }
 
@@ -184,7 +183,7 @@ public static class VehicleShowcaseScene
         ring.Attach(node, "Spot", castShadows: false);
     }
 
-    static readonly Material SpotMaterial = new("Spot", new Color(120, 200, 255)) { EmissionColor = new Color(70, 150, 230), Shading = MaterialShading.Unlit };
+    static readonly Material SpotMaterial = new("Spot", new Color(205, 228, 255)) { EmissionColor = new Color(150, 185, 225), Shading = MaterialShading.Unlit };
 
     /// <summary>Dark polished tiles with light joints, two by two.</summary>
     static Texture Tiles()
@@ -281,8 +280,8 @@ public static class VehicleShowcaseScene
     /// <summary>Circles the room's middle slowly, looking at it.</summary>
     sealed class Orbit : Component
     {
-        const float Radius = 21f;
-        const float Height = 3.6f;
+        const float Radius = 17.5f;
+        const float Height = 4.2f;
         const float DegreesPerSecond = 6f;
         const float StartAngle = 205f;
 
@@ -303,7 +302,7 @@ public static class VehicleShowcaseScene
             }
             var angle = (StartAngle + DegreesPerSecond * Time.GameTime) * Rotations.Deg2Rad;
             Transform.Position = new Vector3(MathF.Sin(angle) * Radius, Height, MathF.Cos(angle) * Radius);
-            Transform.LookAt(new Vector3(0f, 1.0f, 0f));
+            Transform.LookAt(new Vector3(0f, 0.4f, 0f));
         }
     }
 }

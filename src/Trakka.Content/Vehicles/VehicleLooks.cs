@@ -133,9 +133,9 @@ public static class VehicleLooks
     /// <summary>The motorbike looks.</summary>
     public static readonly IReadOnlyDictionary<string, BikeLook> Bikes = new Dictionary<string, BikeLook>
     {
-        ["Streetbike"] = new(Fairing: true, Seat: new Vector3(0f, 0.94f, -0.24f), Lean: 38f,
+        ["Streetbike"] = new(Fairing: true, Seat: new Vector3(0f, 0.94f, -0.12f), Lean: 42f,
             Rims: new Rgba(30, 30, 34), RimStyle.Alloy, Spokes: 3, Accent: new Rgba(240, 240, 245)),
-        ["Dirtbike"] = new(Fairing: false, Seat: new Vector3(0f, 0.98f, -0.12f), Lean: 18f,
+        ["Dirtbike"] = new(Fairing: false, Seat: new Vector3(0f, 0.98f, 0.06f), Lean: 24f,
             Rims: new Rgba(190, 192, 198), RimStyle.Wire, Spokes: 12, Accent: new Rgba(250, 250, 250)),
     };
 }

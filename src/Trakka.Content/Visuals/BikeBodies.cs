@@ -63,7 +63,7 @@ public static class BikeBodies
         for (var side = -1; side <= 1; side += 2)
             model.Beam(pivot with { X = side * 0.11f }, new Vector3(side * 0.1f, f.WheelRadius, rear), 0.04f, 0.08f);
         model.CylinderX(pivot, 0.035f, 0.28f, 8);
-        model.With(VehicleMaterials.Indicator).Rod(new Vector3(0f, pivot.Y + 0.04f, pivot.Z - 0.12f), new Vector3(0f, 0.86f, -0.16f), 0.03f, 6);
+        model.With(VehicleMaterials.Chrome).Rod(new Vector3(0f, pivot.Y + 0.04f, pivot.Z - 0.12f), new Vector3(0f, 0.86f, -0.16f), 0.03f, 6);
 
         // Tank, seat, tail.
         var seat = f.Look.Seat;
@@ -84,9 +84,10 @@ public static class BikeBodies
             ], (_, _) => VehicleMaterials.Leather, VehicleMaterials.Leather, VehicleMaterials.Leather);
             model.Loft(
             [
-                Oval(seat.Z - 0.55f, 0.92f, 1.04f, 0.07f),
-                Oval(seat.Z - 0.3f, 0.84f, 1.0f, 0.13f),
-                Oval(seat.Z - 0.05f, 0.78f, 0.9f, 0.15f),
+                Oval(seat.Z - 0.6f, 0.9f, 1.04f, 0.08f),
+                Oval(seat.Z - 0.42f, 0.8f, 1.02f, 0.14f),
+                Oval(seat.Z - 0.15f, 0.72f, 0.92f, 0.16f),
+                Oval(seat.Z + 0.05f, 0.7f, 0.86f, 0.17f),
             ], (_, _) => paint, paint, paint);
             model.With(accent).Box(new Vector3(0f, 1.005f, seat.Z - 0.4f), new Vector3(0.18f, 0.02f, 0.18f), Rotations.Euler(-12f, 0f, 0f));
         }
@@ -161,7 +162,7 @@ public static class BikeBodies
 
     /// <summary>Where the tail lamp sits (the brake lamp goes just behind it).</summary>
     public static Vector3 TailLampPosition(BikeFrame f) =>
-        f.Look.Fairing ? new Vector3(0f, 0.98f, f.Look.Seat.Z - 0.56f) : new Vector3(0f, 0.96f, -f.WheelBase * 0.5f - 0.22f);
+        f.Look.Fairing ? new Vector3(0f, 0.97f, f.Look.Seat.Z - 0.61f) : new Vector3(0f, 0.96f, -f.WheelBase * 0.5f - 0.22f);
 
     /// <summary>The fork in its own space: from the clamp (origin) down −Y to the axle at <paramref name="length"/>, with the front mudguard (and the off-road bike's number plate).</summary>
     public static ModelBuilder Fork(BikeFrame f, float length, Material paint, Material accent)

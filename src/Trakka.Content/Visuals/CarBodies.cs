@@ -53,11 +53,24 @@ public static class CarBodies
         return [new Lamp(new Vector3(-body.TailLampX, y, z), size), new Lamp(new Vector3(body.TailLampX, y, z), size)];
     }
 
-    /// <summary>Where the steering wheel goes for a driver at <see cref="CarLook.Seat"/>.</summary>
-    public static Vector3 SteeringWheelPosition(CarLook look) => look.Seat + new Vector3(0f, 0.44f, 0.30f + look.Recline * 0.004f);
+    /// <summary>
+    /// Where the steering wheel goes for a driver at <see cref="CarLook.Seat"/>: a bent arm's length
+    /// ahead of the shoulders (which lie back with the recline), a little below them.
+    /// </summary>
+    public static Vector3 SteeringWheelPosition(CarLook look)
+    {
+        var shoulder = RacerFigures.ShoulderOffset(-look.Recline);
+        return look.Seat + shoulder + new Vector3(0f, -0.1f, 0.43f);
+    }
 
-    /// <summary>Where the driver's feet rest (the left foot; the right is 0.2 m further right).</summary>
-    public static Vector3 PedalPosition(CarLook look) => new(look.Seat.X - 0.1f, 0.38f, look.Seat.Z + 0.74f + look.Recline * 0.004f);
+    /// <summary>Where the driver's left foot rests, the knees comfortably bent (the right foot is 0.2 m further right).</summary>
+    public static Vector3 PedalPosition(CarLook look)
+    {
+        const float Height = 0.38f;
+        const float LegSpan = 0.68f;
+        var drop = look.Seat.Y - 0.02f - Height;
+        return new Vector3(look.Seat.X - 0.1f, Height, look.Seat.Z + 0.02f + MathF.Sqrt(MathF.Max(LegSpan * LegSpan - drop * drop, 0f)));
+    }
 
     // ---- lower body ---------------------------------------------------------------------------
 

@@ -25,7 +25,7 @@ public static class RacerFigures
     static readonly Vector3 ChestOffset = new(0f, 0.19f, 0f);
     static readonly Vector3 NeckOffset = new(0f, 0.21f, 0f);
     static readonly Vector3 HeadOffset = new(0f, 0.07f, 0f);
-    static readonly Vector3 ShoulderOffset = new(0.19f, 0.16f, 0f);
+    static readonly Vector3 Shoulder = new(0.19f, 0.16f, 0f);
     static readonly Vector3 UpperArm = new(0.04f, -0.14f, 0.23f);
     static readonly Vector3 Forearm = new(0f, 0.02f, 0.255f);
     static readonly Vector3 HipOffset = new(0.10f, -0.02f, 0.02f);
@@ -36,11 +36,9 @@ public static class RacerFigures
 
     sealed record Meshes(Mesh Pelvis, Mesh Belly, Mesh Torso, Mesh Neck, Mesh Head, Mesh UpperArmLeft, Mesh UpperArmRight, Mesh Forearm, Mesh Hand, Mesh Thigh, Mesh Shin, Mesh Foot);
 
-    /// <summary>The distance from the shoulder to the wrist with the arm straight.</summary>
-    public static float ArmReach => UpperArm.Length() + Forearm.Length();
-
-    /// <summary>The distance from the hip joint to the ankle with the leg straight.</summary>
-    public static float LegReach => Thigh.Length() + Shin.Length();
+    /// <summary>Where the shoulders' midpoint lies from the hips for a figure leaning <paramref name="lean"/> degrees (negative: reclined).</summary>
+    public static Vector3 ShoulderOffset(float lean) =>
+        SpineOffset + Vector3.Transform(ChestOffset + Shoulder with { X = 0f }, Rotations.Euler(lean, 0f, 0f));
 
     /// <summary>
     /// Builds a figure under <paramref name="parent"/> with its hips at <paramref name="seat"/>, its
@@ -71,7 +69,7 @@ public static class RacerFigures
             var left = side < 0;
             var mirror = new Vector3(side, 1f, 1f);
             var prefix = left ? "Left" : "Right";
-            var upperArm = Bone(chest, prefix + "UpperArm", ShoulderOffset * mirror, left ? m.UpperArmLeft : m.UpperArmRight, VehicleMaterials.Suit);
+            var upperArm = Bone(chest, prefix + "UpperArm", Shoulder * mirror, left ? m.UpperArmLeft : m.UpperArmRight, VehicleMaterials.Suit);
             var forearm = Bone(upperArm, prefix + "LowerArm", UpperArm * mirror, m.Forearm, VehicleMaterials.Suit);
             var hand = Bone(forearm, prefix + "Hand", Forearm * mirror, m.Hand, VehicleMaterials.Leather);
             var thigh = Bone(hips, prefix + "UpperLeg", HipOffset * mirror, m.Thigh, VehicleMaterials.Suit);

@@ -43,8 +43,8 @@ public static class WheelMeshes
         model.With(VehicleMaterials.Tyre);
         Revolve(model, profile, Segments);
 
-        // The dark disc behind the spokes makes them stand out.
-        model.With(VehicleMaterials.Trim).CylinderX(Vector3.Zero, rimRadius * 0.98f, width * 0.4f, Segments);
+        // The dark disc behind the spokes makes them stand out (in the tyre's material: one draw less).
+        model.CylinderX(Vector3.Zero, rimRadius * 0.98f, width * 0.4f, Segments);
 
         model.With(rims);
         var face = half - (style == RimStyle.Wire ? 0.02f : 0.03f);

@@ -85,7 +85,7 @@ public sealed class RenderTestWindowTests : IDisposable
         return (count > 0 ? sum / count : double.NaN, count);
     }
 
-    static (int exitCode, string output) RunGame(params string[] args)
+    internal static (int exitCode, string output) RunGame(params string[] args)
     {
         var game = typeof(Trakka.Desktop.CommandLine).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
