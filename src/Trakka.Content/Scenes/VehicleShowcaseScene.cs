@@ -15,8 +15,8 @@ namespace Trakka.Content.Scenes;
 /// <summary>
 /// "VehicleShowcase": every vehicle on a glossy showroom floor that mirrors them, under strip
 /// lights, with a camera circling slowly. The parked vehicles turn their wheels or bars from side
-/// to side; one car, driven by a small script, does donuts in the middle and lays skid marks
-/// (braking now and then, so its brake lamps light).
+/// to side (the rear-driven cars flash their brake lamps); one car, driven by a small script, does
+/// donuts in the middle and lays skid marks.
 /// </summary>
 public static class VehicleShowcaseScene
 {
@@ -71,14 +71,14 @@ public static class VehicleShowcaseScene
                 Log.Error($"The showroom has no vehicle '{vehicleName}'.");
                 continue;
             }
-            if (vehicleName == (Environment.GetEnvironmentVariable("VV_DONUT") ?? DonutCar))
+            if (vehicleName == DonutCar)
             {
                 // Started here, it settles into a spin round the middle of the room.
                 var donut = Objects.Instantiate(template, new Vector3(-2.4f, 0.05f, -0.9f), Quaternion.Identity);
                 donut.AddComponent<ShowcaseDriver>().Donuts = true;
                 continue;
             }
-            // Noses out, spread round the circle, the first one facing the camera's start.
+            // Noses out, spread round the circle.
             var angle = 200f + slot * 360f / parked;
             var direction = Rotations.Euler(0f, angle, 0f);
             var position = Vector3.Transform(new Vector3(0f, 0.05f, DisplayRadius), direction);
@@ -111,11 +111,8 @@ public static class VehicleShowcaseScene
         floor.Mesh = MeshBuilder.Plane(80f, 80f, 8, 8);
         floor.Material = floorMaterial;
         floor.CastShadows = false;
-        var reflection = floorObject.AddComponent<Reflection>();
-        reflection.Enabled = Environment.GetEnvironmentVariable("VV_NOREFL") == null;
-        if (Environment.GetEnvironmentVariable("VV_MASK") is { } mask) reflection.m_ReflectLayers = int.Parse(mask);
-        if (Environment.GetEnvironmentVariable("VV_Q") is { } q) reflection.reflectionQuality = (ReflectionQuality)int.Parse(q);
-        reflection.reflectionQuality = ReflectionQuality.High;
+        // The sharpest mirror the graphics quality allows (512 pixels at Medium).
+        floorObject.AddComponent<Reflection>().reflectionQuality = ReflectionQuality.High;
 
         var slab = new GameObject("Floor Collider") { Layer = GameLayers.Ground };
         slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -291,15 +288,6 @@ public static class VehicleShowcaseScene
 
         void Place()
         {
-            var dev = Environment.GetEnvironmentVariable("VV_VIEW");
-            if (!string.IsNullOrEmpty(dev))
-            {
-                var v = dev.Split(',').Select(float.Parse).ToArray();
-                Transform.Position = new Vector3(v[0], v[1], v[2]);
-                Transform.LookAt(new Vector3(v[3], v[4], v[5]));
-                if (v.Length > 6) GetComponent<Camera>()!.FieldOfView = v[6];
-                return;
-            }
             var angle = (StartAngle + DegreesPerSecond * Time.GameTime) * Rotations.Deg2Rad;
             Transform.Position = new Vector3(MathF.Sin(angle) * Radius, Height, MathF.Cos(angle) * Radius);
             Transform.LookAt(new Vector3(0f, 0.4f, 0f));

@@ -175,7 +175,7 @@ public static class VehicleCatalog
             RacerFigures.Target(steering, "RightHandGrip", new Vector3(SteeringGrip, 0f, -0.02f)),
             RacerFigures.Target(pedals, "LeftFoot", Vector3.Zero, toesUp),
             RacerFigures.Target(pedals, "RightFoot", new Vector3(0.2f, 0f, 0f), toesUp));
-        RacerFigures.Build(root, "Driver", look.Seat, -look.Recline, VehicleMaterials.Helmet(VehicleMaterials.ToColor(look.Accent)), targets);
+        RacerFigures.Build(root, "Driver", look.Seat, -look.Recline, VehicleMaterials.Helmet(VehicleMaterials.ToColor(look.Helmet)), targets);
 
         var views = Node("CameraViews", root, Vector3.Zero);
         Node("Fixed", views, new Vector3(0f, 2.3f, -size.Z / 2f - 4.5f));

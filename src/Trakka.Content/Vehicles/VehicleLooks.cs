@@ -36,7 +36,8 @@ public enum CarDetails
 /// <summary>
 /// How a car looks, apart from its physics: the body profile (sections from the tail to the nose),
 /// the glass house (none for an open car, which gets a windscreen at <see cref="ScreenBase"/>), the
-/// cockpit opening, the driver's hip point and recline, rims, accents, details and exhausts.
+/// cockpit opening, the driver's hip point and recline, rims, accents, the driver's helmet, details
+/// and exhausts.
 /// </summary>
 public sealed record CarLook(
     BodyKey[] Body,
@@ -49,6 +50,7 @@ public sealed record CarLook(
     Rgba Rims,
     int Spokes,
     Rgba Accent,
+    Rgba Helmet,
     CarDetails Details,
     int Exhausts);
 
@@ -75,7 +77,7 @@ public static class VehicleLooks
             new Greenhouse(-1.84f, -1.66f, -0.06f, 0.66f, 1.40f, 0.66f),
             ScreenBase: 0f, CockpitRear: -1.45f, CockpitFront: 0.50f,
             Seat: new Vector3(-0.36f, 0.50f, -0.06f), Recline: 18f,
-            Rims: new Rgba(205, 208, 214), Spokes: 5, Accent: new Rgba(235, 235, 240),
+            Rims: new Rgba(205, 208, 214), Spokes: 5, Accent: new Rgba(235, 235, 240), Helmet: new Rgba(236, 236, 240),
             CarDetails.RoofSpoiler, Exhausts: 1),
 
         // Low and open: a long bonnet, a raked screen, roll hoops behind the seats.
@@ -92,7 +94,7 @@ public static class VehicleLooks
             null,
             ScreenBase: 0.42f, CockpitRear: -1.05f, CockpitFront: 0.36f,
             Seat: new Vector3(-0.36f, 0.46f, -0.42f), Recline: 20f,
-            Rims: new Rgba(215, 215, 220), Spokes: 6, Accent: new Rgba(235, 225, 200),
+            Rims: new Rgba(215, 215, 220), Spokes: 6, Accent: new Rgba(235, 225, 200), Helmet: new Rgba(240, 240, 236),
             CarDetails.RollHoops | CarDetails.RoundLamps, Exhausts: 2),
 
         // Long and broad: a long bonnet with a scoop, a fastback, stripes, a ducktail.
@@ -108,7 +110,7 @@ public static class VehicleLooks
             new Greenhouse(-1.90f, -0.80f, 0.02f, 0.70f, 1.38f, 0.68f),
             ScreenBase: 0f, CockpitRear: -1.30f, CockpitFront: 0.55f,
             Seat: new Vector3(-0.38f, 0.50f, -0.38f), Recline: 22f,
-            Rims: new Rgba(200, 202, 208), Spokes: 5, Accent: new Rgba(255, 140, 20),
+            Rims: new Rgba(200, 202, 208), Spokes: 5, Accent: new Rgba(255, 140, 20), Helmet: new Rgba(255, 140, 20),
             CarDetails.BonnetScoop | CarDetails.Stripes | CarDetails.Ducktail | CarDetails.RoundLamps, Exhausts: 2),
 
         // A wedge: a low nose between high wings, the cabin well forward, intakes and a wing at the back.
@@ -126,7 +128,7 @@ public static class VehicleLooks
             new Greenhouse(-1.62f, -0.62f, -0.12f, 0.92f, 1.19f, 0.58f),
             ScreenBase: 0f, CockpitRear: -1.00f, CockpitFront: 0.72f,
             Seat: new Vector3(-0.36f, 0.42f, -0.30f), Recline: 34f,
-            Rims: new Rgba(58, 60, 66), Spokes: 5, Accent: new Rgba(30, 30, 34),
+            Rims: new Rgba(58, 60, 66), Spokes: 5, Accent: new Rgba(30, 30, 34), Helmet: new Rgba(220, 30, 36),
             CarDetails.RearWing | CarDetails.SideIntakes | CarDetails.SlimLamps, Exhausts: 4),
     };
 
@@ -134,7 +136,7 @@ public static class VehicleLooks
     public static readonly IReadOnlyDictionary<string, BikeLook> Bikes = new Dictionary<string, BikeLook>
     {
         ["Streetbike"] = new(Fairing: true, Seat: new Vector3(0f, 0.94f, -0.12f), Lean: 42f,
-            Rims: new Rgba(30, 30, 34), RimStyle.Alloy, Spokes: 3, Accent: new Rgba(240, 240, 245)),
+            Rims: new Rgba(225, 176, 48), RimStyle.Alloy, Spokes: 3, Accent: new Rgba(240, 240, 245)),
         ["Dirtbike"] = new(Fairing: false, Seat: new Vector3(0f, 0.98f, 0.06f), Lean: 24f,
             Rims: new Rgba(190, 192, 198), RimStyle.Wire, Spokes: 12, Accent: new Rgba(250, 250, 250)),
     };

@@ -323,7 +323,8 @@ public static class CarBodies
         var cabin = look.Cabin;
         for (var side = -1; side <= 1; side += 2)
         {
-            float x0 = side * 0.1f, x1 = side * 0.24f;
+            // Outboard of the bonnet scoop.
+            float x0 = side * 0.3f, x1 = side * 0.42f;
             StripeRun(model, body, accent, x0, x1, (cabin?.FrontBase ?? look.CockpitFront) + 0.02f, body.Front - 0.02f);
             StripeRun(model, body, accent, x0, x1, body.Rear + 0.02f, (cabin?.RearBase ?? look.CockpitRear) - 0.02f);
             if (cabin != null)

@@ -140,7 +140,7 @@ public static class RacerFigures
         var helmet = new ModelBuilder().With(VehicleMaterials.Suit);
         helmet.Sphere(new Vector3(0f, 0.12f, 0f), 0.14f, 10, 7);
         helmet.Box(new Vector3(0f, 0.045f, 0.07f), new Vector3(0.16f, 0.07f, 0.12f));
-        helmet.With(VehicleMaterials.Visor).Box(new Vector3(0f, 0.125f, 0.085f), new Vector3(0.2f, 0.075f, 0.1f));
+        helmet.With(VehicleMaterials.Visor).Box(new Vector3(0f, 0.125f, 0.09f), new Vector3(0.23f, 0.085f, 0.12f));
         var head = helmet.ToMesh("Helmet");
 
         var upperLeft = One("UpperArm", b => b.Limb(Vector3.Zero, UpperArm * new Vector3(-1f, 1f, 1f), 0.052f));
