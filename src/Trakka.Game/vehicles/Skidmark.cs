@@ -221,6 +221,7 @@ public sealed class Skidmark : Component
     /// <summary>Empties the drawn marks: fresh zero arrays of the same sizes; the ring and <see cref="markIndex"/> stay.</summary>
     public void ClearSkidmarks()
     {
+        marksMesh?.Clear();
         NewMeshArrays();
         updated = true;
     }
