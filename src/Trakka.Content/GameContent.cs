@@ -21,5 +21,6 @@ public static class GameContent
         RenderTestScene.Register();
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
+        VehicleShowcaseScene.Register();
     }
 }
