@@ -22,5 +22,6 @@ public static class GameContent
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
         VehicleShowcaseScene.Register();
+        RaceScene.Register();
     }
 }

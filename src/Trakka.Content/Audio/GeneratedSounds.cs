@@ -19,7 +19,7 @@ public static class GeneratedSounds
     static readonly Lazy<AudioClip> start = new(() => Cue("Start", [(0f, 0.75f, 1320f)], Waveform.Square, 0.5f));
     static readonly Lazy<AudioClip> checkpoint = new(() => Cue("Checkpoint", [(0f, 0.12f, 988f), (0.1f, 0.3f, 1319f)], Waveform.Triangle, 0.6f));
     static readonly Lazy<AudioClip> speedTrap = new(() => SpeedTrapCue("SpeedTrap"));
-    static readonly Lazy<AudioClip> button = new(() => ClipSynth.Click("Button"));
+    static readonly Lazy<AudioClip> button = new(UISounds.Click);
 
     /// <summary>The engine loop: about 42 firings a second, pitched up with the revs by the controllers (twice at rest).</summary>
     public static AudioClip Engine => engine.Value;
@@ -45,7 +45,7 @@ public static class GeneratedSounds
     /// <summary>The flash and rising chirp of a speed trap.</summary>
     public static AudioClip SpeedTrap => speedTrap.Value;
 
-    /// <summary>The button click of the menus.</summary>
+    /// <summary>The menus' button click, for the race scene's sound named "Button".</summary>
     public static AudioClip Button => button.Value;
 
     /// <summary>

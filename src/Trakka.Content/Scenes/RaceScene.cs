@@ -12,7 +12,8 @@ namespace Trakka.Content.Scenes;
 /// <summary>What a race scene takes besides the save record's race data.</summary>
 /// <param name="Seed">Seed of the race's chance: the same seed repeats the race.</param>
 /// <param name="PlayerAutoPilot">The AI drives the player's vehicle for the whole race (headless races).</param>
-public sealed record RaceSetup(int Seed = 0, bool PlayerAutoPilot = false);
+/// <param name="PlayerInput">The player's controls: the desktop's keyboard and game pad, or the touch overlay.</param>
+public sealed record RaceSetup(int Seed = 0, bool PlayerAutoPilot = false, InputTypes PlayerInput = InputTypes.Desktop);
 
 /// <summary>
 /// The race scene, "GamePlay": every circuit under one tracks manager (the chosen one switched on),
@@ -75,8 +76,7 @@ public static class RaceScene
 
         new GameObject("RankManager").AddComponent<RankManager>();
         new GameObject("RaceUI").AddComponent<RaceUI>();
-        new GameObject("CameraManager").AddComponent<CameraManager>();
-        new GameObject("SoundManager").AddComponent<SoundManager>();
+        RaceSceneDressing.Dress(chosen, tracks[roots.IndexOf(chosen)], manager, setup, record);
         new GameObject("Skidmarks").AddComponent<Skidmark>();
     }
 

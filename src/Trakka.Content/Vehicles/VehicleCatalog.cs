@@ -179,8 +179,8 @@ public static class VehicleCatalog
         RacerFigures.Build(root, "Driver", look.Seat, -look.Recline, VehicleMaterials.Helmet(VehicleMaterials.ToColor(look.Helmet)), targets);
 
         var views = Node("CameraViews", root, Vector3.Zero);
-        Node("Fixed", views, new Vector3(0f, 2.3f, -size.Z / 2f - 4.5f));
-        Node("FirstPerson", views, new Vector3(-0.36f, clearance + size.Y + 0.5f, -0.05f * size.Z));
+        CameraView("Fixed", views, new Vector3(0f, 2.3f, -size.Z / 2f - 4.5f), CameraMode.Fixed);
+        CameraView("FirstPerson", views, new Vector3(-0.36f, clearance + size.Y + 0.5f, -0.05f * size.Z), CameraMode.FirstPerson);
         return root;
     }
 
@@ -271,12 +271,21 @@ public static class VehicleCatalog
         bike.nitroAudioSource = nitroAudio.AddComponent<AudioSource>();
 
         var views = Node("CameraViews", root, Vector3.Zero);
-        Node("Fixed", views, new Vector3(0f, 1.9f, -4.2f));
-        Node("FirstPerson", views, new Vector3(0f, 1.55f, 0.2f));
+        CameraView("Fixed", views, new Vector3(0f, 1.9f, -4.2f), CameraMode.Fixed);
+        CameraView("FirstPerson", views, new Vector3(0f, 1.55f, 0.2f), CameraMode.FirstPerson);
         return root;
     }
 
     // ---- parts ----------------------------------------------------------------------------------
+
+    /// <summary>A viewpoint of the player camera; the fixed views look a little down onto the vehicle.</summary>
+    static void CameraView(string name, GameObject parent, Vector3 localPosition, CameraMode mode)
+    {
+        var node = Node(name, parent, localPosition);
+        if (mode == CameraMode.Fixed)
+            node.Transform.LocalRotation = Rotations.Euler(8f, 0f, 0f);
+        node.AddComponent<ChildCameraPosition>().mode = mode;
+    }
 
     static GameObject Node(string name, GameObject parent, Vector3 localPosition)
     {

@@ -135,7 +135,7 @@ public sealed class PlayerControl : Component
         }
         foreach (var axis in padAxes)
         {
-            if (Input.GetAxis(axis) != 0f)
+            if (Input.GetAxisRaw(axis) != 0f)
                 return true;
         }
         return false;
@@ -165,12 +165,15 @@ public sealed class PlayerControl : Component
             Respawn();
     }
 
+    // The pad's sticks and triggers are read raw. The smoothed value of a named axis
+    // eases back to 0 at the keys' rate after a trigger is let go, which holds the brakes on for a
+    // third of a second; a pad needs no easing.
     void PadPath(XboxControllerInput pad)
     {
-        var throttle = autoAcceleration ? 1f : Math.Clamp(Input.GetAxis(pad.verticalAxis), 0f, 1f);
-        var brake = Math.Clamp(Input.GetAxis(pad.negativeVerticalAxis), 0f, 1f);
+        var throttle = autoAcceleration ? 1f : Math.Clamp(Input.GetAxisRaw(pad.verticalAxis), 0f, 1f);
+        var brake = Math.Clamp(Input.GetAxisRaw(pad.negativeVerticalAxis), 0f, 1f);
         var handbrake = Input.GetButton(pad.handbrakeButton) ? 1f : 0f;
-        var steer = Math.Clamp(Input.GetAxis(pad.horizontalAxis), -1f, 1f);
+        var steer = Math.Clamp(Input.GetAxisRaw(pad.horizontalAxis), -1f, 1f);
         SendInputs(throttle, brake, steer, handbrake, Input.GetButton(pad.nitroButton));
 
         if (playerCam != null)
@@ -178,7 +181,7 @@ public sealed class PlayerControl : Component
             if (Input.GetButtonDown(pad.switchCamera))
                 playerCam.SwitchCameras();
             Look(Input.GetButton(pad.cameraLookLEFT), Input.GetButton(pad.cameraLookRIGHT), Input.GetButton(pad.cameraLookBACK),
-                Input.GetAxis(pad.orbitXaxis), Input.GetAxis(pad.orbitYaxis));
+                Input.GetAxisRaw(pad.orbitXaxis), Input.GetAxisRaw(pad.orbitYaxis));
         }
         if (Input.GetButtonDown(pad.pauseButton))
             RaceManager.instance?.PauseRace();

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Trakka.Content.Audio;
+using Trakka.Content.Race;
+using Trakka.Content.Tracks;
+using Trakka.Game.Core;
+using Trakka.Game.Race;
+using Trakka.Game.Vehicles;
+using Trakka.Platform.Audio;
+using Trakka.Platform.Core;
+using Trakka.Platform.Mathematics;
+using Trakka.Platform.Rendering;
+using Trakka.Platform.Services;
+
+namespace Trakka.Content.Scenes;
+
+/// <summary>
+/// What the race scene shows and plays: the chosen circuit's visuals, the starting-grid, player,
+/// cinematic and minimap cameras under the camera manager, the sound manager with the race cues
+/// and music, the input manager and the touch overlay, and the minimap's racer markers. The race
+/// scene's builder calls <see cref="Dress"/> once the race manager exists (before it wakes up).
+/// </summary>
+public static class RaceSceneDressing
+{
+    /// <summary>Field of view of the race cameras.</summary>
+    public const float FieldOfView = 60f;
+
+    /// <summary>Far clip plane of the race cameras (before the quality level's draw distance).</summary>
+    public const float FarClip = 1400f;
+
+    /// <summary>The chase view's distance, height and aim height.</summary>
+    public const float ChaseDistance = 6.5f, ChaseHeight = 2.3f, ChaseLookAtHeight = 1.2f;
+
+    /// <summary>Dresses the race scene for the circuit <paramref name="track"/> (built from <paramref name="geometry"/>).</summary>
+    public static void Dress(GameObject track, TrackGeometry geometry, RaceManager manager, RaceSetup setup, SaveData record)
+    {
+        RenderSettings.Reset();
+        BuildCameras(track, geometry);
+        BuildSound();
+        new GameObject("InputManager").AddComponent<InputManager>();
+        TouchControls.Build();
+
+        // The player's driver is the desktop's unless the set-up asks for the touch controls.
+        if (Resources.Load<GameObject>("PlayerVehicles/" + record.ResourceName)?.GetComponent<PlayerControl>() is { } driver)
+            driver.inputType = setup.PlayerInput;
+
+        manager.playerPointer ??= Minimap.Marker("PlayerPointer", Minimap.PlayerColor, 11f);
+        manager.opponentPointer ??= Minimap.Marker("OpponentPointer", Minimap.OpponentColor, 9f);
+    }
+
+    static void BuildCameras(GameObject track, TrackGeometry geometry)
+    {
+        var grid = StartingGridCamera(geometry);
+        var player = RaceCamera("PlayerCamera");
+        var chase = player.GameObject.AddComponent<PlayerCamera>();
+        // The vehicles' origins sit on the ground under their middle: a little higher and farther
+        // back than the camera's defaults keeps the whole car and the road ahead in view.
+        chase.distance = ChaseDistance;
+        chase.height = ChaseHeight;
+        chase.lookAtHeight = ChaseLookAtHeight;
+        var cinematic = RaceCamera("CinematicCamera");
+        cinematic.Enabled = false;
+        cinematic.GameObject.AddComponent<CinematicCamera>().CameraPositionsParent = track.Transform.Find("CameraViewpoints");
+        var minimap = Minimap.Build(geometry, track.Transform);
+        Minimap.Picture(minimap);
+
+        var managerObject = new GameObject("CameraManager");
+        managerObject.SetActive(false);
+        var cameras = managerObject.AddComponent<CameraManager>();
+        cameras.startingGridCamera = grid;
+        cameras.playerCamera = player;
+        cameras.cinematicCamera = cinematic;
+        cameras.minimapCamera = minimap;
+        managerObject.SetActive(true);
+        // The grid is in view until the race asks for another camera.
+        cameras.ActivateStartingGridCamera();
+    }
+
+    /// <summary>A camera showing the world (not the minimap layer), tagged as a main camera.</summary>
+    static Camera RaceCamera(string name)
+    {
+        var cameraObject = new GameObject(name) { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = FieldOfView;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = FarClip;
+        camera.CullingMask = Minimap.WorldMask;
+        return camera;
+    }
+
+    /// <summary>The starting-grid camera: ahead of pole position and to its side, looking back down the grid.</summary>
+    static Camera StartingGridCamera(TrackGeometry geometry)
+    {
+        var camera = RaceCamera("StartingGridCamera");
+        if (geometry.GridSlots.Count == 0)
+            return camera;
+        var pole = geometry.GridSlots[0];
+        var forward = Vector3.Transform(Vector3.UnitZ, pole.Rotation);
+        var right = Vector3.Transform(Vector3.UnitX, pole.Rotation);
+        var middle = Vector3.Zero;
+        var slots = Math.Min(geometry.GridSlots.Count, 8);
+        for (var i = 0; i < slots; i++)
+            middle += geometry.GridSlots[i].Position / slots;
+        var eye = pole.Position + forward * 14f + right * (geometry.HalfRoad + 2f) + Vector3.UnitY * 3.5f;
+        camera.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(middle + Vector3.UnitY - eye));
+        return camera;
+    }
+
+    static void BuildSound()
+    {
+        var soundObject = new GameObject("SoundManager");
+        var source = soundObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        var sound = soundObject.AddComponent<SoundManager>();
+        sound.defaultSounds.countdownSound = GeneratedSounds.Countdown;
+        sound.defaultSounds.startRaceSound = GeneratedSounds.RaceStart;
+        sound.defaultSounds.checkpointSound = GeneratedSounds.Checkpoint;
+        sound.defaultSounds.speedTrapSound = GeneratedSounds.SpeedTrap;
+        sound.additionalGameSounds.Add(new AdditionalGameSounds { soundName = "Button", sound = GeneratedSounds.Button });
+        sound.backgroundMusic.AddRange(RaceMusic.Playlist);
+        sound.musicStart = MusicStart.Immediate;
+        // The race brings its own playlist: the menus' tune must not play under it.
+        Loom_SFXController.Instance?.StopMusicLoop();
+    }
+}
