@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trakka.Content.Scenes;
 using Trakka.Game.Race;
+using Trakka.Game.Vehicles;
 
 namespace Trakka.Desktop;
 
@@ -27,6 +28,7 @@ internal sealed record Options
     public string? Screenshot { get; init; }
     public RaceRequest Race { get; init; } = CommandLine.DefaultRace;
     public string? Vehicle { get; init; }
+    public InputTypes? Input { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -52,6 +54,8 @@ internal static class CommandLine
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: write the last frame to FILE (PNG)
           --vehicle NAME      with vehicle-test: only this vehicle
+          --input TYPE        the race's controls: Desktop (keyboard and game pad, the default)
+                              or Mobile (the on-screen touch controls, worked with the mouse)
 
         Race options (defaults in brackets):
           --track N           circuit number from 0, or its name [0]
@@ -122,6 +126,13 @@ internal static class CommandLine
                     if (!TryNumber(args, ref i, 240, 4320, out var height, out error))
                         return false;
                     options = options with { Height = height };
+                    break;
+                case "--input":
+                    if (!TryValue(args, ref i, out var input, out error))
+                        return false;
+                    if (!Enum.TryParse<InputTypes>(input, ignoreCase: true, out var inputType) || int.TryParse(input, out _))
+                        return Unknown("input type", input, Enum.GetNames<InputTypes>(), out error);
+                    options = options with { Input = inputType };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };

@@ -1,4 +1,5 @@
 using Trakka.Content;
+using Trakka.Content.Scenes;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
@@ -45,6 +46,8 @@ static class Program
             Log.OpenFile(Storage.PathOf("trakka.log"));
         Log.Info($"Trakka Racing {Application.Version}, data folder {Storage.PersistentDataPath}");
         GameContent.RegisterScenes();
+        if (options.Input is { } input)
+            RaceScene.Next = RaceScene.Next with { PlayerInput = input };
 
         var scene = options.Scene ?? (SceneManager.IsRegistered(FirstScene) ? FirstScene : FallbackScene);
         if (!SceneManager.IsRegistered(scene))

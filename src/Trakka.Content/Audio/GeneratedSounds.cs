@@ -50,20 +50,20 @@ public static class GeneratedSounds
 
     /// <summary>
     /// An engine note for a looping source: a train of firing pulses (each a short decaying knock
-    /// of the exhaust), a little uneven from cylinder to cylinder, with a half-order throb and some
-    /// combustion noise. A whole number of firings long and filtered round the seam, so it loops
-    /// without a click at any pitch.
+    /// of the exhaust), every other one a little weaker and each a little uneven, which gives the
+    /// note its throb, with some combustion noise. A whole number of firings long and filtered round
+    /// the seam, so it loops without a click at any pitch.
     /// </summary>
     public static AudioClip EngineLoop(string name, float firingsPerSecond, float seconds, int seed)
     {
-        // An even number of firings, so that the half-order throb also closes the loop.
+        // An even number of firings, so that the alternating strengths also close the loop.
         var firings = Math.Max(2, (int)MathF.Round(firingsPerSecond * seconds / 2f) * 2);
         var frames = ClipSynth.Frames(firings / firingsPerSecond);
         var exact = firings * (double)Rate / frames;
         var random = new Random(seed);
         var strength = new float[firings];
         for (var i = 0; i < firings; i++)
-            strength[i] = 0.8f + 0.2f * (float)random.NextDouble();
+            strength[i] = (i % 2 == 0 ? 1f : 0.8f) * (0.9f + 0.1f * (float)random.NextDouble());
         var noise = ClipSynth.Noise(frames / (float)Rate, (uint)seed, 1f);
         var buffer = new float[frames];
         for (var i = 0; i < frames; i++)
@@ -73,8 +73,7 @@ public static class GeneratedSounds
             var into = (float)(phase - Math.Floor(phase));
             var knock = MathF.Exp(-into * 5f);
             var pulse = knock * MathF.Sin(MathF.Tau * into * 2.5f) + 0.35f * knock * MathF.Sin(MathF.Tau * into * 6f);
-            var throb = 0.25f * MathF.Sin((float)(Math.Tau * phase * 0.5));
-            buffer[i] = strength[firing] * pulse + throb + 0.18f * knock * noise[i];
+            buffer[i] = strength[firing] * (pulse + 0.18f * knock * noise[i]);
         }
         buffer = Circular(buffer, b =>
         {

@@ -41,6 +41,7 @@ public static class RaceScene
         SceneManager.Register<IReadOnlyList<TrackGeometry>>(SceneName, progress =>
         {
             var all = Geometries;
+            RaceSceneDressing.Prepare();
             progress.Report(1f);
             return all;
         }, Build);

@@ -17,7 +17,12 @@ namespace Trakka.Content.Scenes;
 /// What the race scene shows and plays: the chosen circuit's visuals, the starting-grid, player,
 /// cinematic and minimap cameras under the camera manager, the sound manager with the race cues
 /// and music, the input manager and the touch overlay, and the minimap's racer markers. The race
-/// scene's builder calls <see cref="Dress"/> once the race manager exists (before it wakes up).
+/// scene's builder calls <see cref="Dress"/> once the race manager exists (before it wakes up);
+/// its preparation step calls <see cref="Prepare"/> on the loading thread.
+/// <para>
+/// Without a window (headless races, tests) nothing is seen or heard: the circuit's visuals and
+/// the music, which take a while to make, are left out; the cues and the cameras stay.
+/// </para>
 /// </summary>
 public static class RaceSceneDressing
 {
@@ -29,6 +34,14 @@ public static class RaceSceneDressing
 
     /// <summary>The chase view's distance, height and aim height.</summary>
     public const float ChaseDistance = 6.5f, ChaseHeight = 2.3f, ChaseLookAtHeight = 1.2f;
+
+    /// <summary>Makes the heavy parts ahead of the scene (any thread): the music.</summary>
+    public static void Prepare()
+    {
+        if (Application.IsHeadless)
+            return;
+        _ = RaceMusic.Playlist;
+    }
 
     /// <summary>Dresses the race scene for the circuit <paramref name="track"/> (built from <paramref name="geometry"/>).</summary>
     public static void Dress(GameObject track, TrackGeometry geometry, RaceManager manager, RaceSetup setup, SaveData record)
@@ -116,7 +129,8 @@ public static class RaceSceneDressing
         sound.defaultSounds.checkpointSound = GeneratedSounds.Checkpoint;
         sound.defaultSounds.speedTrapSound = GeneratedSounds.SpeedTrap;
         sound.additionalGameSounds.Add(new AdditionalGameSounds { soundName = "Button", sound = GeneratedSounds.Button });
-        sound.backgroundMusic.AddRange(RaceMusic.Playlist);
+        if (!Application.IsHeadless)
+            sound.backgroundMusic.AddRange(RaceMusic.Playlist);
         sound.musicStart = MusicStart.Immediate;
         // The race brings its own playlist: the menus' tune must not play under it.
         Loom_SFXController.Instance?.StopMusicLoop();
