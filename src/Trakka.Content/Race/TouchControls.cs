@@ -41,9 +41,9 @@ public static class TouchControls
         Control(shared, ButtonAction.Brake, "BRAKE", AnchorPreset.BottomRight, new Vector2(-200f, -40f), new Vector2(140f, 140f), pedal);
         Control(shared, ButtonAction.Handbrake, "HAND", AnchorPreset.BottomRight, new Vector2(-360f, -40f), new Vector2(110f, 110f), pedal);
         Control(shared, ButtonAction.Nitro, "NITRO", AnchorPreset.BottomRight, new Vector2(-40f, -260f), new Vector2(140f, 90f), accent);
-        Control(shared, ButtonAction.SwitchCamera, "CAM", AnchorPreset.Right, new Vector2(-40f, -70f), new Vector2(90f, 60f), pedal);
-        Control(shared, ButtonAction.Respawn, "RESET", AnchorPreset.Right, new Vector2(-40f, 0f), new Vector2(90f, 60f), pedal);
-        Control(shared, ButtonAction.Pause, "II", AnchorPreset.Right, new Vector2(-40f, 70f), new Vector2(90f, 60f), pedal);
+        Control(shared, ButtonAction.SwitchCamera, "CAM", AnchorPreset.Left, new Vector2(40f, -70f), new Vector2(90f, 60f), pedal);
+        Control(shared, ButtonAction.Respawn, "RESET", AnchorPreset.Left, new Vector2(40f, 0f), new Vector2(90f, 60f), pedal);
+        Control(shared, ButtonAction.Pause, "II", AnchorPreset.Left, new Vector2(40f, 70f), new Vector2(90f, 60f), pedal);
 
         touch.GameObject.SetActive(false);
         tilt.GameObject.SetActive(false);

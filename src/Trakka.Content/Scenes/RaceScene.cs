@@ -81,10 +81,14 @@ public static class RaceScene
         new GameObject("Skidmarks").AddComponent<Skidmark>();
     }
 
+    /// <summary>The race of a record on which the menus never chose one: three laps of a circuit race against a full grid.</summary>
+    public static RaceData DefaultRace() => new("Circuit", "Medium", 7, 3, 100);
+
     /// <summary>
     /// The save record the race reads, made and completed where a race is started without the
-    /// menus: a known vehicle, a track index in range, and a track entry with a best-lap slot for
-    /// its current level, so that the race can store its best lap.
+    /// menus: a known vehicle, a track index in range, a track entry with a best-lap slot for
+    /// its current level, so that the race can store its best lap, and a race (a record that
+    /// never had one reads back from the save file as an empty one).
     /// </summary>
     static SaveData PrepareRecord(int trackCount)
     {
@@ -100,6 +104,8 @@ public static class RaceScene
         track.currentLevelIndex = Math.Max(track.currentLevelIndex, 0);
         while (track.BestLapTimesList.Count <= track.currentLevelIndex)
             track.BestLapTimesList.Add(0f);
+        if (record.RaceData is not { raceType.Length: > 0, lapCount: > 0 })
+            record.RaceData = DefaultRace();
         return record;
     }
 }
