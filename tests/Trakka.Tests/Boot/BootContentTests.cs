@@ -14,7 +14,13 @@ namespace Trakka.Tests.Boot;
 /// <summary>The shipped start-up content: the real scenes run headless from launch, and what they load exists.</summary>
 public sealed class BootContentTests : BootTest
 {
-    public BootContentTests() => GameContent.RegisterScenes();
+    public BootContentTests()
+    {
+        GameContent.RegisterScenes();
+        // The race scene's circuits are made once per run, on the loading thread, in real time;
+        // headless frames run far faster than that: make them before the simulated clock starts.
+        _ = Trakka.Content.Scenes.RaceScene.Geometries;
+    }
 
     [Fact]
     public void From_launch_the_splash_leads_into_the_next_scene_through_the_fade_and_the_run_objects_survive()
