@@ -14,6 +14,12 @@ public sealed class RaceSceneCameraTests : EngineTest
 {
     public RaceSceneCameraTests() => Host.FrameTime = Time.DefaultFixedDeltaTime;
 
+    public override void Dispose()
+    {
+        SaveData.Instance = null;
+        base.Dispose();
+    }
+
     static void LoadRace()
     {
         RaceScene.Register();
@@ -25,6 +31,7 @@ public sealed class RaceSceneCameraTests : EngineTest
     public void A_save_that_never_chose_a_race_races_a_full_grid_from_the_chase_camera()
     {
         // A record saved and read back without a race holds an empty one.
+        SaveData.Instance = null;
         Loom_SaveSystem.LoadProgress();
         Loom_SaveSystem.SaveProgress();
         SaveData.Instance = null;

@@ -18,7 +18,17 @@ namespace Trakka.Tests.PlayerInput;
 /// </summary>
 public sealed class KeyboardRaceTests : EngineTest
 {
-    public KeyboardRaceTests() => Host.FrameTime = Time.DefaultFixedDeltaTime;
+    public KeyboardRaceTests()
+    {
+        Host.FrameTime = Time.DefaultFixedDeltaTime;
+        SaveData.Instance = null;
+    }
+
+    public override void Dispose()
+    {
+        SaveData.Instance = null;
+        base.Dispose();
+    }
 
     [Fact]
     public void A_player_drives_a_whole_race_on_the_keyboard_against_the_AI()
