@@ -10,5 +10,6 @@ public static class GameContent
     {
         RenderTestScene.Register();
         UIGalleryScene.Register();
+        GarageScene.Register();
     }
 }

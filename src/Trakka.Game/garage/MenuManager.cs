@@ -88,6 +88,9 @@ public sealed class MenuManager : Component
     public GameObject? customizeButton;
     public GameObject? applyButton;
 
+    /// <summary>The bottom row of the showroom and the customisation (arrows, price tag, buy, choose, apply).</summary>
+    public GameObject? actionBar;
+
     public GameObject? statBars;
     public Image? speedBar;
     public Image? accelerationBar;
@@ -151,6 +154,9 @@ public sealed class MenuManager : Component
     /// <inheritdoc/>
     protected override void Start()
     {
+        // A scene may build its panels after the menu: look again for what was not there at its creation.
+        trackSelection ??= Objects.FindFirst<TrackSelection>(includeInactive: true);
+        levelSelection ??= Objects.FindFirst<LevelSelection>(includeInactive: true);
         var record = Record;
         if (record.PlayersData.Count == 0)
         {
@@ -735,6 +741,7 @@ public sealed class MenuManager : Component
         nextArrow?.SetActive(arrows);
         previousArrow?.SetActive(arrows);
         statBars?.SetActive(state is State.VehicleSelect or State.Customize);
+        actionBar?.SetActive(state is State.VehicleSelect or State.Customize);
 
         mainPanel?.SetActive(state == State.Main);
         vehicleSelectPanel?.SetActive(state == State.VehicleSelect);
@@ -765,6 +772,7 @@ public sealed class MenuManager : Component
                 chooseButton?.SetActive(owned);
                 buyButton?.SetActive(!owned);
                 customizeButton?.SetActive(false);
+                applyButton?.SetActive(false);
                 SetText(stateText, "VEHICLE SELECT");
                 break;
             case State.Customize:
