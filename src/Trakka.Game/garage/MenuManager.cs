@@ -176,6 +176,7 @@ public sealed class MenuManager : Component
             levelSelection.OnLevelSelected += Play;
 
         AttachSettings();
+        promptPanel?.SetActive(false);
         selectedColorID = selectedRimID = selectedUpgradeID = -1;
         _autoRotate = autoRotateVehicles;
 

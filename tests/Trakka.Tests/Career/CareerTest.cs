@@ -1,0 +1,32 @@
+using Trakka.Game.Core;
+
+namespace Trakka.Tests.Career;
+
+/// <summary>Career and garage tests: a fresh save record of this test's own, saved into its data folder.</summary>
+public abstract class CareerTest : EngineTest
+{
+    protected CareerTest()
+    {
+        Loom_SaveSystem.ResetForTests();
+        SaveData.Instance = new SaveData();
+    }
+
+    protected static SaveData Record => SaveData.Instance!;
+
+    /// <summary>The record as the save file holds it now (read into a new record).</summary>
+    protected static SaveData Reloaded()
+    {
+        var live = SaveData.Instance;
+        SaveData.Instance = new SaveData();
+        Loom_SaveSystem.LoadProgress();
+        var stored = SaveData.Instance;
+        SaveData.Instance = live;
+        return stored;
+    }
+
+    public override void Dispose()
+    {
+        Loom_SaveSystem.ResetForTests();
+        base.Dispose();
+    }
+}
