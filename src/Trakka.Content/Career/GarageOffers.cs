@@ -48,7 +48,7 @@ public static class GarageOffers
         Item("Gem Pack", "Ten gems for your coins.", CurrencyTypes.Coins, 2_000, CurrencyTypes.Gems, 10),
         Item("Coin Pouch", "A pouch of coins for a handful of gems.", CurrencyTypes.Gems, 5, CurrencyTypes.Coins, 800),
         Item("Coin Bag", "A bag of coins, better value.", CurrencyTypes.Gems, 10, CurrencyTypes.Coins, 1_800),
-        Item("Coin Chest", "A chest of coins: the best value.", CurrencyTypes.Gems, 25, CurrencyTypes.Coins, 5_000),
+        Item("Coin Chest", "A chest of coins: the best value.", CurrencyTypes.Gems, 25, CurrencyTypes.Coins, 4_750),
     ];
 
     static VirtualItem Item(string name, string description, CurrencyTypes price, int priceAmount, CurrencyTypes gives, int givesAmount) => new()

@@ -23,7 +23,6 @@ public static class StoreScreen
             return existing;
 
         var canvas = UIBuilder.Canvas("Store", SortingOrder);
-        canvas.BlocksInputBelow = true;
         var storeObject = canvas.GameObject;
         // The panel is the canvas's child, so the store object itself stays active (and alive) when it closes.
         var panel = UIBuilder.Node(canvas.Transform, "Store Panel");

@@ -35,7 +35,15 @@ public sealed class Loom_StoreManager : SingletonPersistent<Loom_StoreManager>
         base.Awake();
         if (IsDuplicate)
             return;
-        StorePanel?.SetActive(false);
+        Show(false);
+    }
+
+    // A store on a canvas of its own takes the pointer and keys from the screens below only while it shows.
+    void Show(bool visible)
+    {
+        StorePanel?.SetActive(visible);
+        if (GetComponent<Canvas>() is { } canvas)
+            canvas.BlocksInputBelow = visible;
     }
 
     /// <summary>Opens the store; with <paramref name="StopTime"/> the game slows to the pause time scale.</summary>
@@ -44,7 +52,7 @@ public sealed class Loom_StoreManager : SingletonPersistent<Loom_StoreManager>
         if (!isInitialized)
             Initialize();
         UpdateCurrency();
-        StorePanel?.SetActive(true);
+        Show(true);
         ButtonPressed();
         if (StopTime)
             Time.TimeScale = LoomSettings.GetPauseTimeScale();
@@ -54,7 +62,7 @@ public sealed class Loom_StoreManager : SingletonPersistent<Loom_StoreManager>
     public void CloseStore()
     {
         UpdateCurrency();
-        StorePanel?.SetActive(false);
+        Show(false);
         Time.TimeScale = LoomSettings.GetDefaultTimeScale();
         ButtonPressed();
     }

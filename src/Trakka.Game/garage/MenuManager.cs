@@ -158,12 +158,16 @@ public sealed class MenuManager : Component
         trackSelection ??= Objects.FindFirst<TrackSelection>(includeInactive: true);
         levelSelection ??= Objects.FindFirst<LevelSelection>(includeInactive: true);
         var record = Record;
-        if (record.PlayersData.Count == 0)
+        if (record.PlayersData.Count < menuVehicles.Length)
         {
-            for (var i = 0; i < menuVehicles.Length; i++)
+            // A new save owns the first vehicle only. A save made with fewer vehicles (the splash
+            // screen makes the kit's count) gets locked entries for the others, so that every
+            // vehicle's purchase has an entry to be kept in.
+            var fresh = record.PlayersData.Count == 0;
+            for (var i = record.PlayersData.Count; i < menuVehicles.Length; i++)
             {
                 Log.Info("Adding showroom vehicle " + i.ToString(CultureInfo.InvariantCulture));
-                record.PlayersData.Add(new PlayerData(i == 0));
+                record.PlayersData.Add(new PlayerData(fresh && i == 0));
             }
             Loom_SaveSystem.SaveProgress();
         }

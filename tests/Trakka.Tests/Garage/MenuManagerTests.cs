@@ -97,6 +97,14 @@ public sealed class MenuManagerTests : CareerTest
     }
 
     [Fact]
+    public void A_save_with_fewer_vehicle_entries_gets_locked_ones_for_the_rest()
+    {
+        Record.PlayersData.AddRange([new PlayerData(true), new PlayerData(false), new PlayerData(true)]);
+        Menu();
+        Assert.Equal([true, false, true, false], Reloaded().PlayersData.Select(p => p.isUnlocked));
+    }
+
+    [Fact]
     public void Without_enough_coins_the_prompt_refuses_and_accepting_only_closes_it()
     {
         Record.Coins = 1500;
