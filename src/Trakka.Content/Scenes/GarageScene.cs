@@ -79,11 +79,7 @@ public static partial class GarageScene
         levelSprites = [.. CareerPictures.Levels(track)],
     };
 
-    static void EnsureRecord()
-    {
-        if (SaveData.Instance == null)
-            Loom_SaveSystem.LoadProgress();
-    }
+    static void EnsureRecord() => GameManager.Instance.InitializeGame();
 
     /// <summary>The showroom shows the race templates: make sure they are registered (without replacing the race's own).</summary>
     static void EnsureVehicleTemplates()

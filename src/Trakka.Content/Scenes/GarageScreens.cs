@@ -3,6 +3,8 @@ using System.Numerics;
 using Trakka.Content.Career;
 using Trakka.Content.Tracks;
 using Trakka.Game.Career;
+using Trakka.Game.Core;
+using GameScenes = Trakka.Game.Core.Scenes;
 using Trakka.Game.Garage;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -118,7 +120,10 @@ internal sealed class GarageScreens(MenuManager menu)
         UIBuilder.Button(column.Transform, "CUSTOMIZE", menu.Customize, ButtonStyle.Secondary).Sized(-1f, UITheme.ButtonHeight);
         UIBuilder.Button(column.Transform, "STORE", OpenStore, ButtonStyle.Secondary).Sized(-1f, UITheme.ButtonHeight);
         UIBuilder.Button(column.Transform, "SETTINGS", menu.Settings, ButtonStyle.Secondary).Sized(-1f, UITheme.ButtonHeight);
-        UIBuilder.Button(column.Transform, "QUIT", menu.Back, ButtonStyle.Ghost).Sized(-1f, 48f);
+        if (SceneManager.IsRegistered(nameof(GameScenes.MainMenu)))
+            UIBuilder.Button(column.Transform, "MAIN MENU", () => KitLevels?.BackButton(), ButtonStyle.Ghost).Sized(-1f, 48f);
+        else
+            UIBuilder.Button(column.Transform, "QUIT", menu.Back, ButtonStyle.Ghost).Sized(-1f, 48f);
 
         var ride = CardPanel(panel.Transform, "Your Ride").At(AnchorPreset.BottomRight, new Vector2(-Margin, -Margin), new Vector2(330f, 92f));
         var caption = UIBuilder.Label(ride.Transform, "YOUR RIDE", UITheme.CaptionSize, TextAlignment.Left, "Caption").At(AnchorPreset.TopLeft, new Vector2(22f, 14f), new Vector2(280f, 22f));
@@ -288,10 +293,53 @@ internal sealed class GarageScreens(MenuManager menu)
         play.GetComponentInChildren<Text>()!.FontSize = 28f;
         selection.playButton = play;
 
+        LevelStrip(panel.Transform, selection);
+
         ArrowButton(panel.Transform, GarageIcons.ArrowLeft, menu.PreviousArrow, new Vector2(-472f, -330f), "Previous Level");
         ArrowButton(panel.Transform, GarageIcons.ArrowRight, menu.NextArrow, new Vector2(472f, -330f), "Next Level");
         UIBuilder.Button(panel.Transform, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, -Margin), new Vector2(170f, UITheme.ButtonHeight));
     }
+
+    /// <summary>
+    /// The kit's level grid under the level card: one numbered button per level of the track, the
+    /// locked ones greyed; a press shows that level. It is also what leaves for the race.
+    /// </summary>
+    void LevelStrip(Transform panel, LevelSelection selection)
+    {
+        var holder = new GameObject("Kit Level Selection", panel);
+        holder.SetActive(false);
+        holder.AddComponent<RectTransform>().Place(AnchorPreset.Bottom, new Vector2(0f, -Margin - 6f), new Vector2(10f * 58f, 52f));
+        var strip = UIBuilder.Node(holder.Transform, "Levels");
+        var row = strip.GameObject.AddComponent<HorizontalLayout>();
+        row.Spacing = 8f;
+        row.ControlSize = false;
+        var count = CareerLevels.Tracks.Max(t => t.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var button = UIBuilder.Button(strip.Transform, "", null, ButtonStyle.Secondary, "Level " + (i + 1)).Sized(50f, 50f);
+            var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+            label.FontSize = UITheme.BodySize;
+            label.RectTransform.Stretch();
+        }
+        var frame = UIBuilder.Panel(holder.Transform, "Highlight", Color.Clear, 12f);
+        frame.OutlineColor = UITheme.Accent;
+        frame.OutlineThickness = 3f;
+        frame.RaycastTarget = false;
+
+        var kit = holder.AddComponent<Loom_LevelSelection>();
+        kit.PreviousScene = GameScenes.MainMenu;
+        kit.NextScene = GameScenes.GamePlay;
+        kit.EnableLoadingScreen = true;
+        kit.HighlightOffset = 4f;
+        kit.LevelsPanel = strip.GameObject;
+        kit.HighlightState = frame.RectTransform;
+        holder.AddComponent<GarageLevelStrip>().Bind(kit, selection);
+        holder.SetActive(true);
+        KitLevels = kit;
+    }
+
+    /// <summary>The garage's kit level grid (leaves for the race and back to the main menu).</summary>
+    public Loom_LevelSelection? KitLevels { get; private set; }
 
     // ---- customisation -------------------------------------------------------------------------
 

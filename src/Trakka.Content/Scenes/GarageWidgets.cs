@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trakka.Content.Career;
 using Trakka.Content.Tracks;
+using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Garage;
 using Trakka.Platform.Core;
@@ -133,5 +134,52 @@ internal sealed class LevelTrackLabel : Component
             return;
         shown = track;
         label.Value = track >= 0 && track < TrackCatalog.All.Count ? TrackCatalog.All[track].DisplayName.ToUpperInvariant() : "";
+    }
+}
+
+/// <summary>
+/// Keeps the kit's level grid and the level panel together: the grid shows the track on show
+/// (its reached level is the track's unlocked levels), a press on the grid shows that level on the
+/// panel, and browsing the panel moves the grid's choice.
+/// </summary>
+internal sealed class GarageLevelStrip : Component
+{
+    Loom_LevelSelection? kit;
+    LevelSelection? levels;
+    int track = -1;
+
+    public void Bind(Loom_LevelSelection grid, LevelSelection panel)
+    {
+        kit = grid;
+        levels = panel;
+        grid.OnLevelChosen += level => levels?.ShowLevel(level - 1);
+        panel.OnLevelShown += Shown;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (levels != null)
+            levels.OnLevelShown -= Shown;
+    }
+
+    void Shown(int levelIndex)
+    {
+        if (kit == null || SaveData.Instance is not { } record || levels == null)
+            return;
+        var index = levels.CurrentTrackIndex;
+        if (index < 0 || index >= record.TrackDataList.Count)
+            return;
+        var count = index < levels.tracksDataList.Count ? levels.tracksDataList[index].levelsDataList.Count : 0;
+        if (index != track)
+        {
+            // The grid's reached level is the track's: its locks are the track's locks.
+            track = index;
+            record.Level = record.TrackDataList[index].levelsUnlocked;
+            for (var i = 0; i < kit.LevelButtons.Count; i++)
+                kit.LevelButtons[i].GameObject.SetActive(i < count);
+            kit.InitializeLevels();
+        }
+        if (GameManager.Instance.CurrentLevel != levelIndex + 1)
+            kit.SelectLevel(levelIndex + 1);
     }
 }

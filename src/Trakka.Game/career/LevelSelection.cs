@@ -1,4 +1,5 @@
 using Trakka.Game.Core;
+using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
@@ -52,6 +53,9 @@ public sealed class LevelSelection : Component
     /// <summary>Raised when the player plays a level, before the race hand-off is written.</summary>
     public event Action? OnLevelSelected;
 
+    /// <summary>Raised with the level index each time a level is shown.</summary>
+    public event Action<int>? OnLevelShown;
+
     /// <summary>The track on show.</summary>
     public int CurrentTrackIndex => currentTrackIndex;
 
@@ -91,13 +95,24 @@ public sealed class LevelSelection : Component
         var best = 0f;
         if (TryGetTrack(out var progress, out _) && currentLevelIndex < progress.BestLapTimesList.Count)
             best = progress.BestLapTimesList[currentLevelIndex];
-        SetText(bestTimeText, best > 0f ? LevelTexts.LapTime(best) : LevelTexts.NoTime);
+        SetText(bestTimeText, best > 0f ? RaceManager.FormatTime(best) : LevelTexts.NoTime);
 
         if (levelImage != null)
             levelImage.Texture = PictureOf(currentLevelIndex);
         lockImage?.SetActive(!unlocked);
         if (playButton != null)
             playButton.Interactable = unlocked;
+        OnLevelShown?.Invoke(currentLevelIndex);
+    }
+
+    /// <summary>Shows level <paramref name="levelIndex"/> of the track on show (from 0), remembered like a browse.</summary>
+    public void ShowLevel(int levelIndex)
+    {
+        if (!TryGetTrack(out var progress, out var levels) || levelIndex < 0 || levelIndex >= levels.Count || levelIndex == currentLevelIndex)
+            return;
+        currentLevelIndex = levelIndex;
+        progress.currentLevelIndex = currentLevelIndex;
+        UpdateUI(levels[currentLevelIndex], currentLevelIndex < progress.levelsUnlocked);
     }
 
     /// <summary>Shows the next level, the first after the last.</summary>
@@ -124,11 +139,8 @@ public sealed class LevelSelection : Component
         var record = Record;
         record.RaceData = new RaceData(LevelTexts.RaceTypeName(level.raceType), LevelTexts.DifficultyName(level.aiDifficulty), level.aiRacersCount, level.laps, level.reward);
         Loom_SaveSystem.SaveProgress();
-        LeaveForRace?.Invoke();
+        Objects.FindFirst<Loom_LevelSelection>(includeInactive: true)?.NextButton();
     }
-
-    /// <summary>What playing a level does once the hand-off is saved: the scene's kit level selection moves on to the race.</summary>
-    public Action? LeaveForRace;
 
     /// <summary>Shows the panel.</summary>
     public void EnableLevelSelection() => levelSelectionPanel?.SetActive(true);

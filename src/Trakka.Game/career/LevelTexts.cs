@@ -23,15 +23,6 @@ public static class LevelTexts
         _ => difficulty.ToString(),
     };
 
-    /// <summary>A lap time as the race shows it: minutes, seconds and hundredths ("01:23:45").</summary>
-    public static string LapTime(float seconds)
-    {
-        var minutes = (int)MathF.Floor(seconds / 60f);
-        var wholeSeconds = (int)seconds % 60;
-        var hundredths = (int)(seconds * 100f) % 100;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, wholeSeconds, hundredths);
-    }
-
     /// <summary>"Level 01" for level index 0.</summary>
     public static string LevelNumber(int levelIndex) => "Level " + (levelIndex + 1).ToString("00", CultureInfo.InvariantCulture);
 }

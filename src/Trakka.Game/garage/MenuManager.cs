@@ -113,7 +113,7 @@ public sealed class MenuManager : Component
     /// <summary>The widget over the showroom that passes drags to the camera; a press on it may also grab the model.</summary>
     public GameObject? orbitArea;
 
-    /// <summary>The button sound of the scene (the race kit's sound manager "Button" entry).</summary>
+    /// <summary>The button sound of the scene; without one the kit's click sound plays.</summary>
     public Action? buttonSound;
 
     TrackSelection? trackSelection;
@@ -898,7 +898,13 @@ public sealed class MenuManager : Component
         Loom_SaveSystem.SaveProgress();
     }
 
-    void ButtonSound() => buttonSound?.Invoke();
+    void ButtonSound()
+    {
+        if (buttonSound != null)
+            buttonSound();
+        else
+            Career.KitAudio.ButtonPressed();
+    }
 
     static int Wrap(int index, int count) => index >= count ? 0 : index < 0 ? count - 1 : index;
 

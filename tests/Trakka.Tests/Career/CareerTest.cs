@@ -7,8 +7,15 @@ public abstract class CareerTest : EngineTest
 {
     protected CareerTest()
     {
-        Loom_SaveSystem.ResetForTests();
+        Reset();
         SaveData.Instance = new SaveData();
+    }
+
+    static void Reset()
+    {
+        Loom_SaveSystem.ResetForTests();
+        GameManager.ResetForTests();
+        Loom_GameSettings.OnGameSettingsClosed.Clear();
     }
 
     protected static SaveData Record => SaveData.Instance!;
@@ -26,7 +33,7 @@ public abstract class CareerTest : EngineTest
 
     public override void Dispose()
     {
-        Loom_SaveSystem.ResetForTests();
+        Reset();
         base.Dispose();
     }
 }

@@ -187,12 +187,18 @@ public sealed class TrackAndLevelSelectionTests : CareerTest
         Record.CurrentTrackIndex = 1;
         var events = new List<string>();
         levels.OnLevelSelected += () => events.Add("selected " + (Record.RaceData == null ? "before" : "after"));
-        levels.LeaveForRace = () => events.Add("leave");
+        var leave = new GameObject("Kit Levels");
+        leave.SetActive(false);
+        var kit = leave.AddComponent<Loom_LevelSelection>();
+        kit.NextScene = Scenes.GamePlay;
+        leave.SetActive(true);
 
         levels.SetupLevelSelection();
         levels.PlayLevel();
         var race = Reloaded().RaceData!;
         Assert.Equal(("Circuit", "Medium", 5, 3, 100), (race.raceType, race.difficulty, race.opponentCount, race.lapCount, race.reward));
-        Assert.Equal(["selected before", "leave"], events);
+        Assert.Equal(["selected before"], events);
+        Assert.True(kit.StartLoadNextScene);
+        Assert.Equal((Scenes.GamePlay, Scenes.LevelSelection), (GameManager.Instance.NextSceneToLoad, GameManager.Instance.SessionStartScene));
     }
 }

@@ -14,6 +14,7 @@ public sealed class GarageSceneTests : CareerTest
 {
     MenuManager Garage()
     {
+        Trakka.Content.Settings.SettingsCatalog.Register();
         GarageScene.Register();
         SceneManager.LoadSceneNow(GarageScene.SceneName);
         Host.Run(3);
@@ -39,7 +40,8 @@ public sealed class GarageSceneTests : CareerTest
     public void The_garage_shows_every_vehicle_on_the_turntable_and_opens_the_first_level_of_the_first_track()
     {
         var menu = Garage();
-        Assert.Empty(Messages(LogLevel.Error));
+        var errors = Messages(LogLevel.Error);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
         Assert.Equal(6, menu.menuVehicles.Length);
         Assert.All(menu.menuVehicles, v => Assert.NotNull(v.vehicle));
         Assert.Single(menu.menuVehicles, v => v.vehicle!.ActiveSelf);
