@@ -21,5 +21,7 @@ public static class GameContent
         RenderTestScene.Register();
         UIGalleryScene.Register();
         GarageScene.Register();
+        PlayerSelectionScene.Register();
+        GameplayScene.Register();
     }
 }

@@ -82,7 +82,7 @@ public static partial class GarageScene
     static void EnsureRecord() => GameManager.Instance.InitializeGame();
 
     /// <summary>The showroom shows the race templates: make sure they are registered (without replacing the race's own).</summary>
-    static void EnsureVehicleTemplates()
+    internal static void EnsureVehicleTemplates()
     {
         if (!Resources.Exists(VehicleCatalog.PathOf(VehicleCatalog.Names[0])))
             VehicleCatalog.Register();
@@ -118,11 +118,12 @@ public static partial class GarageScene
         return entry;
     }
 
-    sealed record Studio(Camera Camera, MenuCamera Orbit, Transform Models);
+    internal sealed record Studio(Camera Camera, MenuCamera Orbit, Transform Models);
 
     static readonly Color Backdrop = Color.FromHex("#0C0F15");
 
-    static Studio BuildStudio()
+    /// <summary>The showroom studio: floor, turntable (its models go under <see cref="Studio.Models"/>), walls, lights and the orbiting camera.</summary>
+    internal static Studio BuildStudio()
     {
         RenderSettings.Reset();
         RenderSettings.AmbientColor = new Color(78, 84, 100);

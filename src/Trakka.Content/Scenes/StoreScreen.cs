@@ -13,8 +13,8 @@ namespace Trakka.Content.Scenes;
 /// </summary>
 public static class StoreScreen
 {
-    /// <summary>Sorting order of the store: above the screens, below dialogs.</summary>
-    public const int SortingOrder = 300;
+    /// <summary>Sorting order of the store: above the screens and banners (150), below the fades (250), ads and dialogs.</summary>
+    public const int SortingOrder = 200;
 
     /// <summary>The run's store, made when there is none yet.</summary>
     public static Loom_StoreManager Ensure()

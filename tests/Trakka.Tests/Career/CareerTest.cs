@@ -8,6 +8,8 @@ public abstract class CareerTest : EngineTest
     protected CareerTest()
     {
         Reset();
+        // Scene changes fade as in the game: a change asked for is pending while the screen fades out.
+        Trakka.Content.Boot.FaderTemplates.Register();
         SaveData.Instance = new SaveData();
     }
 
