@@ -771,13 +771,17 @@ public sealed partial class Loom_GameController : Component, ILevelController
 
     // ---- helpers -------------------------------------------------------------------------------
 
-    /// <summary>The element that holds the objective text: its panel, or the text itself when it sits on a canvas.</summary>
+    /// <summary>
+    /// The element that holds the objective text: its panel, or the text itself when it sits
+    /// directly on a canvas or on the controller's own objects (which must stay on).
+    /// </summary>
     GameObject? ObjectiveHolder()
     {
         if (Interface.ObjectiveText is not { } text)
             return null;
         var parent = text.Transform.Parent;
-        return parent != null && parent.GetComponent<Canvas>() == null ? parent.GameObject : text.GameObject;
+        var panel = parent != null && parent.GetComponent<Canvas>() == null && parent != Transform && !Transform.IsChildOf(parent);
+        return panel ? parent!.GameObject : text.GameObject;
     }
 
     LevelData? Level(int number) => number >= 1 && number <= Levels.Count ? Levels[number - 1] : null;
