@@ -20,6 +20,8 @@ public static class GameContent
         LoadingScreenScene.Register();
         RenderTestScene.Register();
         UIGalleryScene.Register();
+        AdsShowcaseScene.Register();
+        VehicleShowcaseScene.Register();
         GarageScene.Register();
         PlayerSelectionScene.Register();
         GameplayScene.Register();

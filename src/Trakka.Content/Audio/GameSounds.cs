@@ -22,19 +22,26 @@ public static class GameSounds
     static readonly object gate = new();
     static Task? music;
 
-    /// <summary>Registers every sound under its path.</summary>
+    /// <summary>
+    /// Registers every sound under its path. Sounds already registered are left as they are, with
+    /// what has been made of them: they never change, and the music takes a moment to make.
+    /// </summary>
     public static void Register()
     {
-        Resources.Register(MenusMusic, GameMusic.MenuTheme);
-        Resources.Register(GamePlayMusic, GameMusic.RaceTheme);
-        Resources.Register(Splash, GameMusic.SplashJingle);
-        Resources.Register(ButtonPress, UISounds.Click);
-        Resources.Register(CountDown, UISounds.CountDown);
-        Resources.Register(LevelComplete, UISounds.LevelComplete);
-        Resources.Register(LevelFailed, UISounds.LevelFailed);
-        Resources.Register(VirtualItemPurchase, UISounds.Purchase);
-        lock (gate)
-            music = null;
+        RegisterOnce(MenusMusic, GameMusic.MenuTheme);
+        RegisterOnce(GamePlayMusic, GameMusic.RaceTheme);
+        RegisterOnce(Splash, GameMusic.SplashJingle);
+        RegisterOnce(ButtonPress, UISounds.Click);
+        RegisterOnce(CountDown, UISounds.CountDown);
+        RegisterOnce(LevelComplete, UISounds.LevelComplete);
+        RegisterOnce(LevelFailed, UISounds.LevelFailed);
+        RegisterOnce(VirtualItemPurchase, UISounds.Purchase);
+    }
+
+    static void RegisterOnce(string path, Func<AudioClip> make)
+    {
+        if (!Resources.Exists(path))
+            Resources.Register(path, make);
     }
 
     /// <summary>Makes both music loops on a worker thread (once); the answer finishes when they are loaded.</summary>

@@ -89,57 +89,39 @@ internal static class Instruments
     /// <summary>A round electric-piano-like tone: a sine with a touch of its octave and fifth, struck and fading.</summary>
     public static float[] Keys(int midi, float seconds, float decay = 0.6f)
     {
-        var frames = ClipSynth.Frames(seconds);
-        var buffer = new float[frames];
         var f = Hz(midi);
-        for (var i = 0; i < frames; i++)
+        return Render(seconds, 0.004f, 0.05f, t =>
         {
-            var t = i / (float)Rate;
             var strike = MathF.Exp(-t / 0.05f);
-            var body = MathF.Exp(-t / decay);
-            buffer[i] = body * (MathF.Sin(MathF.Tau * f * t + strike * 1.2f * MathF.Sin(MathF.Tau * f * 2f * t))
+            return MathF.Exp(-t / decay) * (MathF.Sin(MathF.Tau * f * t + strike * 1.2f * MathF.Sin(MathF.Tau * f * 2f * t))
                 + 0.25f * MathF.Sin(MathF.Tau * f * 2f * t) + 0.08f * MathF.Sin(MathF.Tau * f * 3f * t));
-        }
-        Edges(buffer, 0.004f, 0.05f);
-        return buffer;
+        });
     }
 
     /// <summary>A bell (two-operator frequency modulation at a 3.5 ratio): bright at the strike, mellowing as it rings.</summary>
     public static float[] Bell(int midi, float seconds, float ring = 1.2f)
     {
-        var frames = ClipSynth.Frames(seconds);
-        var buffer = new float[frames];
         var f = Hz(midi);
-        for (var i = 0; i < frames; i++)
+        return Render(seconds, 0.002f, 0.08f, t =>
         {
-            var t = i / (float)Rate;
-            var index = 2.2f * MathF.Exp(-t / 0.35f);
-            var modulator = MathF.Sin(MathF.Tau * f * 3.5f * t) * index;
-            buffer[i] = MathF.Exp(-t / ring) * (MathF.Sin(MathF.Tau * f * t + modulator) + 0.3f * MathF.Sin(MathF.Tau * f * 2f * t));
-        }
-        Edges(buffer, 0.002f, 0.08f);
-        return buffer;
+            var modulator = MathF.Sin(MathF.Tau * f * 3.5f * t) * 2.2f * MathF.Exp(-t / 0.35f);
+            return MathF.Exp(-t / ring) * (MathF.Sin(MathF.Tau * f * t + modulator) + 0.3f * MathF.Sin(MathF.Tau * f * 2f * t));
+        });
     }
 
     /// <summary>A bass note: a sine under a low-passed saw whose filter closes after the attack (a soft pluck).</summary>
     public static float[] Bass(int midi, float seconds, float bite = 0.5f)
     {
-        var frames = ClipSynth.Frames(seconds);
-        var buffer = new float[frames];
         var f = Hz(midi);
         var phase = 0.0;
         var low = 0f;
-        for (var i = 0; i < frames; i++)
+        return Render(seconds, 0.003f, 0.04f, t =>
         {
-            var t = i / (float)Rate;
             phase += f / Rate;
             var cutoff = 180f + 1400f * bite * MathF.Exp(-t / 0.09f);
-            var a = 1f - MathF.Exp(-MathF.Tau * cutoff / Rate);
-            low += a * (ClipSynth.Oscillator(Waveform.Saw, phase) - low);
-            buffer[i] = 0.55f * MathF.Sin((float)(phase * Math.Tau)) + 0.6f * low;
-        }
-        Edges(buffer, 0.003f, 0.04f);
-        return buffer;
+            low += (1f - MathF.Exp(-MathF.Tau * cutoff / Rate)) * (ClipSynth.Oscillator(Waveform.Saw, phase) - low);
+            return 0.55f * MathF.Sin((float)(phase * Math.Tau)) + 0.6f * low;
+        });
     }
 
     /// <summary>A lead voice: two detuned pulses with a delayed vibrato through a low-pass, held for <paramref name="seconds"/>.</summary>
@@ -169,18 +151,12 @@ internal static class Instruments
     /// <summary>A kick drum: a sine falling from 150 Hz to 48 Hz with a short click.</summary>
     public static float[] Kick(float punch = 1f)
     {
-        var frames = ClipSynth.Frames(0.42f);
-        var buffer = new float[frames];
         var phase = 0.0;
-        for (var i = 0; i < frames; i++)
+        return Render(0.42f, 0.0005f, 0.03f, t =>
         {
-            var t = i / (float)Rate;
-            var f = 48f + 102f * MathF.Exp(-t / 0.035f);
-            phase += f / Rate;
-            buffer[i] = MathF.Sin((float)(phase * Math.Tau)) * MathF.Exp(-t / 0.16f) + 0.25f * punch * MathF.Exp(-t / 0.003f);
-        }
-        Edges(buffer, 0.0005f, 0.03f);
-        return buffer;
+            phase += (48f + 102f * MathF.Exp(-t / 0.035f)) / Rate;
+            return MathF.Sin((float)(phase * Math.Tau)) * MathF.Exp(-t / 0.16f) + 0.25f * punch * MathF.Exp(-t / 0.003f);
+        });
     }
 
     /// <summary>A snare: a short tone under a burst of brightened noise.</summary>
@@ -246,6 +222,16 @@ internal static class Instruments
             buffer[i] = low * t * t;
         }
         Edges(buffer, 0.01f, 0.08f);
+        return buffer;
+    }
+
+    /// <summary>A sound of <paramref name="seconds"/> whose samples <paramref name="sample"/> gives, in order, for each moment; its ends rounded.</summary>
+    static float[] Render(float seconds, float fadeIn, float fadeOut, Func<float, float> sample)
+    {
+        var buffer = new float[ClipSynth.Frames(seconds)];
+        for (var i = 0; i < buffer.Length; i++)
+            buffer[i] = sample(i / (float)Rate);
+        Edges(buffer, fadeIn, fadeOut);
         return buffer;
     }
 

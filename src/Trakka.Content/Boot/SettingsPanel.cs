@@ -34,10 +34,11 @@ public static class SettingsPanel
         group.BlocksPointer = true;
         UIBuilder.Panel(panel.Transform, "Scrim", Color.FromHex("#03050AB8"), 0f);
 
-        var card = UIBuilder.Panel(panel.Transform, "Card", UITheme.PanelRaised, 18f).At(AnchorPreset.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        // Opaque, so that the screen behind does not show through the controls.
+        var card = UIBuilder.Panel(panel.Transform, "Card", Color.FromHex("#1D2331"), 18f).At(AnchorPreset.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         card.OutlineColor = UITheme.PanelOutline;
         card.OutlineThickness = 1f;
-        card.GradientBottom = Color.FromHex("#151A25F5");
+        card.GradientBottom = Color.FromHex("#151A24");
         var c = card.Transform;
 
         var title = UIBuilder.Label(c, "SETTINGS", UITheme.HeadingSize, TextAlignment.Left, "Title").At(AnchorPreset.TopLeft, new Vector2(36f, 30f), new Vector2(400f, 44f));
@@ -53,10 +54,13 @@ public static class SettingsPanel
         var sfxValue = Value(c, 186f, "Effects Value");
 
         Row(c, "Graphics", 254f);
+        // The list lines up with the sliders' tracks (inset by their knob's radius) and the read-outs' right edge.
+        const float listLeft = 36f + LabelWidth + 12f;
+        const float listWidth = 36f + LabelWidth + ControlWidth + 70f - listLeft;
         var graphics = UIBuilder.Dropdown(c, QualitySettings.Names, QualitySettings.CurrentLevel, name: "Graphics Dropdown")
-            .At(AnchorPreset.TopLeft, new Vector2(36f + LabelWidth, 250f), new Vector2(ControlWidth + 70f, 52f));
+            .At(AnchorPreset.TopLeft, new Vector2(listLeft, 250f), new Vector2(listWidth, 52f));
         var note = UIBuilder.Label(c, "Anti-aliasing changes take effect the next time the game starts.", UITheme.CaptionSize, TextAlignment.Left, "Note")
-            .At(AnchorPreset.TopLeft, new Vector2(36f + LabelWidth, 312f), new Vector2(ControlWidth + 110f, 26f));
+            .At(AnchorPreset.TopLeft, new Vector2(listLeft, 312f), new Vector2(listWidth, 44f));
         note.Color = UITheme.TextMuted;
         note.Wrap = true;
 

@@ -178,13 +178,13 @@ public static class BrandLogos
                 // Two leaves and three berries.
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
                 {
-                    var tip = c + new Vector2(side * 128f, -64f);
-                    var stem = c + new Vector2(side * 8f, 30f);
-                    r.Fill(p => Leaf(p, stem, tip, 0.38f), box, Raster.Vertical(partner, accent, c.Y - 90f, c.Y + 40f));
+                    var tip = c + new Vector2(side * 142f, -92f);
+                    var stem = c + new Vector2(side * 8f, 34f);
+                    r.Fill(p => Leaf(p, stem, tip, 0.42f), box, Raster.Vertical(partner, accent, c.Y - 110f, c.Y + 40f));
                     r.Fill(p => Raster.Capsule(p, stem, stem + (tip - stem) * 0.8f, 2.5f), box, ink.WithAlpha(0.35f));
                 }
-                foreach (var berry in (ReadOnlySpan<Vector2>)[new(-30f, 62f), new(30f, 62f), new(0f, 100f)])
-                    r.Fill(p => Raster.Circle(p, c + berry, 26f), box, Color.FromHex("#E8364F"));
+                foreach (var berry in (ReadOnlySpan<Vector2>)[new(-34f, 70f), new(34f, 70f), new(0f, 112f)])
+                    r.Fill(p => Raster.Circle(p, c + berry, 30f), box, Color.FromHex("#E8364F"));
                 break;
             }
         }

@@ -12,7 +12,7 @@ namespace Trakka.Content.Scenes;
 /// <summary>
 /// "LoadingScreen": a dusk road under the game's title, a racing tip, and a progress bar over the
 /// real background load of the next scene. The lower left corner stays free for the medium
-/// rectangle ad.
+/// rectangle ad, and the bottom edge for the banner.
 /// </summary>
 public static class LoadingScreenScene
 {
@@ -23,6 +23,9 @@ public static class LoadingScreenScene
 
     /// <summary>Left edge of the tip and the bar: right of the 300 × 250 ad in the lower left corner.</summary>
     const float ContentLeft = 372f;
+
+    /// <summary>Room kept free along the bottom edge for the banner ad (a strip about 56 units high).</summary>
+    const float BannerRoom = 72f;
 
     static readonly string[] tips =
     [
@@ -60,19 +63,19 @@ public static class LoadingScreenScene
         subtitle.Color = Color.FromHex("#FFB38A");
         subtitle.Bold = true;
 
-        var card = UIBuilder.Panel(root, "Info Card", Color.FromHex("#0A0D15C8"), 14f).At(AnchorPreset.BottomLeft, new Vector2(ContentLeft - 24f, -16f), new Vector2(1240f - ContentLeft + 48f, 172f));
+        var card = UIBuilder.Panel(root, "Info Card", Color.FromHex("#0A0D15C8"), 14f).At(AnchorPreset.BottomLeft, new Vector2(ContentLeft - 24f, -BannerRoom), new Vector2(1240f - ContentLeft + 48f, 176f));
         card.OutlineColor = UITheme.PanelOutline;
         card.OutlineThickness = 1f;
         card.RaycastTarget = false;
 
-        var tipLabel = UIBuilder.Label(root, "TIP", UITheme.CaptionSize, TextAlignment.Left, "Tip Heading").At(AnchorPreset.BottomLeft, new Vector2(ContentLeft, -150f), new Vector2(120f, 24f));
+        var tipLabel = UIBuilder.Label(root, "TIP", UITheme.CaptionSize, TextAlignment.Left, "Tip Heading").At(AnchorPreset.BottomLeft, new Vector2(ContentLeft, -BannerRoom - 134f), new Vector2(120f, 24f));
         tipLabel.Color = UITheme.Accent;
         tipLabel.Bold = true;
-        var tip = UIBuilder.Label(root, tips[nextTip++ % tips.Length], UITheme.BodySize, TextAlignment.Left, "Tip").At(AnchorPreset.BottomLeft, new Vector2(ContentLeft, -96f), new Vector2(1240f - ContentLeft, 56f));
+        var tip = UIBuilder.Label(root, tips[nextTip++ % tips.Length], UITheme.BodySize, TextAlignment.Left, "Tip").At(AnchorPreset.BottomLeft, new Vector2(ContentLeft, -BannerRoom - 86f), new Vector2(1240f - ContentLeft, 40f));
         tip.Wrap = true;
         tip.Color = Color.FromHex("#E6E9F0");
 
-        var bar = UIBuilder.Bar(root, out var fill, 0f).At(AnchorPreset.BottomLeft, new Vector2(ContentLeft, -40f), new Vector2(1240f - ContentLeft, 14f));
+        var bar = UIBuilder.Bar(root, out var fill, 0f).At(AnchorPreset.BottomLeft, new Vector2(ContentLeft, -BannerRoom - 22f), new Vector2(1240f - ContentLeft, 14f));
         fill.GradientBottom = UITheme.AccentDark;
         var loading = UIBuilder.Label(bar.Transform, "LOADING", UITheme.CaptionSize, TextAlignment.Left, "Loading Label").At(AnchorPreset.TopLeft, new Vector2(0f, -30f), new Vector2(200f, 24f));
         loading.Color = UITheme.TextMuted;
@@ -80,7 +83,7 @@ public static class LoadingScreenScene
         var percent = UIBuilder.Label(bar.Transform, "0%", UITheme.CaptionSize, TextAlignment.Right, "Percent").At(AnchorPreset.TopRight, new Vector2(0f, -30f), new Vector2(120f, 24f));
         percent.Bold = true;
 
-        var icon = UIBuilder.Picture(root, Resources.Load<Texture>(BootArt.SpinnerPath), "Loading Icon").At(AnchorPreset.BottomRight, new Vector2(-56f, -48f), new Vector2(72f, 72f));
+        var icon = UIBuilder.Picture(root, Resources.Load<Texture>(BootArt.SpinnerPath), "Loading Icon").At(AnchorPreset.BottomRight, new Vector2(-56f, -BannerRoom - 40f), new Vector2(72f, 72f));
         icon.Color = UITheme.Accent;
 
         var screen = new GameObject("LoadingScreen").AddComponent<Loom_LoadingScreen>();

@@ -6,6 +6,7 @@ using Trakka.Platform.Kits;
 using Trakka.Platform.Kits.Video;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Platform.UI;
 
 namespace Trakka.Game.Ads;
 
@@ -120,7 +121,7 @@ public sealed class Medley_SpotlightAd : Component, IScreenLayer
             DrawTitleCard(canvas, video, s);
 
         KitPainter.Badge(canvas, new Vector2(video.X + 6f * s, video.Y + 6f * s), "Advertisement", 11f * s, new Color(0, 0, 0, 170), Color.White);
-        canvas.DrawText(GameTitle, new Vector2(panel.X + 15f * s, video.Bottom + 14f * s), 26f * s, Color.White);
+        canvas.DrawText(GameTitle, new Vector2(panel.X + 15f * s, video.Bottom + 14f * s), 26f * s, Color.White, Fonts.Bold);
         canvas.DrawText("More games from our studio", new Vector2(panel.X + 15f * s, video.Bottom + 48f * s), 15f * s, new Color(180, 186, 200));
         PlayButton.Draw(canvas, new Color(255, 176, 32), new Color(20, 20, 24), 24f);
     }

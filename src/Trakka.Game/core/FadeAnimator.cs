@@ -73,9 +73,6 @@ public sealed class FadeAnimator : Component
     /// <summary>How far the screen is covered, 0 (clear) to 1 (covered), before the curve.</summary>
     public float Coverage => coverage;
 
-    /// <summary>Playback speed of the fades (the <see cref="SpeedParameter"/> parameter).</summary>
-    public float Speed => speed;
-
     /// <inheritdoc/>
     protected override void Awake() => Apply();
 

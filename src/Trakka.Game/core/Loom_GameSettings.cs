@@ -63,6 +63,22 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
 
     public void Initialize() => LoadStoredValues();
 
+    /// <summary>
+    /// Puts the stored graphics quality into effect before the window opens, where anti-aliasing is
+    /// fixed for the run: loads the save record for it (once, as the game manager would).
+    /// </summary>
+    public static void ApplyStoredQualityBeforeStart()
+    {
+        // The save key comes from the project id.
+        LoomSettings.OverrideSharedData();
+        if (SaveData.Instance == null)
+        {
+            SaveData.Instance = new SaveData();
+            Loom_SaveSystem.LoadProgress();
+        }
+        QualitySettings.SetQualityLevel(SaveData.Instance.GraphicsQuality);
+    }
+
     /// <summary>Puts the stored values on the controls and into effect.</summary>
     public void LoadStoredValues()
     {

@@ -44,7 +44,7 @@ public sealed class Loom_SplashScreen : Component
             BrandLogo.Texture = LoomSettings.GetBrandLogo();
 
         var rate = Display.CurrentRefreshRate;
-        if (rate.Denominator != 0)
+        if (rate.Denominator != 0 && rate.Numerator / rate.Denominator > 0)
             Application.TargetFrameRate = (int)(rate.Numerator / rate.Denominator);
 
         game = GameManager.Instance;

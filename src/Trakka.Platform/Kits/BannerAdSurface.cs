@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Kits;
 
@@ -17,6 +18,8 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
 
     readonly Action? clicked;
     readonly Action? impression;
+    readonly string sizeLabel;
+    readonly WrappedText body;
     bool impressionReported;
 
     internal BannerAdSurface(Vector2 sizeInPoints, ScreenAnchor anchor, AdCreative creative, Action? clicked, Action? impression)
@@ -26,6 +29,8 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
         Creative = creative;
         this.clicked = clicked;
         this.impression = impression;
+        body = new WrappedText(creative.Body);
+        sizeLabel = $"{((int)sizeInPoints.X).ToString(CultureInfo.InvariantCulture)}x{((int)sizeInPoints.Y).ToString(CultureInfo.InvariantCulture)}";
     }
 
     /// <summary>Width and height in design points.</summary>
@@ -114,45 +119,64 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
     void DrawLabels(IScreenCanvas canvas, Vector2 position, float s)
     {
         var x = position.X;
-        x += KitPainter.Badge(canvas, new Vector2(x, position.Y), "Advertisement", 10f * s, new Color(0, 0, 0, 150), Color.White) + 4f * s;
+        x += KitPainter.Badge(canvas, new Vector2(x, position.Y), "Advertisement", 11f * s, new Color(0, 0, 0, 150), Color.White) + 4f * s;
         if (Creative.IsTest)
-            KitPainter.Badge(canvas, new Vector2(x, position.Y), "Test ad", 10f * s, Color.Yellow, Color.Black);
+            KitPainter.Badge(canvas, new Vector2(x, position.Y), "Test ad", 11f * s, Color.Yellow, Color.Black);
     }
 
+    // The strip: the advertiser's icon on the left, the labels above the headline, the call to action on the right.
     void DrawStrip(IScreenCanvas canvas, Rect bounds, float s)
     {
         canvas.FillGradient(bounds, Creative.Top, Creative.Bottom);
         canvas.DrawRectOutline(bounds, 1f * s, Color.White.WithAlpha(0.35f));
-        DrawLabels(canvas, new Vector2(bounds.X + 4f * s, bounds.Y + 3f * s), s);
-        var headlineSize = MathF.Min(20f * s, bounds.Height * 0.36f);
-        canvas.DrawText(Creative.Headline, new Vector2(bounds.X + 8f * s, bounds.Y + bounds.Height * 0.48f), headlineSize, Color.White);
-        var action = new Rect(bounds.Right - 96f * s, bounds.Y + bounds.Height * 0.25f, 88f * s, bounds.Height * 0.5f);
-        KitPainter.Button(canvas, action, Creative.CallToAction, Creative.Accent, Color.White, MathF.Min(14f * s, action.Height * 0.6f));
+        var height = bounds.Height;
+        var inset = 6f * s;
+        var icon = new Rect(bounds.X + inset, bounds.Y + inset, height - 2f * inset, height - 2f * inset);
+        KitPainter.Icon(canvas, icon, Creative.Advertiser, Creative.Accent, Color.White);
+        var action = new Rect(bounds.Right - 92f * s, bounds.Y + height * 0.22f, 84f * s, height * 0.56f);
+        KitPainter.Button(canvas, action, Creative.CallToAction, Creative.Accent, Color.White, MathF.Min(13f * s, action.Height * 0.5f));
+
+        var x = icon.Right + 8f * s;
+        DrawLabels(canvas, new Vector2(x, bounds.Y + height * 0.1f), s);
+        var headlineY = bounds.Y + height * 0.5f;
+        var headlineSize = MathF.Min(16f * s, height * 0.32f);
+        var right = action.X - 8f * s;
         if (Creative.IsTest)
         {
-            var label = $"{((int)SizeInPoints.X).ToString(CultureInfo.InvariantCulture)}x{((int)SizeInPoints.Y).ToString(CultureInfo.InvariantCulture)}";
-            canvas.DrawText(label, new Vector2(action.X - 70f * s, bounds.Y + bounds.Height * 0.52f), 11f * s, Color.White.WithAlpha(0.6f));
+            var labelSize = 10f * s;
+            var labelWidth = canvas.MeasureText(sizeLabel, labelSize).X;
+            right -= labelWidth;
+            canvas.DrawText(sizeLabel, new Vector2(right, headlineY + (headlineSize - labelSize) / 2f), labelSize, Color.White.WithAlpha(0.6f));
+            right -= 6f * s;
         }
+        headlineSize = KitPainter.FitSize(canvas, Creative.Headline, headlineSize, right - x, Fonts.Bold);
+        canvas.DrawText(Creative.Headline, new Vector2(x, headlineY), headlineSize, Color.White, Fonts.Bold);
     }
 
+    // The rectangle: a picture with the advertiser's icon and name over the top half, the headline, the text and the call to action below.
     void DrawRectangle(IScreenCanvas canvas, Rect bounds, float s)
     {
         canvas.FillRect(bounds, new Color(250, 250, 252));
         var picture = bounds with { Height = bounds.Height * 0.5f };
         canvas.FillGradient(picture, Creative.Top, Creative.Bottom);
-        KitPainter.CenteredText(canvas, picture, Creative.Advertiser, 22f * s, Color.White);
+        var iconSize = picture.Height * 0.44f;
+        var icon = new Rect(picture.Center.X - iconSize / 2f, picture.Y + picture.Height * 0.2f, iconSize, iconSize);
+        KitPainter.Icon(canvas, icon, Creative.Advertiser, Creative.Accent, Color.White);
+        KitPainter.CenteredText(canvas, new Rect(picture.X, icon.Bottom + 4f * s, picture.Width, 22f * s), Creative.Advertiser, 15f * s, Color.White.WithAlpha(0.9f));
         DrawLabels(canvas, new Vector2(bounds.X + 6f * s, bounds.Y + 6f * s), s);
-        canvas.DrawText(Creative.Headline, new Vector2(bounds.X + 12f * s, picture.Bottom + 10f * s), 20f * s, new Color(30, 30, 36));
-        var y = picture.Bottom + 38f * s;
-        foreach (var line in KitPainter.Wrap(canvas, Creative.Body, 14f * s, bounds.Width - 24f * s))
+
+        var headlineSize = KitPainter.FitSize(canvas, Creative.Headline, 19f * s, bounds.Width - 24f * s, Fonts.Bold);
+        canvas.DrawText(Creative.Headline, new Vector2(bounds.X + 12f * s, picture.Bottom + 9f * s), headlineSize, new Color(30, 30, 36), Fonts.Bold);
+        var y = picture.Bottom + 36f * s;
+        foreach (var line in body.Lines(canvas, 13f * s, bounds.Width - 24f * s))
         {
             if (y > bounds.Bottom - 56f * s)
                 break;
-            canvas.DrawText(line, new Vector2(bounds.X + 12f * s, y), 14f * s, new Color(70, 70, 80));
-            y += 18f * s;
+            canvas.DrawText(line, new Vector2(bounds.X + 12f * s, y), 13f * s, new Color(70, 70, 80));
+            y += 17f * s;
         }
         var action = new Rect(bounds.X + 12f * s, bounds.Bottom - 44f * s, bounds.Width - 24f * s, 34f * s);
-        KitPainter.Button(canvas, action, Creative.CallToAction, Creative.Accent, Color.White, 16f * s);
+        KitPainter.Button(canvas, action, Creative.CallToAction, Creative.Accent, Color.White, 15f * s);
         canvas.DrawRectOutline(bounds, 1f * s, new Color(0, 0, 0, 60));
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Kits;
 
@@ -39,6 +40,8 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
     readonly FullScreenAdCallbacks callbacks;
     readonly float closeDelay;
     readonly float rewardDuration;
+    readonly string advertiserCaption;
+    readonly WrappedText body;
     double openedAt;
 
     internal FullScreenAdSurface(FullScreenAdKind kind, AdCreative creative, float closeDelay, float rewardDuration, FullScreenAdCallbacks callbacks)
@@ -48,6 +51,8 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
         this.closeDelay = MathF.Max(0f, closeDelay);
         this.rewardDuration = MathF.Max(0f, rewardDuration);
         this.callbacks = callbacks;
+        advertiserCaption = creative.Advertiser.ToUpperInvariant();
+        body = new WrappedText(creative.Body);
     }
 
     /// <summary>Interstitial, rewarded or app-open.</summary>
@@ -160,22 +165,29 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
 
         canvas.FillGradient(layout.Card, Creative.Top, Creative.Bottom);
         canvas.DrawRectOutline(layout.Card, 2f * s, Color.White.WithAlpha(0.25f));
-        KitPainter.CenteredText(canvas, new Rect(layout.Card.X, layout.Card.Y + 50f * s, layout.Card.Width, 40f * s),
-            Creative.Advertiser.ToUpperInvariant(), 22f * s, Color.White.WithAlpha(0.8f));
-        KitPainter.CenteredText(canvas, new Rect(layout.Card.X, layout.Card.Y + 110f * s, layout.Card.Width, 80f * s), Creative.Headline, 56f * s, Color.White);
-        var y = layout.Card.Y + 215f * s;
-        foreach (var line in KitPainter.Wrap(canvas, Creative.Body, 26f * s, layout.Card.Width - 160f * s))
+        var card = layout.Card;
+        var icon = new Rect(card.Center.X - 44f * s, card.Y + 36f * s, 88f * s, 88f * s);
+        KitPainter.Icon(canvas, icon, Creative.Advertiser, Creative.Accent, Color.White);
+        KitPainter.CenteredText(canvas, new Rect(card.X, icon.Bottom + 10f * s, card.Width, 30f * s), advertiserCaption, 20f * s, Color.White.WithAlpha(0.8f));
+        var headlineSize = KitPainter.FitSize(canvas, Creative.Headline, 52f * s, card.Width - 80f * s, Fonts.Bold);
+        KitPainter.CenteredText(canvas, new Rect(card.X, card.Y + 170f * s, card.Width, 70f * s), Creative.Headline, headlineSize, Color.White, Fonts.Bold);
+        var y = card.Y + 256f * s;
+        foreach (var line in body.Lines(canvas, 24f * s, card.Width - 160f * s))
         {
-            KitPainter.CenteredText(canvas, new Rect(layout.Card.X, y, layout.Card.Width, 34f * s), line, 26f * s, Color.White.WithAlpha(0.9f));
-            y += 36f * s;
+            if (y > layout.Action.Y - 40f * s)
+                break;
+            KitPainter.CenteredText(canvas, new Rect(card.X, y, card.Width, 32f * s), line, 24f * s, Color.White.WithAlpha(0.9f));
+            y += 34f * s;
         }
-        KitPainter.Button(canvas, layout.Action, Creative.CallToAction, Creative.Accent, Color.White, 28f * s);
+        KitPainter.Button(canvas, layout.Action, Creative.CallToAction, Creative.Accent, Color.White, 26f * s);
 
         var x = 20f * s;
         x += KitPainter.Badge(canvas, new Vector2(x, 22f * s), "Advertisement", 18f * s, new Color(0, 0, 0, 170), Color.White) + 8f * s;
         if (Creative.IsTest)
             KitPainter.Badge(canvas, new Vector2(x, 22f * s), "Test ad", 18f * s, Color.Yellow, Color.Black);
-        canvas.DrawText(Creative.Network, new Vector2(20f * s, size.Y - 36f * s), 16f * s, Color.White.WithAlpha(0.45f));
+        // An app-open ad's bar covers the bottom edge: its network line goes above the bar.
+        var networkY = Kind == FullScreenAdKind.AppOpen ? layout.Close.Y - 26f * s : size.Y - 36f * s;
+        canvas.DrawText(Creative.Network, new Vector2(20f * s, networkY), 16f * s, Color.White.WithAlpha(0.45f));
 
         switch (Kind)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Kits;
 
@@ -18,8 +19,10 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
     public const int LayerOrder = 400;
 
     readonly IReadOnlyList<KitDialogButton> buttons;
+    readonly WrappedText wrappedText;
     DialogLayout? cachedLayout;
     Vector2 cachedSize;
+    int lineCount = -1;
 
     internal KitDialogSurface(string title, string text, string footnote, IReadOnlyList<KitDialogButton> buttons)
     {
@@ -29,6 +32,7 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
         Text = text;
         Footnote = footnote;
         this.buttons = buttons;
+        wrappedText = new WrappedText(text);
     }
 
     /// <summary>The dialog's title.</summary>
@@ -117,14 +121,24 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
 
     readonly record struct DialogLayout(Rect Card, Rect[] Buttons, float Scale);
 
+    // Sizes in design points: the text starts this far below the card's top, its lines are this far apart,
+    // and the buttons (with the footnote under them) take this much of the card's bottom.
+    const float TextTop = 80f;
+    const float LineHeight = 26f;
+    const float ButtonsPart = 28f + 56f + 42f;
+
+    static float CardWidth(Vector2 size, float s) => MathF.Min(size.X - 40f * s, 720f * s);
+
     DialogLayout Layout(Vector2 size)
     {
         // PERF: drawn and hit-tested every frame while open; the layout only changes with the window size.
         if (cachedLayout is { } cached && cachedSize == size)
             return cached;
         var s = KitPainter.Scale(size);
-        var width = MathF.Min(size.X - 40f * s, 720f * s);
-        var height = MathF.Min(size.Y - 40f * s, 420f * s);
+        var width = CardWidth(size, s);
+        // The card fits its text once the text has been laid out for this window; until then it takes its full height.
+        var content = lineCount >= 0 ? TextTop + lineCount * LineHeight + ButtonsPart : 420f;
+        var height = MathF.Min(size.Y - 40f * s, Math.Clamp(content, 240f, 420f) * s);
         var card = new Rect((size.X - width) / 2f, (size.Y - height) / 2f, width, height);
         var gap = 16f * s;
         var buttonWidth = (card.Width - 64f * s - gap * (buttons.Count - 1)) / buttons.Count;
@@ -142,25 +156,32 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
         if (!IsOpen)
             return;
         var size = canvas.Size;
+        var scale = KitPainter.Scale(size);
+        var lines = wrappedText.Lines(canvas, 19f * scale, CardWidth(size, scale) - 64f * scale);
+        if (lines.Count != lineCount)
+        {
+            lineCount = lines.Count;
+            cachedLayout = null;
+        }
         var layout = Layout(size);
         var s = layout.Scale;
         canvas.FillRect(new Rect(0f, 0f, size.X, size.Y), new Color(0, 0, 0, 170));
         canvas.FillRect(layout.Card, new Color(248, 248, 250), 14f * s);
-        canvas.DrawText(Title, new Vector2(layout.Card.X + 32f * s, layout.Card.Y + 28f * s), 30f * s, new Color(20, 24, 32));
-        var y = layout.Card.Y + 80f * s;
+        canvas.DrawText(Title, new Vector2(layout.Card.X + 32f * s, layout.Card.Y + 28f * s), 28f * s, new Color(20, 24, 32), Fonts.Bold);
+        var y = layout.Card.Y + TextTop * s;
         var limit = layout.Buttons[0].Y - 28f * s;
-        foreach (var line in KitPainter.Wrap(canvas, Text, 19f * s, layout.Card.Width - 64f * s))
+        foreach (var line in lines)
         {
             if (y > limit)
                 break;
             canvas.DrawText(line, new Vector2(layout.Card.X + 32f * s, y), 19f * s, new Color(60, 64, 72));
-            y += 26f * s;
+            y += LineHeight * s;
         }
         for (var i = 0; i < buttons.Count; i++)
         {
             var primary = buttons[i].IsPrimary;
             KitPainter.Button(canvas, layout.Buttons[i], buttons[i].Label, primary ? new Color(26, 115, 232) : new Color(226, 230, 236),
-                primary ? Color.White : new Color(26, 32, 44), 22f * s);
+                primary ? Color.White : new Color(26, 32, 44), 21f * s);
         }
         if (Footnote.Length > 0)
             canvas.DrawText(Footnote, new Vector2(layout.Card.X + 32f * s, layout.Card.Bottom - 30f * s), 14f * s, new Color(120, 124, 132));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Kits;
 
@@ -38,11 +39,31 @@ public static class KitPainter
         return new Rect(x, y, size.X, size.Y);
     }
 
+    // PERF: an icon's letter is drawn every frame; one ready-made string per letter keeps that free of allocations.
+    static readonly string[] initials = [.. Enumerable.Range(0, 36).Select(static i => ((char)(i < 26 ? 'A' + i : '0' + i - 26)).ToString())];
+
     /// <summary>Draws <paramref name="text"/> centred in <paramref name="rect"/>.</summary>
-    public static void CenteredText(IScreenCanvas canvas, Rect rect, string text, float size, Color color)
+    public static void CenteredText(IScreenCanvas canvas, Rect rect, string text, float size, Color color, Font? font = null)
     {
-        var measured = canvas.MeasureText(text, size);
-        canvas.DrawText(text, new Vector2(rect.X + (rect.Width - measured.X) / 2f, rect.Y + (rect.Height - measured.Y) / 2f), size, color);
+        var measured = canvas.MeasureText(text, size, font);
+        canvas.DrawText(text, new Vector2(rect.X + (rect.Width - measured.X) / 2f, rect.Y + (rect.Height - measured.Y) / 2f), size, color, font);
+    }
+
+    /// <summary>The text size, at most <paramref name="size"/>, at which <paramref name="text"/> is no wider than <paramref name="maxWidth"/>.</summary>
+    public static float FitSize(IScreenCanvas canvas, string text, float size, float maxWidth, Font? font = null)
+    {
+        var width = canvas.MeasureText(text, size, font).X;
+        return width <= maxWidth || width <= 0f ? size : size * MathF.Max(0f, maxWidth) / width;
+    }
+
+    /// <summary>An advertiser's app icon: a rounded square with the first letter of <paramref name="name"/> (none when it starts with no letter or digit).</summary>
+    public static void Icon(IScreenCanvas canvas, Rect rect, string name, Color background, Color foreground)
+    {
+        canvas.FillRect(rect, background, rect.Width * 0.22f);
+        var first = name.Length > 0 ? char.ToUpperInvariant(name[0]) : ' ';
+        var index = first is >= 'A' and <= 'Z' ? first - 'A' : first is >= '0' and <= '9' ? 26 + first - '0' : -1;
+        if (index >= 0)
+            CenteredText(canvas, rect, initials[index], rect.Height * 0.62f, foreground, Fonts.Bold);
     }
 
     /// <summary>A small rounded label (such as "Advertisement" or "Test ad") with its top-left corner at <paramref name="position"/>; answers its width.</summary>
@@ -61,7 +82,7 @@ public static class KitPainter
     {
         var hovered = rect.Contains(Input.Input.MousePosition);
         canvas.FillRect(rect, hovered ? background.Lerp(Color.White, 0.18f) : background, rect.Height * 0.22f);
-        CenteredText(canvas, rect, label, textSize, foreground);
+        CenteredText(canvas, rect, label, textSize, foreground, Fonts.Bold);
     }
 
     /// <summary>A round close button with a cross.</summary>

@@ -138,8 +138,8 @@ public sealed class HttpClientService : IHttpService
     /// <summary>Creates the service with a time-out per request.</summary>
     public HttpClientService(TimeSpan? timeout = null)
     {
-        // Redirects are followed by hand, so that the one custom header (a signature, say) never
-        // travels to a host other than the one it was meant for.
+        // Redirects are followed by hand, so that the custom headers (a signature, say) never
+        // travel to a host other than the one they were meant for.
         client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
         {
             Timeout = timeout ?? TimeSpan.FromSeconds(30),
@@ -178,12 +178,6 @@ public sealed class HttpClientService : IHttpService
 
     async Task Run(HttpRequest request, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType)
     {
-        if (!HeadersAreClean(headers, contentType))
-        {
-            // Header text with line breaks could smuggle extra headers: refuse it outright.
-            request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
-            return;
-        }
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
         {
             request.Finish(HttpResult.ConnectionError, 0, "Malformed URL");
@@ -204,6 +198,7 @@ public sealed class HttpClientService : IHttpService
             {
                 if (!TryAddHeaders(message, SameOrigin(origin, uri) ? headers : [], body, contentType))
                 {
+                    // Header text with line breaks could smuggle extra headers: refuse it outright.
                     request.Finish(HttpResult.ConnectionError, 0, "Invalid request header");
                     return;
                 }
@@ -226,7 +221,7 @@ public sealed class HttpClientService : IHttpService
             using (response)
             {
                 var code = (int)response.StatusCode;
-                if (code is >= 300 and < 400 && response.Headers.Location is { } location)
+                if (code is >= 300 and < 400 && response.Headers.Location is { } location && method == HttpMethod.Get)
                 {
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
                     if (hop >= MaxRedirects || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps))
@@ -235,12 +230,6 @@ public sealed class HttpClientService : IHttpService
                         return;
                     }
                     uri = next;
-                    // 307 and 308 repeat the request as it was; the other redirects turn it into a GET.
-                    if (code is not (307 or 308))
-                    {
-                        method = HttpMethod.Get;
-                        body = null;
-                    }
                     continue;
                 }
                 if (!response.IsSuccessStatusCode)
@@ -285,25 +274,17 @@ public sealed class HttpClientService : IHttpService
         && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
         && a.Port == b.Port;
 
-    static bool HeadersAreClean(IReadOnlyList<KeyValuePair<string, string>> headers, string? contentType)
-    {
-        foreach (var (name, value) in headers)
-        {
-            if (string.IsNullOrEmpty(name) || HasLineBreak(name) || HasLineBreak(value))
-                return false;
-        }
-        return !HasLineBreak(contentType);
-    }
-
     static bool TryAddHeaders(HttpRequestMessage message, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType)
     {
         foreach (var (name, value) in headers)
         {
-            if (!message.Headers.TryAddWithoutValidation(name, value ?? ""))
+            if (string.IsNullOrEmpty(name) || HasLineBreak(name) || HasLineBreak(value) || !message.Headers.TryAddWithoutValidation(name, value ?? ""))
                 return false;
         }
         if (body == null)
             return true;
+        if (HasLineBreak(contentType))
+            return false;
         message.Content = new ByteArrayContent(body);
         return message.Content.Headers.TryAddWithoutValidation("Content-Type", string.IsNullOrEmpty(contentType) ? "application/octet-stream" : contentType);
     }

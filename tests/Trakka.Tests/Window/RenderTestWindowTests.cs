@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Trakka.Tests.Window;
 
 /// <summary>Starts the built game in a window on "RenderTest" and looks at its screenshot.</summary>
@@ -16,7 +14,7 @@ public sealed class RenderTestWindowTests : IDisposable
         Assert.True(WindowFactAttribute.HasDisplay, "A display is required here (TRAKKA_REQUIRE_DISPLAY=1) but DISPLAY is not set.");
         var shot = Path.Combine(folder, "shots", "render-test.png");
 
-        var (exitCode, output) = RunGame("--scene", "RenderTest", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        var (exitCode, output) = GameProcess.Run(null, "--scene", "RenderTest", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(exitCode == 0, $"The game exited with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
@@ -60,7 +58,7 @@ public sealed class RenderTestWindowTests : IDisposable
     {
         Assert.True(WindowFactAttribute.HasDisplay, "A display is required here (TRAKKA_REQUIRE_DISPLAY=1) but DISPLAY is not set.");
 
-        var (exitCode, output) = RunGame("--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+        var (exitCode, output) = GameProcess.Run(null, "--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(2, exitCode);
         Assert.Contains("RenderTest", output);
@@ -85,34 +83,5 @@ public sealed class RenderTestWindowTests : IDisposable
         return (count > 0 ? sum / count : double.NaN, count);
     }
 
-    static (int exitCode, string output) RunGame(params string[] args)
-    {
-        var game = typeof(Trakka.Desktop.CommandLine).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(game);
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        // The picture is what is tested: keep the sound device out of it.
-        start.Environment["TRAKKA_NO_AUDIO"] = "1";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "The game did not exit within two minutes.\n" + stdout.Result + stderr.Result);
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => GameProcess.DeleteFolder(folder);
 }
