@@ -320,6 +320,8 @@ internal sealed class GarageScreens(MenuManager menu)
             var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
             label.FontSize = UITheme.BodySize;
             label.RectTransform.Stretch();
+            var padlock = UIBuilder.Picture(button.Transform, GarageIcons.Padlock, "Lock").At(AnchorPreset.Center, Vector2.Zero, new Vector2(20f, 20f));
+            padlock.Color = UITheme.TextMuted.WithAlpha(0.6f);
         }
         var frame = UIBuilder.Panel(holder.Transform, "Highlight", Color.Clear, 12f);
         frame.OutlineColor = UITheme.Accent;

@@ -181,5 +181,8 @@ internal sealed class GarageLevelStrip : Component
         }
         if (GameManager.Instance.CurrentLevel != levelIndex + 1)
             kit.SelectLevel(levelIndex + 1);
+        // A locked level's number is hidden; its padlock shows instead.
+        foreach (var button in kit.LevelButtons)
+            button.Transform.Find("Lock")?.GameObject.SetActive(!button.Interactable);
     }
 }
