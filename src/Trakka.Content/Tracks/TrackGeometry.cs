@@ -341,10 +341,12 @@ public sealed class TrackGeometry
             {
                 var a = Line[k];
                 var b = Line[k + 1];
-                var baseA = FlatAcross(a, sign * BarrierOffset) - Vector3.UnitY * 0.3f;
-                var baseB = FlatAcross(b, sign * BarrierOffset) - Vector3.UnitY * 0.3f;
-                var backA = FlatAcross(a, sign * (BarrierOffset + thickness)) - Vector3.UnitY * 0.3f;
-                var backB = FlatAcross(b, sign * (BarrierOffset + thickness)) - Vector3.UnitY * 0.3f;
+                // The wall stands on the run-off, which on a banked turn lies well above or below the
+                // centre line, and reaches 0.3 m into it.
+                var baseA = OnRunoff(a, sign * BarrierOffset, -0.3f);
+                var baseB = OnRunoff(b, sign * BarrierOffset, -0.3f);
+                var backA = OnRunoff(a, sign * (BarrierOffset + thickness), -0.3f);
+                var backB = OnRunoff(b, sign * (BarrierOffset + thickness), -0.3f);
                 var up = Vector3.UnitY * (height + 0.3f);
                 var stripe = (k / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
                 // Inner face toward the road, top, outer face.
@@ -363,8 +365,8 @@ public sealed class TrackGeometry
             }
             for (var k = 0; k < count; k += segmentSamples)
             {
-                var a = FlatAcross(Line[k], sign * (BarrierOffset + thickness / 2f));
-                var b = FlatAcross(Line[k + segmentSamples], sign * (BarrierOffset + thickness / 2f));
+                var a = OnRunoff(Line[k], sign * (BarrierOffset + thickness / 2f), 0f);
+                var b = OnRunoff(Line[k + segmentSamples], sign * (BarrierOffset + thickness / 2f), 0f);
                 var center = (a + b) / 2f;
                 var direction = b - a;
                 var length = direction.Length();
@@ -377,6 +379,27 @@ public sealed class TrackGeometry
                     new Vector3(thickness, height + 0.6f, length + 1f)));
             }
         }
+    }
+
+    /// <summary>
+    /// Height of the ground <paramref name="lateral"/> metres beside a sample (positive: right), up
+    /// to where the hills begin: the road's own plane (banked) across the road and kerbs, then level
+    /// with the road's edge and falling gently toward the barrier, so the run-off continues the road.
+    /// </summary>
+    float RunoffHeight(CenterSample s, float lateral)
+    {
+        var flatLength = MathF.Max(0.2f, MathF.Sqrt(s.Right.X * s.Right.X + s.Right.Z * s.Right.Z));
+        var slope = s.Right.Y / flatLength;
+        var edge = HalfRoad + Layout.KerbWidth;
+        return s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, MathF.Abs(lateral) - HalfRoad) * 0.012f;
+    }
+
+    /// <summary>A point beside the line on the ground plane, <paramref name="lift"/> above the run-off there.</summary>
+    Vector3 OnRunoff(CenterSample s, float lateral, float lift)
+    {
+        var point = FlatAcross(s, lateral);
+        point.Y = RunoffHeight(s, lateral) + lift;
+        return point;
     }
 
     /// <summary>A point beside the line on the ground plane (ignoring the bank), at the line's height.</summary>
@@ -419,12 +442,7 @@ public sealed class TrackGeometry
                 var (nearest, lateral) = index.Nearest(new Vector3(x, 0f, z));
                 var s = Line[nearest];
                 var distance = MathF.Abs(lateral);
-                // The road's own plane (banked) across the road and kerbs, then level with the road's
-                // edge and falling gently toward the barrier, so the run-off continues the road.
-                var flatLength = MathF.Max(0.2f, MathF.Sqrt(s.Right.X * s.Right.X + s.Right.Z * s.Right.Z));
-                var slope = s.Right.Y / flatLength;
-                var edge = HalfRoad + Layout.KerbWidth;
-                var plane = s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, distance - HalfRoad) * 0.012f;
+                var plane = RunoffHeight(s, lateral);
                 var hills = Hills(x, z, phases) * Layout.HillHeight;
                 var blend = GameMath.SmoothStep(0f, 1f, (distance - flatReach) / 70f);
                 // Away from the circuit the land rolls; beside the barriers it rises in a soft bank.
