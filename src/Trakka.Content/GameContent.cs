@@ -9,5 +9,6 @@ public static class GameContent
     public static void RegisterScenes()
     {
         RenderTestScene.Register();
+        TrackPreviewScene.Register();
     }
 }

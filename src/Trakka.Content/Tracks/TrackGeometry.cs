@@ -337,31 +337,48 @@ public sealed class TrackGeometry
         for (var side = 0; side < 2; side++)
         {
             var sign = side == 0 ? -1f : 1f;
-            for (var k = 0; k < count; k++)
+            // The wall stands on the run-off, which on a banked turn lies well above or below the
+            // centre line, and reaches 0.3 m into it. It is drawn in stripes of two samples: the
+            // face toward the road one quad per stripe, the top and the back as unbroken strips.
+            var up = Vector3.UnitY * (height + 0.3f);
+            int topFirst = -1, backFirst = -1, topPrevious = -1, backPrevious = -1;
+            var footPrevious = Vector3.Zero;
+            for (var k = 0; k <= count; k += 2)
             {
-                var a = Line[k];
-                var b = Line[k + 1];
-                // The wall stands on the run-off, which on a banked turn lies well above or below the
-                // centre line, and reaches 0.3 m into it.
-                var baseA = OnRunoff(a, sign * BarrierOffset, -0.3f);
-                var baseB = OnRunoff(b, sign * BarrierOffset, -0.3f);
-                var backA = OnRunoff(a, sign * (BarrierOffset + thickness), -0.3f);
-                var backB = OnRunoff(b, sign * (BarrierOffset + thickness), -0.3f);
-                var up = Vector3.UnitY * (height + 0.3f);
-                var stripe = (k / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
-                // Inner face toward the road, top, outer face.
-                if (side == 0)
+                var last = k >= count;
+                var s = Line[last ? 0 : k];
+                var foot = OnRunoff(s, sign * BarrierOffset, -0.3f);
+                var back = OnRunoff(s, sign * (BarrierOffset + thickness), -0.3f);
+                var outward = Vector3.Normalize(new Vector3(s.Forward.Z, 0f, -s.Forward.X)) * sign;
+                int top, rear;
+                if (last)
                 {
-                    BarrierMesh.AddFlatQuad(baseA, baseA + up, baseB + up, baseB, stripe);
-                    BarrierMesh.AddFlatQuad(baseA + up, backA + up, backB + up, baseB + up, BarrierTop);
-                    BarrierMesh.AddFlatQuad(backB, backB + up, backA + up, backA, BarrierTop);
+                    (top, rear) = (topFirst, backFirst);
                 }
                 else
                 {
-                    BarrierMesh.AddFlatQuad(baseB, baseB + up, baseA + up, baseA, stripe);
-                    BarrierMesh.AddFlatQuad(baseB + up, backB + up, backA + up, baseA + up, BarrierTop);
-                    BarrierMesh.AddFlatQuad(backA, backA + up, backB + up, backB, BarrierTop);
+                    top = BarrierMesh.Add(foot + up, Vector3.UnitY, new Vector2(0f, k), BarrierTop);
+                    BarrierMesh.Add(back + up, Vector3.UnitY, new Vector2(1f, k), BarrierTop);
+                    rear = BarrierMesh.Add(back, outward, new Vector2(0f, k), BarrierTop);
+                    BarrierMesh.Add(back + up, outward, new Vector2(1f, k), BarrierTop);
+                    if (topFirst < 0)
+                        (topFirst, backFirst) = (top, rear);
                 }
+                if (topPrevious >= 0)
+                {
+                    FacingQuad(BarrierMesh, topPrevious, topPrevious + 1, top + 1, top, Vector3.UnitY);
+                    FacingQuad(BarrierMesh, backPrevious, backPrevious + 1, rear + 1, rear, outward);
+                    var stripe = (k / 2 - 1) % 2 == 0 ? BarrierWhite : BarrierRed;
+                    var toRoad = -outward;
+                    var i = BarrierMesh.Add(footPrevious, toRoad, new Vector2(0f, 0f), stripe);
+                    BarrierMesh.Add(footPrevious + up, toRoad, new Vector2(0f, 1f), stripe);
+                    BarrierMesh.Add(foot + up, toRoad, new Vector2(1f, 1f), stripe);
+                    BarrierMesh.Add(foot, toRoad, new Vector2(1f, 0f), stripe);
+                    FacingQuad(BarrierMesh, i, i + 1, i + 2, i + 3, -outward);
+                }
+                topPrevious = top;
+                backPrevious = rear;
+                footPrevious = foot;
             }
             for (var k = 0; k < count; k += segmentSamples)
             {
@@ -379,6 +396,16 @@ public sealed class TrackGeometry
                     new Vector3(thickness, height + 0.6f, length + 1f)));
             }
         }
+    }
+
+    /// <summary>Adds the quad a-b-c-d of existing vertices, wound to face the side of <paramref name="facing"/>.</summary>
+    static void FacingQuad(MeshData mesh, int a, int b, int c, int d, Vector3 facing)
+    {
+        var p = mesh.Positions;
+        if (Vector3.Dot(Vector3.Cross(p[b] - p[a], p[c] - p[a]), facing) >= 0f)
+            mesh.AddQuad(a, b, c, d);
+        else
+            mesh.AddQuad(a, d, c, b);
     }
 
     /// <summary>

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Trakka.Content.Scenery;
+using Trakka.Platform.Mathematics;
+using Trakka.Platform.Rendering;
+
+namespace Trakka.Content.Tracks.Visuals;
+
+/// <summary>
+/// One shared model placed in the world: a kind of scenery, or dressing (no kind), with the
+/// plainer model drawn at a distance (<see cref="Far"/>, when it has one). Only the start gantry
+/// <see cref="SpansTrack"/>.
+/// </summary>
+public readonly record struct PlacedModel(SceneryKind? Kind, Mesh Model, Vector3 Position, float Yaw, float Scale, Color Tint, bool SpansTrack = false, Mesh? Far = null)
+{
+    /// <summary>The model drawn at a distance.</summary>
+    public Mesh FarModel => Far ?? Model;
+
+    /// <summary>True for built things (drawn as far as the camera sees); false for plants and rocks.</summary>
+    public bool IsStructure => Kind is not { } kind || SceneryModels.IsStructure(kind);
+
+    /// <summary>The model-to-world matrix (row-vector convention).</summary>
+    public Matrix4x4 Matrix =>
+        Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(0f, Yaw, 0f)) * Matrix4x4.CreateTranslation(Position);
+
+    /// <summary>The ground the model covers.</summary>
+    public Footprint Footprint => Footprint.Of(Model.Bounds, Position, Yaw, Scale);
+}
+
+/// <summary>
+/// Where the scenery of a circuit goes, as drawn: the geometry's <see cref="ScenerySpec"/> list
+/// made presentable, plus the track-side dressing. Everything stays behind the barriers (a piece
+/// too close moves out or shrinks, or is left out); built things never overlap one another, and
+/// plants do not grow through them or in front of a camera viewpoint; each piece sits on the
+/// drawn terrain with no gap under it; containers and buildings line up square with each other
+/// as on a quay, and some containers are stacked two high.
+/// </summary>
+public static class SceneryLayout
+{
+    /// <summary>Free ground kept between the barrier's road face and any scenery: the wall itself and a little air.</summary>
+    public const float BarrierMargin = 1.2f;
+
+    const float ViewpointClearance = 7f;
+
+    /// <summary>The placed models of a circuit, dressing first.</summary>
+    public static List<PlacedModel> Place(TrackGeometry geometry, TrackLook look)
+    {
+        var terrain = geometry.Terrain;
+        var lines = new LineDistance(geometry.Line);
+        var allowed = geometry.BarrierOffset + BarrierMargin;
+        var placed = new List<PlacedModel>();
+        var occupied = new List<Footprint>();
+
+        foreach (var model in TracksideDressing.Place(geometry, lines, allowed))
+        {
+            var footprint = model.Footprint;
+            if (Overlaps(occupied, footprint))
+                continue;
+            occupied.Add(footprint);
+            placed.Add(model with { Position = OnGround(terrain, model.Position, footprint, model.IsStructure) });
+        }
+
+        // Structures first, so plants give way to them and not the other way round.
+        var order = geometry.Scenery
+            .Select((spec, index) => (spec, index))
+            .OrderBy(e => SceneryModels.IsStructure(e.spec.Kind) ? 0 : 1)
+            .ThenBy(e => e.index);
+        foreach (var (spec, index) in order)
+        {
+            var kind = spec.Kind;
+            var variant = spec.Variant;
+            var model = SceneryModels.Get(kind, variant);
+            var (yaw, scale) = Presented(spec, index, look);
+            var tint = Tint(kind, look, index);
+            var position = spec.Position;
+            var footprint = Footprint.Of(model.Bounds, position, yaw, scale);
+            var clearance = MinimumDistance(lines, footprint);
+            if (clearance < allowed)
+            {
+                if (SceneryModels.IsStructure(kind))
+                {
+                    // Move it straight away from the road by what it lacks.
+                    var (_, nearest) = lines.Nearest(footprint.Center.X, footprint.Center.Y);
+                    var from = geometry.Line[nearest].Position;
+                    var away = new Vector2(footprint.Center.X - from.X, footprint.Center.Y - from.Z);
+                    if (away.LengthSquared() < 1e-4f)
+                        continue;
+                    away = Vector2.Normalize(away) * (allowed - clearance + 0.5f);
+                    position += new Vector3(away.X, 0f, away.Y);
+                }
+                else
+                {
+                    var spare = lines.To(footprint.Center) - allowed;
+                    var shrunk = scale * spare / MathF.Max(0.1f, footprint.Radius);
+                    if (shrunk < scale * 0.6f)
+                        continue;
+                    scale = shrunk;
+                }
+                footprint = Footprint.Of(model.Bounds, position, yaw, scale);
+                if (MinimumDistance(lines, footprint) < allowed)
+                    continue;
+            }
+            if (SceneryModels.IsStructure(kind))
+            {
+                if (Overlaps(occupied, footprint))
+                    continue;
+                occupied.Add(footprint);
+            }
+            else if (Crowded(occupied, footprint.Center, footprint.Radius * 0.3f) || NearViewpoint(geometry, footprint))
+            {
+                continue;
+            }
+            var ground = OnGround(terrain, position, footprint, SceneryModels.IsStructure(kind));
+            placed.Add(new PlacedModel(kind, model, ground, yaw, scale, tint, Far: SceneryModels.Get(kind, variant, far: true)));
+
+            if (kind == SceneryKind.Container && Noise.Hash(index, 5, geometry.Layout.Seed) % 100 < 35)
+            {
+                var upper = variant + 1 + index % 3;
+                var lift = new Vector3(0f, StructureModels.ContainerSize.Y + 0.3f, 0f);
+                placed.Add(new PlacedModel(kind, SceneryModels.Get(kind, upper), ground + lift, yaw + (index % 2 == 0 ? 0f : 180f), 1f, Color.White,
+                    Far: SceneryModels.Get(kind, upper, far: true)));
+            }
+        }
+        return placed;
+    }
+
+    /// <summary>The smallest ground distance from the centre line to any sampled point of the footprint.</summary>
+    public static float MinimumDistance(LineDistance lines, in Footprint footprint)
+    {
+        Span<Vector2> points = stackalloc Vector2[Footprint.SampleCount];
+        footprint.SamplePoints(points);
+        var least = float.MaxValue;
+        foreach (var p in points)
+            least = MathF.Min(least, lines.To(p));
+        return least;
+    }
+
+    /// <summary>
+    /// Where a model stands: on the drawn surface under its origin (plants and rocks, whose feet
+    /// reach below it), or at the lowest ground under its footprint (built things, whose walls
+    /// carry on below their origin), so nothing hangs in the air.
+    /// </summary>
+    static Vector3 OnGround(TerrainSpec terrain, Vector3 position, in Footprint footprint, bool structure)
+    {
+        if (!structure)
+            return position with { Y = TerrainMesher.SurfaceHeight(terrain, position.X, position.Z) };
+        Span<Vector2> points = stackalloc Vector2[Footprint.SampleCount];
+        footprint.SamplePoints(points);
+        var lowest = float.MaxValue;
+        foreach (var p in points)
+            lowest = MathF.Min(lowest, TerrainMesher.SurfaceHeight(terrain, p.X, p.Y));
+        return position with { Y = lowest };
+    }
+
+    static (float yaw, float scale) Presented(ScenerySpec spec, int index, TrackLook look)
+    {
+        switch (spec.Kind)
+        {
+            case SceneryKind.Container:
+            case SceneryKind.Building:
+                // Square to each other, as on a quay; containers come in one size.
+                var square = MathF.Round(spec.Yaw / 90f) * 90f + (Noise.Hash(index, 1, 0) % 7 - 3);
+                return (square, spec.Kind == SceneryKind.Container ? 1f : 0.9f + (spec.Scale - 0.75f) * 0.35f);
+            case SceneryKind.Grandstand:
+                return (spec.Yaw, 1f);
+            case SceneryKind.Tent:
+                return (spec.Yaw, 0.9f + (spec.Scale - 0.75f) * 0.3f);
+            case SceneryKind.Rock:
+                return (spec.Yaw, spec.Scale * look.RockScale);
+            default:
+                return (spec.Yaw, spec.Scale);
+        }
+    }
+
+    static Color Tint(SceneryKind kind, TrackLook look, int index)
+    {
+        var shade = 0.86f + 0.14f * (Noise.Hash(index, 2, 0) % 100 / 100f);
+        return kind switch
+        {
+            SceneryKind.Rock => LowPoly.Shade(look.RockTint, shade),
+            SceneryKind.Tree or SceneryKind.Pine or SceneryKind.Cactus => LowPoly.Shade(Color.White, shade),
+            _ => Color.White,
+        };
+    }
+
+    static bool Overlaps(List<Footprint> occupied, in Footprint footprint)
+    {
+        foreach (var other in occupied)
+        {
+            if (other.Overlaps(footprint))
+                return true;
+        }
+        return false;
+    }
+
+    static bool Crowded(List<Footprint> occupied, Vector2 point, float margin)
+    {
+        foreach (var other in occupied)
+        {
+            if (other.Contains(point, margin))
+                return true;
+        }
+        return false;
+    }
+
+    static bool NearViewpoint(TrackGeometry geometry, in Footprint footprint)
+    {
+        foreach (var view in geometry.CameraViewpoints)
+        {
+            if (Vector2.Distance(new Vector2(view.Position.X, view.Position.Z), footprint.Center) < ViewpointClearance + footprint.Radius)
+                return true;
+        }
+        return false;
+    }
+}
