@@ -6,8 +6,8 @@ namespace Trakka.Content.Scenery;
 /// <summary>
 /// Broadleaf trees, pines and cacti: trunks of a few flat sides under faceted crowns, about a
 /// hundred triangles each so that a forest of them stays cheap. Origins sit on the ground; trunks
-/// reach half a metre below it, so a tree on a slope never shows air under its foot. The far
-/// versions keep the outline and colours with a quarter of the triangles.
+/// reach half a metre below it, so a tree on a slope never shows air under its foot. The far and
+/// distant versions keep the outline and colours with a quarter and a tenth of the triangles.
 /// </summary>
 public static class PlantModels
 {
@@ -24,42 +24,44 @@ public static class PlantModels
     public const int CactusVariants = 4;
 
     /// <summary>A broadleaf tree: round, twin-crowned, poplar or wide oak.</summary>
-    public static Mesh Tree(int variant, bool far = false)
+    public static Mesh Tree(int variant, ModelDetail detail = ModelDetail.Near)
     {
+        var far = detail != ModelDetail.Near;
         var b = new MeshBuilder();
         var random = new Random(1000 + variant);
-        var detail = far ? 0 : 1;
+        var subdivisions = detail switch { ModelDetail.Near => 1, ModelDetail.Far => 0, _ => -1 };
         var sides = far ? 3 : 5;
         switch (variant % TreeVariants)
         {
             case 0:
                 b.Prism(new Vector3(0f, -0.5f, 0f), 0.26f, 0.16f, 3.4f, sides, Bark, topCap: false);
-                b.Blob(new Vector3(0f, 4.1f, 0f), new Vector3(2.3f, 2.0f, 2.3f), detail, random, 0.16f, new Color(66, 130, 54));
+                b.Blob(new Vector3(0f, 4.1f, 0f), new Vector3(2.3f, 2.0f, 2.3f), subdivisions, random, 0.16f, new Color(66, 130, 54));
                 break;
             case 1:
                 b.Prism(new Vector3(0f, -0.5f, 0f), 0.24f, 0.15f, 3.2f, sides, Bark, topCap: false);
-                b.Blob(new Vector3(0f, 3.7f, 0f), new Vector3(1.9f, 1.7f, 1.9f), detail, random, 0.18f, new Color(80, 142, 60));
+                b.Blob(new Vector3(0f, 3.7f, 0f), new Vector3(1.9f, 1.7f, 1.9f), subdivisions, random, 0.18f, new Color(80, 142, 60));
                 if (!far)
                     b.Blob(new Vector3(0.7f, 5.0f, 0.3f), new Vector3(1.3f, 1.2f, 1.3f), 0, random, 0.15f, new Color(92, 152, 64));
                 break;
             case 2:
                 b.Prism(new Vector3(0f, -0.5f, 0f), 0.22f, 0.14f, 2.6f, sides, Bark, topCap: false);
-                b.Blob(new Vector3(0f, 4.9f, 0f), new Vector3(1.3f, 3.4f, 1.3f), detail, random, 0.14f, new Color(50, 112, 52));
+                b.Blob(new Vector3(0f, 4.9f, 0f), new Vector3(1.3f, 3.4f, 1.3f), subdivisions, random, 0.14f, new Color(50, 112, 52));
                 break;
             default:
                 b.Prism(new Vector3(0f, -0.5f, 0f), 0.36f, 0.24f, 3.0f, sides + 1, DarkBark, topCap: false);
                 if (!far)
                     b.Prism(new Vector3(0f, 2.0f, 0f), new Vector3(1.1f, 3.2f, 0.2f), 0.16f, 0.1f, 4, DarkBark);
-                b.Blob(new Vector3(-0.4f, 3.9f, 0f), new Vector3(2.2f, 1.5f, 2.0f), detail, random, 0.2f, new Color(112, 150, 58));
-                b.Blob(new Vector3(1.5f, 4.1f, 0.4f), new Vector3(1.5f, 1.2f, 1.5f), 0, random, 0.15f, new Color(124, 158, 62));
+                b.Blob(new Vector3(-0.4f, 3.9f, 0f), new Vector3(2.2f, 1.5f, 2.0f), subdivisions, random, 0.2f, new Color(112, 150, 58));
+                b.Blob(new Vector3(1.5f, 4.1f, 0.4f), new Vector3(1.5f, 1.2f, 1.5f), Math.Min(0, subdivisions), random, 0.15f, new Color(124, 158, 62));
                 break;
         }
-        return b.ToMesh(far ? $"Tree {variant} far" : $"Tree {variant}");
+        return b.ToMesh(detail != ModelDetail.Near ? $"Tree {variant} {detail}" : $"Tree {variant}");
     }
 
     /// <summary>A pine: a short trunk under stacked, slightly turned cones.</summary>
-    public static Mesh Pine(int variant, bool far = false)
+    public static Mesh Pine(int variant, ModelDetail detail = ModelDetail.Near)
     {
+        var far = detail != ModelDetail.Near;
         var b = new MeshBuilder();
         var (tiers, width, tierHeight, color) = (variant % PineVariants) switch
         {
@@ -85,17 +87,17 @@ public static class PlantModels
         }
         // From afar the tiers merge into one cone, and nobody sees under it.
         if (far)
-            b.Prism(new Vector3(0f, 1.2f, 0f), width, 0f, top - 1.2f, 5, color, turn: variant * 11f);
-        return b.ToMesh(far ? $"Pine {variant} far" : $"Pine {variant}");
+            b.Prism(new Vector3(0f, 1.2f, 0f), width, 0f, top - 1.2f, detail == ModelDetail.Far ? 5 : 4, color, turn: variant * 11f);
+        return b.ToMesh(detail != ModelDetail.Near ? $"Pine {variant} {detail}" : $"Pine {variant}");
     }
 
     /// <summary>A cactus: a ribbed column with arms, or a low barrel.</summary>
-    public static Mesh Cactus(int variant, bool far = false)
+    public static Mesh Cactus(int variant, ModelDetail detail = ModelDetail.Near)
     {
         var b = new MeshBuilder();
         var green = new Color(78, 128, 70);
         var light = new Color(96, 146, 78);
-        var sides = far ? 4 : 6;
+        var sides = detail switch { ModelDetail.Near => 6, ModelDetail.Far => 4, _ => 3 };
         switch (variant % CactusVariants)
         {
             case 0:
@@ -112,12 +114,12 @@ public static class PlantModels
                 break;
             default:
                 var random = new Random(2100 + variant);
-                b.Blob(new Vector3(0f, 0.35f, 0f), new Vector3(0.55f, 0.6f, 0.55f), 0, random, 0.08f, light, floor: -0.3f);
-                b.Blob(new Vector3(0.8f, 0.25f, 0.3f), new Vector3(0.38f, 0.42f, 0.38f), 0, random, 0.08f, green, floor: -0.2f);
+                b.Blob(new Vector3(0f, 0.35f, 0f), new Vector3(0.55f, 0.6f, 0.55f), 0, random, 0.08f, light, floor: -0.6f);
+                b.Blob(new Vector3(0.8f, 0.25f, 0.3f), new Vector3(0.38f, 0.42f, 0.38f), 0, random, 0.08f, green, floor: -0.5f);
                 b.Block(new Vector3(-0.1f, 0.88f, -0.1f), new Vector3(0.1f, 1.0f, 0.1f), new Color(236, 120, 150));
                 break;
         }
-        return b.ToMesh(far ? $"Cactus {variant} far" : $"Cactus {variant}");
+        return b.ToMesh(detail != ModelDetail.Near ? $"Cactus {variant} {detail}" : $"Cactus {variant}");
     }
 
     static void Column(MeshBuilder b, Vector3 foot, float radius, float height, Color color, int sides)

@@ -16,21 +16,21 @@ public static class RockModels
     public const int Variants = 4;
 
     /// <summary>A boulder, a slab, a tall stone or a cluster of three.</summary>
-    public static Mesh Rock(int variant, bool far = false)
+    public static Mesh Rock(int variant, ModelDetail detail = ModelDetail.Near)
     {
         var b = new MeshBuilder();
         var random = new Random(3000 + variant);
-        var detail = far ? 0 : 1;
+        var subdivisions = detail switch { ModelDetail.Near => 1, ModelDetail.Far => 0, _ => -1 };
         switch (variant % Variants)
         {
             case 0:
-                b.Blob(new Vector3(0f, 0.5f, 0f), new Vector3(1.7f, 1.3f, 1.4f), detail, random, 0.22f, Stone, 0.08f, floor: -0.9f);
+                b.Blob(new Vector3(0f, 0.5f, 0f), new Vector3(1.7f, 1.3f, 1.4f), subdivisions, random, 0.22f, Stone, 0.08f, floor: -0.9f);
                 break;
             case 1:
-                b.Blob(new Vector3(0f, 0.2f, 0f), new Vector3(2.4f, 0.8f, 1.6f), detail, random, 0.2f, Stone, 0.08f, floor: -0.5f);
+                b.Blob(new Vector3(0f, 0.2f, 0f), new Vector3(2.4f, 0.8f, 1.6f), subdivisions, random, 0.2f, Stone, 0.08f, floor: -0.5f);
                 break;
             case 2:
-                b.Blob(new Vector3(0f, 1.2f, 0f), new Vector3(1.1f, 2.2f, 1.0f), detail, random, 0.18f, Stone, 0.08f, floor: -1.5f);
+                b.Blob(new Vector3(0f, 1.2f, 0f), new Vector3(1.1f, 2.2f, 1.0f), subdivisions, random, 0.18f, Stone, 0.08f, floor: -1.5f);
                 break;
             default:
                 b.Blob(new Vector3(0f, 0.4f, 0f), new Vector3(1.2f, 1.0f, 1.1f), 0, random, 0.2f, Stone, 0.08f, floor: -0.7f);
@@ -38,6 +38,6 @@ public static class RockModels
                 b.Blob(new Vector3(-0.6f, 0.15f, 1.3f), new Vector3(0.6f, 0.45f, 0.6f), 0, random, 0.2f, Stone, 0.08f, floor: -0.35f);
                 break;
         }
-        return b.ToMesh(far ? $"Rock {variant} far" : $"Rock {variant}");
+        return b.ToMesh(detail != ModelDetail.Near ? $"Rock {variant} {detail}" : $"Rock {variant}");
     }
 }

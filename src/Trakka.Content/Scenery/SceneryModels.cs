@@ -3,14 +3,27 @@ using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.Scenery;
 
+/// <summary>How closely a model is seen.</summary>
+public enum ModelDetail
+{
+    /// <summary>Close by: every facet.</summary>
+    Near,
+
+    /// <summary>Some way off: the outline with a quarter of the faces.</summary>
+    Far,
+
+    /// <summary>Far away: a few faces in the right colours.</summary>
+    Distant,
+}
+
 /// <summary>
-/// The shared meshes of every scenery kind and variant, near and far, made on first use and kept
-/// for the life of the game. Track builders copy these into the chunk meshes they draw; nobody draws or
-/// changes them directly.
+/// The shared meshes of every scenery kind and variant at each <see cref="ModelDetail"/>, made on
+/// first use and kept for the life of the game. Track builders copy these into the chunk meshes
+/// they draw; nobody draws or changes them directly.
 /// </summary>
 public static class SceneryModels
 {
-    static readonly Dictionary<(SceneryKind, int, bool), Mesh> made = [];
+    static readonly Dictionary<(SceneryKind, int, ModelDetail), Mesh> made = [];
 
     /// <summary>Number of variants of a kind (a spec's variant is taken modulo this).</summary>
     public static int VariantCount(SceneryKind kind) => kind switch
@@ -30,17 +43,21 @@ public static class SceneryModels
     public static bool IsStructure(SceneryKind kind) =>
         kind is SceneryKind.Grandstand or SceneryKind.Building or SceneryKind.Container or SceneryKind.Tent;
 
-    /// <summary>The shared mesh of a kind and variant; <paramref name="far"/> asks for the plainer one drawn at a distance.</summary>
-    public static Mesh Get(SceneryKind kind, int variant, bool far = false)
+    /// <summary>The shared mesh of a kind and variant at a level of detail.</summary>
+    public static Mesh Get(SceneryKind kind, int variant, ModelDetail detail = ModelDetail.Near)
     {
-        var key = (kind, Wrap(kind, variant), far);
+        var key = (kind, Wrap(kind, variant), detail);
         lock (made)
         {
             if (!made.TryGetValue(key, out var mesh))
-                made[key] = mesh = Make(kind, key.Item2, far);
+                made[key] = mesh = Make(kind, key.Item2, detail);
             return mesh;
         }
     }
+
+    /// <summary>The meshes of a kind and variant at every level of detail, nearest first.</summary>
+    public static Mesh[] Levels(SceneryKind kind, int variant) =>
+        [Get(kind, variant), Get(kind, variant, ModelDetail.Far), Get(kind, variant, ModelDetail.Distant)];
 
     static int Wrap(SceneryKind kind, int variant)
     {
@@ -48,16 +65,17 @@ public static class SceneryModels
         return ((variant % count) + count) % count;
     }
 
-    static Mesh Make(SceneryKind kind, int variant, bool far) => kind switch
+    static Mesh Make(SceneryKind kind, int variant, ModelDetail detail) => kind switch
     {
-        SceneryKind.Tree => PlantModels.Tree(variant, far),
-        SceneryKind.Pine => PlantModels.Pine(variant, far),
-        SceneryKind.Cactus => PlantModels.Cactus(variant, far),
-        SceneryKind.Rock => RockModels.Rock(variant, far),
-        SceneryKind.Grandstand => StructureModels.Grandstand(variant, far),
-        SceneryKind.Building => far ? Get(kind, variant) : StructureModels.Building(variant),
-        SceneryKind.Container => StructureModels.Container(variant, far),
-        SceneryKind.Tent => StructureModels.Tent(variant, far),
+        SceneryKind.Tree => PlantModels.Tree(variant, detail),
+        SceneryKind.Pine => PlantModels.Pine(variant, detail),
+        SceneryKind.Cactus => PlantModels.Cactus(variant, detail),
+        SceneryKind.Rock => RockModels.Rock(variant, detail),
+        // Built things are plain enough already; their far and distant meshes are shared.
+        SceneryKind.Grandstand => StructureModels.Grandstand(variant, detail),
+        SceneryKind.Building => detail != ModelDetail.Near ? Get(kind, variant) : StructureModels.Building(variant),
+        SceneryKind.Container => detail == ModelDetail.Distant ? Get(kind, variant, ModelDetail.Far) : StructureModels.Container(variant, detail),
+        SceneryKind.Tent => detail == ModelDetail.Distant ? Get(kind, variant, ModelDetail.Far) : StructureModels.Tent(variant, detail),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No model for this kind of scenery."),
     };
 }

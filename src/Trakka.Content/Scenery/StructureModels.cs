@@ -46,8 +46,9 @@ public static class StructureModels
     ];
 
     /// <summary>A grandstand 25 m wide: stepped seats with spectators, a back wall, side walls and a roof.</summary>
-    public static Mesh Grandstand(int variant, bool far = false)
+    public static Mesh Grandstand(int variant, ModelDetail detail = ModelDetail.Near)
     {
+        var far = detail != ModelDetail.Near;
         var b = new MeshBuilder();
         var seat = SeatColors[variant % SeatColors.Length];
         var random = new Random(4000 + variant);
@@ -68,15 +69,19 @@ public static class StructureModels
             var front = 4f - row * tread;
             var top = 1f + (row + 1) * rise;
             b.Block(new Vector3(-half, -1f, front - tread), new Vector3(half, top, front), Concrete, seat);
-            for (var x = -half + 0.5f; !far && x < half - 0.4f; x += 0.7f)
+            // The crowd: a mosaic of shirts and faces on upright quads toward the road, four
+            // triangles a head (the stand is seen from the front).
+            for (var x = -half + 0.5f; detail != ModelDetail.Distant && x < half - 0.4f; x += 0.7f)
             {
                 if (random.NextDouble() > 0.62)
                     continue;
                 var shirt = ShirtColors[random.Next(ShirtColors.Length)];
                 var cx = x + (float)(random.NextDouble() - 0.5) * 0.12f;
                 var cz = front - tread * 0.45f;
-                b.Block(new Vector3(cx - 0.21f, top, cz - 0.15f), new Vector3(cx + 0.21f, top + 0.55f, cz + 0.15f), shirt);
-                b.Block(new Vector3(cx - 0.11f, top + 0.55f, cz - 0.11f), new Vector3(cx + 0.11f, top + 0.8f, cz + 0.11f), new Color(222, 180, 140));
+                var tall = 0.5f + (float)random.NextDouble() * 0.1f;
+                b.FlatQuad(new Vector3(cx - 0.21f, top, cz), new Vector3(cx + 0.21f, top, cz), new Vector3(cx + 0.21f, top + tall, cz), new Vector3(cx - 0.21f, top + tall, cz), Vector3.UnitZ, shirt);
+                b.FlatQuad(new Vector3(cx - 0.11f, top + tall, cz), new Vector3(cx + 0.11f, top + tall, cz), new Vector3(cx + 0.11f, top + tall + 0.24f, cz), new Vector3(cx - 0.11f, top + tall + 0.24f, cz),
+                    Vector3.UnitZ, new Color(222, 180, 140));
             }
         }
         var back = 4f - rows * tread;
@@ -87,7 +92,7 @@ public static class StructureModels
         b.Block(new Vector3(half, 1f, 4.3f), new Vector3(half + 0.3f, 7.6f, 4.6f), DarkConcrete);
         b.Block(new Vector3(-GrandstandHalfWidth, 7.6f, back - 0.9f), new Vector3(GrandstandHalfWidth, 7.95f, 5.2f), Trim, new Color(210, 212, 216), bottom: true);
         b.Block(new Vector3(-GrandstandHalfWidth, 7.3f, 5.2f), new Vector3(GrandstandHalfWidth, 7.95f, 5.4f), seat, bottom: true);
-        return b.ToMesh(far ? $"Grandstand {variant} far" : $"Grandstand {variant}");
+        return b.ToMesh(detail != ModelDetail.Near ? $"Grandstand {variant} {detail}" : $"Grandstand {variant}");
     }
 
     /// <summary>A warehouse, an office block, a harbour house or a block of flats.</summary>
@@ -114,8 +119,9 @@ public static class StructureModels
     }
 
     /// <summary>A ribbed steel container, doors at +Z.</summary>
-    public static Mesh Container(int variant, bool far = false)
+    public static Mesh Container(int variant, ModelDetail detail = ModelDetail.Near)
     {
+        var far = detail != ModelDetail.Near;
         var b = new MeshBuilder();
         var color = ContainerColors[variant % ContainerColors.Length];
         var dark = LowPoly.Shade(color, 0.8f);
@@ -142,7 +148,7 @@ public static class StructureModels
         b.FlatQuad(new Vector3(-hx, -0.3f, -hz), new Vector3(hx, -0.3f, -hz), new Vector3(hx, h, -hz), new Vector3(-hx, h, -hz), -Vector3.UnitZ, dark);
         b.FlatQuad(new Vector3(-hx, -0.3f, hz), new Vector3(hx, -0.3f, hz), new Vector3(hx, h, hz), new Vector3(-hx, h, hz), Vector3.UnitZ, color);
         if (far)
-            return b.ToMesh($"Container {variant} far");
+            return b.ToMesh($"Container {variant} {detail}");
         // Door bars and the seam between the two doors.
         foreach (var x in new[] { -0.85f, -0.3f, 0.3f, 0.85f })
             b.Block(new Vector3(x - 0.04f, 0.1f, hz), new Vector3(x + 0.04f, h - 0.1f, hz + 0.05f), dark);
@@ -151,8 +157,9 @@ public static class StructureModels
     }
 
     /// <summary>A 4 m gazebo: four posts under a striped pyramid roof with a hanging valance.</summary>
-    public static Mesh Tent(int variant, bool far = false)
+    public static Mesh Tent(int variant, ModelDetail detail = ModelDetail.Near)
     {
+        var far = detail != ModelDetail.Near;
         var b = new MeshBuilder();
         var (roof, stripe) = TentColors[variant % TentColors.Length];
         const float half = 2f;
@@ -183,7 +190,7 @@ public static class StructureModels
             if (!far)
                 b.FlatQuad(a, c, c + drop, a + drop, -(middle with { Y = 0f }), LowPoly.Shade(roof, 0.7f));
         }
-        return b.ToMesh(far ? $"Tent {variant} far" : $"Tent {variant}");
+        return b.ToMesh(detail != ModelDetail.Near ? $"Tent {variant} {detail}" : $"Tent {variant}");
     }
 
     static void Warehouse(MeshBuilder b)

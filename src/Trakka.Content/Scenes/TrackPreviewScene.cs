@@ -15,7 +15,8 @@ namespace Trakka.Content.Scenes;
 /// is <see cref="Track"/> when set, else the TRAKKA_PREVIEW_TRACK variable, else the last one
 /// chosen here (preference "TrackPreview.Track"), else the first; the view is <see cref="View"/>,
 /// else TRAKKA_PREVIEW_VIEW: a camera viewpoint's number, "grid" (behind pole position), "drive"
-/// (a camera running round the lap at racing speed) or "top" (high over the circuit).
+/// (a camera running round the lap at racing speed), "top" (high over the circuit) or
+/// "at x,y,z,tx,ty,tz" (from a point, looking at another).
 /// <para>
 /// Keys: 1–4 choose the circuit, Tab the next viewpoint, G the grid, V the drive, T the top view;
 /// drag with the right mouse button to look round, W/A/S/D or the arrows and the wheel to fly.
@@ -80,7 +81,7 @@ public static class TrackPreviewScene
         {
             IEnumerable<MeshRenderer> group = part switch
             {
-                "road" => visuals.Road, "kerbs" => visuals.Kerbs, "barriers" => visuals.Barriers, "scenery" => visuals.Scenery,
+                "road" => visuals.Road, "barriers" => visuals.Barriers, "scenery" => visuals.Scenery,
                 "terrain" => visuals.Terrain, "far" => visuals.FarGround, _ => [],
             };
             foreach (var r in group)
@@ -128,6 +129,18 @@ public static class TrackPreviewScene
                     var center = terrain.Origin + new Vector3(terrain.Width / 2f, 0f, terrain.Length / 2f);
                     LookFrom(center + new Vector3(0f, 380f, -terrain.Length * 0.75f), center);
                     Description = "top";
+                    break;
+                case var from when from.StartsWith("at ", StringComparison.Ordinal):
+                    var numbers = from[3..].Split(',', StringSplitOptions.TrimEntries);
+                    var values = new float[6];
+                    if (numbers.Length != 6 || !numbers.Select((n, i) => float.TryParse(n, NumberStyles.Float, CultureInfo.InvariantCulture, out values[i])).All(ok => ok))
+                    {
+                        Log.Warning($"Track preview: '{view}' is not 'at x,y,z,tx,ty,tz'.");
+                        Select("0");
+                        return;
+                    }
+                    LookFrom(new Vector3(values[0], values[1], values[2]), new Vector3(values[3], values[4], values[5]));
+                    Description = view;
                     break;
                 default:
                     if (!int.TryParse(view, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))

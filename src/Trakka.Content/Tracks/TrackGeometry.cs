@@ -121,6 +121,7 @@ public sealed class TrackGeometry
     const float EdgeLineWidth = 0.35f;
     const float KerbRise = 0.07f;
     const float TerrainBelowRoad = 0.12f;
+    const float BankEaseOut = 6f;
     const float RacingLineSpacing = 12f;
     const float CornerKerbRadius = 160f;
     // Design grip of the cars for the AI's corner speeds: about 0.95 g sideways, 7.5 m/s² braking.
@@ -418,7 +419,18 @@ public sealed class TrackGeometry
         var flatLength = MathF.Max(0.2f, MathF.Sqrt(s.Right.X * s.Right.X + s.Right.Z * s.Right.Z));
         var slope = s.Right.Y / flatLength;
         var edge = HalfRoad + Layout.KerbWidth;
-        return s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, MathF.Abs(lateral) - HalfRoad) * 0.012f;
+        var height = s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, MathF.Abs(lateral) - HalfRoad) * 0.012f;
+        // Where the bank falls away from the road, its slope eases out over a few metres past the
+        // kerb instead of stopping dead: a 4 m grid cannot follow a sharp fold, and across one it
+        // would rise through the kerb.
+        var outward = MathF.Sign(lateral) * slope;
+        var beyond = MathF.Abs(lateral) - edge;
+        if (beyond > 0f && outward < 0f)
+        {
+            var eased = MathF.Min(beyond, BankEaseOut);
+            height += outward * (eased - eased * eased / (2f * BankEaseOut));
+        }
+        return height;
     }
 
     /// <summary>A point beside the line on the ground plane, <paramref name="lift"/> above the run-off there.</summary>

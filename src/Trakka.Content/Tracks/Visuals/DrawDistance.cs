@@ -20,6 +20,7 @@ public sealed class DrawDistance : Component
         public MeshRenderer Renderer;
         public Bounds Bounds;
         public Mesh[] Levels;
+        public Material[]? Materials;
         public float[] Switches;
         public float Reach;
     }
@@ -36,18 +37,20 @@ public sealed class DrawDistance : Component
     public void Add(MeshRenderer renderer, float reach) => Add(renderer, [renderer.Mesh ?? Nothing], [], reach);
 
     /// <summary>
-    /// Watches <paramref name="renderer"/>: it draws <paramref name="levels"/>[i] from
-    /// <paramref name="switches"/>[i − 1] metres on (level 0 nearer than <paramref name="switches"/>[0]),
-    /// and nothing beyond <paramref name="reach"/>.
+    /// Watches <paramref name="renderer"/>: it draws <paramref name="levels"/>[i] (with
+    /// <paramref name="materials"/>[i] when given) from <paramref name="switches"/>[i − 1] metres on
+    /// (level 0 nearer than <paramref name="switches"/>[0]), and nothing beyond <paramref name="reach"/>.
     /// </summary>
-    public void Add(MeshRenderer renderer, Mesh[] levels, float[] switches, float reach = float.PositiveInfinity)
+    public void Add(MeshRenderer renderer, Mesh[] levels, float[] switches, float reach = float.PositiveInfinity, Material[]? materials = null)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         if (levels.Length == 0 || switches.Length != levels.Length - 1)
             throw new ArgumentException("One switch distance is needed between each two levels.", nameof(switches));
+        if (materials != null && materials.Length != levels.Length)
+            throw new ArgumentException("One material is needed per level.", nameof(materials));
         if (count == entries.Length)
             Array.Resize(ref entries, Math.Max(16, count * 2));
-        entries[count++] = new Entry { Renderer = renderer, Bounds = renderer.WorldBounds, Levels = levels, Switches = switches, Reach = reach };
+        entries[count++] = new Entry { Renderer = renderer, Bounds = renderer.WorldBounds, Levels = levels, Materials = materials, Switches = switches, Reach = reach };
     }
 
     /// <summary>Applies the distances for a camera at <paramref name="eye"/> now.</summary>
@@ -65,8 +68,11 @@ public sealed class DrawDistance : Component
             while (level < entry.Switches.Length && distance >= entry.Switches[level])
                 level++;
             var mesh = distance <= entry.Reach ? entry.Levels[level] : Nothing;
-            if (!ReferenceEquals(entry.Renderer.Mesh, mesh))
-                entry.Renderer.Mesh = mesh;
+            if (ReferenceEquals(entry.Renderer.Mesh, mesh))
+                continue;
+            entry.Renderer.Mesh = mesh;
+            if (entry.Materials is { } materials)
+                entry.Renderer.Material = materials[level];
         }
     }
 

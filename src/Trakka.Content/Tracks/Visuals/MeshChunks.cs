@@ -9,8 +9,8 @@ namespace Trakka.Content.Tracks.Visuals;
 /// </summary>
 public static class MeshChunks
 {
-    /// <summary>Edge of one square, in metres.</summary>
-    public const float CellSize = 150f;
+    /// <summary>Edge of one square, in metres: a draw costs the software renderer about as much as a hundred triangles, so squares are large.</summary>
+    public const float CellSize = 250f;
 
     /// <summary>Most vertices in one chunk mesh (under the renderer's 16-bit index limit).</summary>
     public const int MaxVertices = 60000;
@@ -90,6 +90,23 @@ public static class MeshChunks
             colors.Clear();
             triangles.Clear();
         }
+    }
+
+    /// <summary>All the parts in one, in order.</summary>
+    public static MeshData Join(params MeshData[] parts)
+    {
+        var joined = new MeshData();
+        foreach (var part in parts)
+        {
+            var offset = joined.VertexCount;
+            joined.Positions.AddRange(part.Positions);
+            joined.Normals.AddRange(part.Normals);
+            joined.Uvs.AddRange(part.Uvs);
+            joined.Colors.AddRange(part.Colors);
+            foreach (var index in part.Indices)
+                joined.Indices.Add(index + offset);
+        }
+        return joined;
     }
 
     /// <summary>The square a ground point falls in.</summary>

@@ -48,6 +48,17 @@ public static class ProceduralTextures
         return new Texture(size, size, pixels) { Name = "Ground grain" };
     }
 
+    /// <summary>The mean brightness of a grey texture (0..1): what a surface drawn without it should be shaded by.</summary>
+    public static float MeanShade(Texture texture)
+    {
+        if (texture.Pixels is not { } pixels)
+            return 1f;
+        long sum = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+            sum += pixels[i];
+        return sum / (pixels.Length / 4f) / 255f;
+    }
+
     static void Put(byte[] pixels, int i, float value)
     {
         var v = (byte)Math.Clamp(value * 255f, 0f, 255f);

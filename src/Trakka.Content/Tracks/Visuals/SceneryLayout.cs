@@ -6,14 +6,23 @@ using Trakka.Platform.Rendering;
 namespace Trakka.Content.Tracks.Visuals;
 
 /// <summary>
-/// One shared model placed in the world: a kind of scenery, or dressing (no kind), with the
-/// plainer model drawn at a distance (<see cref="Far"/>, when it has one). Only the start gantry
-/// <see cref="SpansTrack"/>.
+/// One shared model placed in the world: a kind of scenery, or dressing (no kind), with its
+/// meshes by level of detail (<see cref="ModelDetail"/>; one alone serves at every distance).
+/// Only the start gantry <see cref="SpansTrack"/>.
 /// </summary>
-public readonly record struct PlacedModel(SceneryKind? Kind, Mesh Model, Vector3 Position, float Yaw, float Scale, Color Tint, bool SpansTrack = false, Mesh? Far = null)
+public readonly record struct PlacedModel(SceneryKind? Kind, Mesh[] Levels, Vector3 Position, float Yaw, float Scale, Color Tint, bool SpansTrack = false)
 {
-    /// <summary>The model drawn at a distance.</summary>
-    public Mesh FarModel => Far ?? Model;
+    /// <summary>A model with one mesh for every distance.</summary>
+    public PlacedModel(SceneryKind? kind, Mesh model, Vector3 position, float yaw, float scale, Color tint, bool spansTrack = false)
+        : this(kind, [model], position, yaw, scale, tint, spansTrack)
+    {
+    }
+
+    /// <summary>The mesh seen close by.</summary>
+    public Mesh Model => Levels[0];
+
+    /// <summary>The mesh at a level of detail.</summary>
+    public Mesh At(ModelDetail detail) => Levels[Math.Min((int)detail, Levels.Length - 1)];
 
     /// <summary>True for built things (drawn as far as the camera sees); false for plants and rocks.</summary>
     public bool IsStructure => Kind is not { } kind || SceneryModels.IsStructure(kind);
@@ -53,7 +62,7 @@ public static class SceneryLayout
         foreach (var model in TracksideDressing.Place(geometry, lines, allowed))
         {
             var footprint = model.Footprint;
-            if (Overlaps(occupied, footprint))
+            if (Overlaps(occupied, footprint) || (!model.SpansTrack && NearViewpoint(geometry, footprint)))
                 continue;
             occupied.Add(footprint);
             placed.Add(model with { Position = OnGround(terrain, model.Position, footprint, model.IsStructure) });
@@ -68,7 +77,8 @@ public static class SceneryLayout
         {
             var kind = spec.Kind;
             var variant = spec.Variant;
-            var model = SceneryModels.Get(kind, variant);
+            var levels = SceneryModels.Levels(kind, variant);
+            var model = levels[0];
             var (yaw, scale) = Presented(spec, index, look);
             var tint = Tint(kind, look, index);
             var position = spec.Position;
@@ -109,15 +119,14 @@ public static class SceneryLayout
             {
                 continue;
             }
-            var ground = OnGround(terrain, position, footprint, SceneryModels.IsStructure(kind));
-            placed.Add(new PlacedModel(kind, model, ground, yaw, scale, tint, Far: SceneryModels.Get(kind, variant, far: true)));
+            var ground = OnGround(terrain, position, footprint, SceneryModels.IsStructure(kind) || kind == SceneryKind.Rock);
+            placed.Add(new PlacedModel(kind, levels, ground, yaw, scale, tint));
 
             if (kind == SceneryKind.Container && Noise.Hash(index, 5, geometry.Layout.Seed) % 100 < 35)
             {
                 var upper = variant + 1 + index % 3;
                 var lift = new Vector3(0f, StructureModels.ContainerSize.Y + 0.3f, 0f);
-                placed.Add(new PlacedModel(kind, SceneryModels.Get(kind, upper), ground + lift, yaw + (index % 2 == 0 ? 0f : 180f), 1f, Color.White,
-                    Far: SceneryModels.Get(kind, upper, far: true)));
+                placed.Add(new PlacedModel(kind, SceneryModels.Levels(kind, upper), ground + lift, yaw + (index % 2 == 0 ? 0f : 180f), 1f, Color.White));
             }
         }
         return placed;
@@ -135,13 +144,13 @@ public static class SceneryLayout
     }
 
     /// <summary>
-    /// Where a model stands: on the drawn surface under its origin (plants and rocks, whose feet
-    /// reach below it), or at the lowest ground under its footprint (built things, whose walls
-    /// carry on below their origin), so nothing hangs in the air.
+    /// Where a model stands: on the drawn surface under its origin (plants, whose trunks reach below
+    /// it), or at the lowest ground under its footprint (built things, whose walls carry on below
+    /// their origin, and rocks, which are flat underneath), so nothing hangs in the air.
     /// </summary>
-    static Vector3 OnGround(TerrainSpec terrain, Vector3 position, in Footprint footprint, bool structure)
+    static Vector3 OnGround(TerrainSpec terrain, Vector3 position, in Footprint footprint, bool wide)
     {
-        if (!structure)
+        if (!wide)
             return position with { Y = TerrainMesher.SurfaceHeight(terrain, position.X, position.Z) };
         Span<Vector2> points = stackalloc Vector2[Footprint.SampleCount];
         footprint.SamplePoints(points);

@@ -15,14 +15,8 @@ public sealed record TrackVisualSet
     /// <summary>The colours and light used.</summary>
     public required TrackLook Look { get; init; }
 
-    /// <summary>The tarmac, in squares.</summary>
+    /// <summary>The tarmac with its kerbs and chequered line, in squares.</summary>
     public required IReadOnlyList<MeshRenderer> Road { get; init; }
-
-    /// <summary>The kerbs.</summary>
-    public required IReadOnlyList<MeshRenderer> Kerbs { get; init; }
-
-    /// <summary>The chequered line.</summary>
-    public required IReadOnlyList<MeshRenderer> StartLine { get; init; }
 
     /// <summary>The barrier walls.</summary>
     public required IReadOnlyList<MeshRenderer> Barriers { get; init; }
@@ -47,7 +41,7 @@ public sealed record TrackVisualSet
 
     /// <summary>Every renderer made.</summary>
     public IEnumerable<MeshRenderer> All =>
-        Road.Concat(Kerbs).Concat(StartLine).Concat(Barriers).Concat(Scenery).Concat(Terrain).Concat(FarGround).Concat(Sea == null ? [] : [Sea]);
+        Road.Concat(Barriers).Concat(Scenery).Concat(Terrain).Concat(FarGround).Concat(Sea == null ? [] : [Sea]);
 }
 
 /// <summary>
@@ -69,8 +63,6 @@ public sealed class PreparedTrackVisuals
     public TrackLook Look { get; }
 
     internal List<Mesh> Road { get; init; } = [];
-    internal List<Mesh> Kerbs { get; init; } = [];
-    internal List<Mesh> StartLine { get; init; } = [];
     internal List<Mesh> Barriers { get; init; } = [];
     internal List<PlacedModel> Placed { get; init; } = [];
     internal List<SceneryChunks.Chunk> Scenery { get; init; } = [];
@@ -91,7 +83,7 @@ public sealed class PreparedTrackVisuals
 /// the objects (main thread).
 /// </para>
 /// <para>
-/// Draw cost is kept low for a software renderer: five materials in all, shared by every
+/// Draw cost is kept low for a software renderer: seven materials in all, shared by every
 /// renderer; nothing but the models' shared meshes is made per piece of scenery; plants and rocks
 /// beyond <see cref="PlantReach"/> (scaled by the quality level's draw distance) are not drawn;
 /// and renderers are made nearest-first (road, then walls and scenery, then terrain, then far
@@ -106,11 +98,11 @@ public static class TrackVisuals
     /// <summary>Distance beyond which plants and rocks are not drawn, before the quality scale.</summary>
     public const float PlantReach = 460f;
 
-    /// <summary>Distance from which scenery is drawn with its plainer far models, before the quality scale.</summary>
-    public const float SceneryDetailReach = 120f;
+    /// <summary>Distances from which scenery is drawn with its far models, its distant ones, and without plants, before the quality scale.</summary>
+    static readonly float[] ScenerySwitches = [70f, 200f, PlantReach];
 
     /// <summary>Distances at which terrain chunks change to their next coarser level, before the quality scale.</summary>
-    static readonly float[] TerrainSwitches = [160f, 380f];
+    static readonly float[] TerrainSwitches = [50f, 170f];
 
     /// <summary>Builds the visuals of <paramref name="geometry"/> under <paramref name="parent"/>, and sets the scene's sky, fog and ambient light.</summary>
     public static TrackVisualSet Build(TrackGeometry geometry, Transform parent) => Build(Prepare(geometry), parent);
@@ -122,18 +114,19 @@ public static class TrackVisuals
         var look = TrackLook.For(geometry.Layout.Scenery);
         var seed = geometry.Layout.Seed;
         var placed = SceneryLayout.Place(geometry, look);
+        var grain = ProceduralTextures.Ground();
+        var grainShade = ProceduralTextures.MeanShade(grain);
+        var far = FarGround.Build(geometry.Terrain, look, TerrainMesher.VertexColors(geometry.Terrain, look, seed), seed);
         return new PreparedTrackVisuals(geometry)
         {
-            Road = MeshChunks.Split(geometry.Road, "Road", RoadGrainSize),
-            Kerbs = MeshChunks.Split(geometry.Kerbs, "Kerbs"),
-            StartLine = MeshChunks.Split(geometry.StartLine, "Start line"),
+            Road = MeshChunks.Split(MeshChunks.Join(geometry.Road, geometry.Kerbs, geometry.StartLine), "Road", RoadGrainSize),
             Barriers = MeshChunks.Split(geometry.BarrierMesh, "Barriers"),
             Placed = placed,
-            Scenery = SceneryChunks.Merge(placed),
-            Terrain = TerrainMesher.Build(geometry.Terrain, look, seed),
-            Far = FarGround.Build(geometry.Terrain, look, TerrainMesher.VertexColors(geometry.Terrain, look, seed), seed),
+            Scenery = [.. SceneryChunks.Merge(placed).Select(chunk => chunk with { Levels = BakeBeyondFirst(chunk.Levels, look, 1f) })],
+            Terrain = [.. TerrainMesher.Build(geometry.Terrain, look, seed).Select(levels => BakeBeyondFirst(levels, look, grainShade))],
+            Far = far with { Land = [.. far.Land.Select(mesh => LightBaking.Baked(mesh, look, grainShade))] },
             Asphalt = ProceduralTextures.Asphalt(),
-            Grain = ProceduralTextures.Ground(),
+            Grain = grain,
         };
     }
 
@@ -150,19 +143,19 @@ public static class TrackVisuals
         var painted = new Material("Painted") { Specular = 0.22f };
         var ground = new Material("Ground") { MainTexture = prepared.Grain, Specular = 0.02f };
         var scenery = new Material("Scenery") { Specular = 0.06f };
+        var groundFar = new Material("Ground, far") { Shading = MaterialShading.Unlit };
+        var sceneryFar = new Material("Scenery, far") { Shading = MaterialShading.Unlit };
 
         var roadRenderers = Renderers(root, "Road", prepared.Road, road, castShadows: false);
-        var kerbs = Renderers(root, "Kerbs", prepared.Kerbs, painted, castShadows: false);
-        var startLine = Renderers(root, "Start line", prepared.StartLine, painted, castShadows: false);
         var barriers = Renderers(root, "Barriers", prepared.Barriers, painted, castShadows: true);
 
         var sceneryRenderers = new List<MeshRenderer>();
         var sceneryGroup = Group(root, "Scenery");
         foreach (var chunk in prepared.Scenery)
         {
-            var renderer = Renderer(sceneryGroup, chunk.Near, scenery, castShadows: true);
+            var renderer = Renderer(sceneryGroup, chunk.Levels[0], scenery, castShadows: true);
             sceneryRenderers.Add(renderer);
-            drawDistance.Add(renderer, [chunk.Near, chunk.Far], [SceneryDetailReach], chunk.Structures ? float.PositiveInfinity : PlantReach);
+            drawDistance.Add(renderer, chunk.Levels, ScenerySwitches, materials: [scenery, sceneryFar, sceneryFar, sceneryFar]);
         }
 
         var terrainGroup = Group(root, "Terrain");
@@ -171,9 +164,9 @@ public static class TrackVisuals
         {
             var renderer = Renderer(terrainGroup, levels[0], ground, castShadows: false);
             terrainRenderers.Add(renderer);
-            drawDistance.Add(renderer, levels, TerrainSwitches);
+            drawDistance.Add(renderer, levels, TerrainSwitches, materials: [ground, groundFar, groundFar]);
         }
-        var farRenderers = Renderers(root, "Far ground", prepared.Far.Land, ground, castShadows: false);
+        var farRenderers = Renderers(root, "Far ground", prepared.Far.Land, groundFar, castShadows: false);
         MeshRenderer? seaRenderer = null;
         if (prepared.Far.Sea != null)
         {
@@ -187,8 +180,6 @@ public static class TrackVisuals
             Sun = sun,
             Look = look,
             Road = roadRenderers,
-            Kerbs = kerbs,
-            StartLine = startLine,
             Barriers = barriers,
             Terrain = terrainRenderers,
             FarGround = farRenderers,
@@ -197,6 +188,15 @@ public static class TrackVisuals
             Placed = prepared.Placed,
             DrawDistance = drawDistance,
         };
+    }
+
+    /// <summary>The levels with every one but the nearest baked: shadows never reach that far.</summary>
+    static Mesh[] BakeBeyondFirst(Mesh[] levels, TrackLook look, float shade)
+    {
+        var result = new Mesh[levels.Length];
+        for (var i = 0; i < levels.Length; i++)
+            result[i] = i == 0 ? levels[i] : LightBaking.Baked(levels[i], look, shade);
+        return result;
     }
 
     static Transform Group(Transform root, string name) => new GameObject(name, root).Transform;

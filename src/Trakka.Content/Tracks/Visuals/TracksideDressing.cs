@@ -22,7 +22,7 @@ public static class TracksideDressing
         var line = geometry.Line;
         var finish = line[0];
         var span = 2f * (geometry.BarrierOffset + 2.2f);
-        yield return new PlacedModel(null, Gantry(span), finish.Position, Heading(finish.Forward), 1f, Color.White, SpansTrack: true);
+        yield return new PlacedModel(null, Gantry(span), finish.Position, Heading(finish.Forward), 1f, Color.White, spansTrack: true);
 
         var pit = Shared("Pit building", () => DressingModels.PitBuilding(PitLength));
         var pitSample = line.At(line.Length - 45f);
