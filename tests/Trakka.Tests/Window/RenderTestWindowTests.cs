@@ -85,7 +85,10 @@ public sealed class RenderTestWindowTests : IDisposable
         return (count > 0 ? sum / count : double.NaN, count);
     }
 
-    static (int exitCode, string output) RunGame(params string[] args)
+    static (int exitCode, string output) RunGame(params string[] args) => RunGame(null, args);
+
+    /// <summary>Runs the built game with <paramref name="args"/> and, when given, extra environment variables.</summary>
+    internal static (int exitCode, string output) RunGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var game = typeof(Trakka.Desktop.CommandLine).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -94,6 +97,8 @@ public sealed class RenderTestWindowTests : IDisposable
             start.ArgumentList.Add(arg);
         // The picture is what is tested: keep the sound device out of it.
         start.Environment["TRAKKA_NO_AUDIO"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

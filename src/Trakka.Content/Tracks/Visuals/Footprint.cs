@@ -19,6 +19,9 @@ public readonly record struct Footprint(Vector2 Center, Vector2 AxisX, Vector2 A
         return new Footprint(center, axisX, axisZ, new Vector2(local.Extents.X, local.Extents.Z) * scale);
     }
 
+    /// <summary>The rectangle made smaller by <paramref name="margin"/> on every side (never below nothing).</summary>
+    public Footprint Inset(float margin) => this with { HalfSize = Vector2.Max(Vector2.Zero, HalfSize - new Vector2(margin)) };
+
     /// <summary>Radius of the circle round the rectangle.</summary>
     public float Radius => HalfSize.Length();
 

@@ -48,6 +48,9 @@ public static class SceneryLayout
     /// <summary>Free ground kept between the barrier's road face and any scenery: the wall itself and a little air.</summary>
     public const float BarrierMargin = 1.2f;
 
+    /// <summary>How far built things may reach into each other at their edges: stands along a bend meet at their back corners.</summary>
+    public const float Touching = 1f;
+
     const float ViewpointClearance = 7f;
 
     /// <summary>The placed models of a circuit, dressing first.</summary>
@@ -111,7 +114,8 @@ public static class SceneryLayout
             }
             if (SceneryModels.IsStructure(kind))
             {
-                if (Overlaps(occupied, footprint))
+                // Slide it sideways a little when it lands on another (stands along a bend close up).
+                if (Overlaps(occupied, footprint) && !Slid(lines, allowed, occupied, model, yaw, scale, ref position, ref footprint))
                     continue;
                 occupied.Add(footprint);
             }
@@ -130,6 +134,23 @@ public static class SceneryLayout
             }
         }
         return placed;
+    }
+
+    static bool Slid(LineDistance lines, float allowed, List<Footprint> occupied, Mesh model, float yaw, float scale, ref Vector3 position, ref Footprint footprint)
+    {
+        var axis = new Vector3(footprint.AxisX.X, 0f, footprint.AxisX.Y);
+        foreach (var shift in new[] { 2f, -2f, 4f, -4f, 6f, -6f })
+        {
+            var moved = position + axis * shift;
+            var candidate = Footprint.Of(model.Bounds, moved, yaw, scale);
+            if (!Overlaps(occupied, candidate) && MinimumDistance(lines, candidate) >= allowed)
+            {
+                position = moved;
+                footprint = candidate;
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The smallest ground distance from the centre line to any sampled point of the footprint.</summary>
@@ -193,9 +214,10 @@ public static class SceneryLayout
 
     static bool Overlaps(List<Footprint> occupied, in Footprint footprint)
     {
+        var inner = footprint.Inset(Touching);
         foreach (var other in occupied)
         {
-            if (other.Overlaps(footprint))
+            if (other.Inset(Touching).Overlaps(inner))
                 return true;
         }
         return false;

@@ -117,7 +117,7 @@ public sealed class TrackVisualsTests : EngineTest
             Assert.True(lowest <= ground - 0.1f, $"{name}: {piece.Model.Name} at {piece.Position} floats, its foot {lowest - ground:0.00} m from the ground.");
         }
 
-        // Stacked containers share a footprint; anything else built stands alone.
+        // Stacked containers share a footprint; anything else built stands alone, or touches at its edges.
         var built = set.Placed.Where(p => p.IsStructure && !p.SpansTrack).ToList();
         for (var i = 0; i < built.Count; i++)
         {
@@ -125,7 +125,7 @@ public sealed class TrackVisualsTests : EngineTest
             {
                 if (MathF.Abs(built[i].Position.Y - built[j].Position.Y) > 2f)
                     continue;
-                Assert.False(built[i].Footprint.Overlaps(built[j].Footprint), $"{name}: {built[i].Model.Name} at {built[i].Position} overlaps {built[j].Model.Name} at {built[j].Position}.");
+                Assert.False(built[i].Footprint.Inset(SceneryLayout.Touching).Overlaps(built[j].Footprint.Inset(SceneryLayout.Touching)), $"{name}: {built[i].Model.Name} at {built[i].Position} overlaps {built[j].Model.Name} at {built[j].Position}.");
             }
         }
     }
