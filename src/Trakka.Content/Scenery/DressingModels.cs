@@ -15,6 +15,9 @@ public static class DressingModels
     static readonly Color White = new(240, 240, 236);
     static readonly Color Black = new(28, 28, 32);
 
+    /// <summary>Boat variants.</summary>
+    public const int BoatVariants = 3;
+
     /// <summary>Billboard variants.</summary>
     public const int BillboardVariants = 4;
 
@@ -110,6 +113,51 @@ public static class DressingModels
         }
         b.Block(new Vector3(-3.4f, 2.3f, z), new Vector3(-1.6f, 2.8f, z + 0.02f), stripe);
         return b.ToMesh($"Billboard {variant}");
+    }
+
+    /// <summary>
+    /// A small boat, bow toward +Z, floating with its waterline at the origin: a motor launch, a
+    /// fishing boat with a wheelhouse, or a yacht with a mast.
+    /// </summary>
+    public static Mesh Boat(int variant)
+    {
+        var b = new MeshBuilder();
+        var (hull, stripe) = (variant % BoatVariants) switch
+        {
+            0 => (White, new Color(30, 80, 170)),
+            1 => (new Color(190, 50, 40), White),
+            _ => (White, new Color(40, 40, 48)),
+        };
+        const float half = 1.4f;
+        const float deck = 0.9f;
+        const float keel = -0.6f;
+        Vector3 Deck(float x, float z) => new(x, deck, z);
+        Vector3 Keel(float z) => new(0f, keel, z);
+        // Sides from the deck's edge down to the keel, the bow a point, the stern flat.
+        b.FlatQuad(Deck(-half, -3.5f), Deck(-half, 2f), Keel(2.5f), Keel(-3.2f), -Vector3.UnitX, hull);
+        b.FlatQuad(Deck(half, -3.5f), Deck(half, 2f), Keel(2.5f), Keel(-3.2f), Vector3.UnitX, hull);
+        b.FlatTriangle(Deck(-half, 2f), new Vector3(0f, deck + 0.2f, 4.2f), Keel(2.5f), new Vector3(-1f, 0f, 1f), hull);
+        b.FlatTriangle(Deck(half, 2f), new Vector3(0f, deck + 0.2f, 4.2f), Keel(2.5f), new Vector3(1f, 0f, 1f), hull);
+        b.FlatTriangle(Deck(-half, -3.5f), Deck(half, -3.5f), Keel(-3.2f), -Vector3.UnitZ, stripe);
+        b.FlatQuad(Deck(-half, -3.5f), Deck(half, -3.5f), Deck(half, 2f), Deck(-half, 2f), Vector3.UnitY, new Color(176, 140, 96));
+        b.FlatTriangle(Deck(-half, 2f), Deck(half, 2f), new Vector3(0f, deck + 0.2f, 4.2f), Vector3.UnitY, new Color(176, 140, 96));
+        b.Block(new Vector3(-half - 0.02f, deck - 0.25f, -3.5f), new Vector3(half + 0.02f, deck - 0.05f, 2f), stripe);
+        switch (variant % BoatVariants)
+        {
+            case 0:
+                b.Block(new Vector3(-0.9f, deck, -2.6f), new Vector3(0.9f, deck + 1.1f, 0.2f), White, new Color(60, 90, 120));
+                break;
+            case 1:
+                b.Block(new Vector3(-0.8f, deck, -3.2f), new Vector3(0.8f, deck + 1.8f, -1.4f), White, new Color(190, 50, 40));
+                b.Block(new Vector3(-0.05f, deck, 0.5f), new Vector3(0.05f, deck + 3f, 0.6f), DarkSteel);
+                break;
+            default:
+                b.Block(new Vector3(-0.06f, deck, 0.4f), new Vector3(0.06f, deck + 7f, 0.52f), Steel);
+                b.FlatTriangle(new Vector3(0f, deck + 0.6f, 0.3f), new Vector3(0f, deck + 6.8f, 0.3f), new Vector3(0f, deck + 0.6f, -2.8f), Vector3.UnitX, White);
+                b.FlatTriangle(new Vector3(0f, deck + 0.6f, 0.3f), new Vector3(0f, deck + 6.8f, 0.3f), new Vector3(0f, deck + 0.6f, -2.8f), -Vector3.UnitX, White);
+                break;
+        }
+        return b.ToMesh($"Boat {variant}");
     }
 
     /// <summary>A marshal post: an orange booth with a window band, a roof and a flag.</summary>

@@ -70,7 +70,9 @@ public static class PlantModels
             2 => (4, 1.8f, 2.5f, new Color(46, 104, 62)),
             _ => (3, 2.1f, 2.0f, new Color(52, 98, 80)),
         };
-        b.Prism(new Vector3(0f, -0.5f, 0f), 0.24f, 0.14f, 2.2f, far ? 3 : 5, DarkBark, topCap: false);
+        // Far away the trunk is lost under the branches.
+        if (detail != ModelDetail.Distant)
+            b.Prism(new Vector3(0f, -0.5f, 0f), 0.24f, 0.14f, 2.2f, far ? 3 : 5, DarkBark, topCap: false);
         var y = 1.2f;
         var top = y;
         for (var t = 0; t < tiers; t++)
@@ -80,14 +82,16 @@ public static class PlantModels
             top = y + height;
             if (!far)
             {
-                b.Prism(new Vector3(0f, y, 0f), radius, 0f, height, 7, LowPoly.Shade(color, 1f + 0.07f * t), turn: t * 25f + variant * 11f, bottomCap: true,
-                    capColor: LowPoly.Shade(color, 0.7f));
+                // No caps under the tiers: the cameras look at them from above or from afar.
+                b.Prism(new Vector3(0f, y, 0f), radius, 0f, height, 7, LowPoly.Shade(color, 1f + 0.07f * t), turn: t * 25f + variant * 11f);
             }
             y += tierHeight * (0.62f - 0.05f * t / (float)tiers);
         }
         // From afar the tiers merge into one cone, and nobody sees under it.
-        if (far)
-            b.Prism(new Vector3(0f, 1.2f, 0f), width, 0f, top - 1.2f, detail == ModelDetail.Far ? 5 : 4, color, turn: variant * 11f);
+        if (detail == ModelDetail.Far)
+            b.Prism(new Vector3(0f, 1.2f, 0f), width, 0f, top - 1.2f, 5, color, turn: variant * 11f);
+        else if (detail == ModelDetail.Distant)
+            b.Prism(new Vector3(0f, -0.3f, 0f), width, 0f, top + 0.3f, 4, color, turn: variant * 11f);
         return b.ToMesh(detail != ModelDetail.Near ? $"Pine {variant} {detail}" : $"Pine {variant}");
     }
 

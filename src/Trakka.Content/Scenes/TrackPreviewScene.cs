@@ -16,7 +16,7 @@ namespace Trakka.Content.Scenes;
 /// chosen here (preference "TrackPreview.Track"), else the first; the view is <see cref="View"/>,
 /// else TRAKKA_PREVIEW_VIEW: a camera viewpoint's number, "grid" (behind pole position), "drive"
 /// (a camera running round the lap at racing speed), "top" (high over the circuit) or
-/// "at x,y,z,tx,ty,tz" (from a point, looking at another).
+/// "at x,y,z,tx,ty,tz" (from a point, looking at another). TRAKKA_PREVIEW_HIDE leaves parts out.
 /// <para>
 /// Keys: 1–4 choose the circuit, Tab the next viewpoint, G the grid, V the drive, T the top view;
 /// drag with the right mouse button to look round, W/A/S/D or the arrows and the wheel to fly.
@@ -32,6 +32,9 @@ public static class TrackPreviewScene
 
     /// <summary>Variable naming the view.</summary>
     public const string ViewVariable = "TRAKKA_PREVIEW_VIEW";
+
+    /// <summary>Variable listing parts to leave out (road, barriers, scenery, terrain, far, shadows), to time what each costs.</summary>
+    public const string HideVariable = "TRAKKA_PREVIEW_HIDE";
 
     /// <summary>Preference remembering the circuit last chosen with the number keys.</summary>
     public const string TrackPreference = "TrackPreview.Track";
@@ -76,20 +79,36 @@ public static class TrackPreviewScene
         preview.Visuals = visuals;
         preview.Select(View ?? Environment.GetEnvironmentVariable(ViewVariable) ?? "0");
         cameraObject.AddComponent<Caption>().Camera = preview;
-        var hide = Environment.GetEnvironmentVariable("TRAKKA_PREVIEW_HIDE") ?? "";
-        foreach (var part in hide.Split(','))
+        Hide(visuals, Environment.GetEnvironmentVariable(HideVariable) ?? "");
+    }
+
+    /// <summary>Leaves out the parts named in a comma-separated list, to time what each costs.</summary>
+    static void Hide(TrackVisualSet visuals, string parts)
+    {
+        foreach (var part in parts.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            IEnumerable<MeshRenderer> group = part switch
+            IEnumerable<MeshRenderer>? group = part.ToLowerInvariant() switch
             {
-                "road" => visuals.Road, "barriers" => visuals.Barriers, "scenery" => visuals.Scenery,
-                "terrain" => visuals.Terrain, "far" => visuals.FarGround, _ => [],
+                "road" => visuals.Road,
+                "barriers" => visuals.Barriers,
+                "scenery" => visuals.Scenery,
+                "terrain" => visuals.Terrain,
+                "far" => visuals.FarGround,
+                _ => null,
             };
-            foreach (var r in group)
-                r.GameObject.SetActive(false);
-            if (part == "shadows")
+            if (group != null)
+            {
+                foreach (var renderer in group)
+                    renderer.GameObject.SetActive(false);
+            }
+            else if (part.Equals("shadows", StringComparison.OrdinalIgnoreCase))
+            {
                 visuals.Sun.Shadows = false;
-            if (part == "fog")
-                RenderSettings.Fog = false;
+            }
+            else
+            {
+                Log.Warning($"Track preview: cannot hide '{part}'; parts are road, barriers, scenery, terrain, far and shadows.");
+            }
         }
     }
 
@@ -231,7 +250,6 @@ public static class TrackPreviewScene
     sealed class Caption : Component, IScreenLayer
     {
         public PreviewCamera Camera = null!;
-        float fps;
         float elapsed;
         int frames;
         string text = "";
@@ -242,9 +260,11 @@ public static class TrackPreviewScene
         {
             frames++;
             elapsed += Time.UnscaledDeltaTime;
-            if (elapsed >= 0.5f || text.Length == 0)
+            if (text.Length == 0)
+                text = $"{Camera.Geometry.Layout.DisplayName} · {Camera.Description}";
+            if (elapsed >= 0.5f)
             {
-                fps = elapsed > 0f ? frames / elapsed : 0f;
+                var fps = frames / elapsed;
                 frames = 0;
                 elapsed = 0f;
                 text = string.Create(CultureInfo.InvariantCulture, $"{Camera.Geometry.Layout.DisplayName} · {Camera.Description} · {fps:0} fps");

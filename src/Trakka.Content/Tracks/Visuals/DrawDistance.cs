@@ -22,6 +22,7 @@ public sealed class DrawDistance : Component
         public Mesh[] Levels;
         public Material[]? Materials;
         public float[] Switches;
+        public int ShadowLevels;
         public float Reach;
     }
 
@@ -40,8 +41,10 @@ public sealed class DrawDistance : Component
     /// Watches <paramref name="renderer"/>: it draws <paramref name="levels"/>[i] (with
     /// <paramref name="materials"/>[i] when given) from <paramref name="switches"/>[i − 1] metres on
     /// (level 0 nearer than <paramref name="switches"/>[0]), and nothing beyond <paramref name="reach"/>.
+    /// With <paramref name="shadowLevels"/> set, only its first levels throw shadows (the renderer's
+    /// own setting stands for those): the sun's shadows reach only a little way from the camera.
     /// </summary>
-    public void Add(MeshRenderer renderer, Mesh[] levels, float[] switches, float reach = float.PositiveInfinity, Material[]? materials = null)
+    public void Add(MeshRenderer renderer, Mesh[] levels, float[] switches, float reach = float.PositiveInfinity, Material[]? materials = null, int shadowLevels = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         if (levels.Length == 0 || switches.Length != levels.Length - 1)
@@ -50,7 +53,7 @@ public sealed class DrawDistance : Component
             throw new ArgumentException("One material is needed per level.", nameof(materials));
         if (count == entries.Length)
             Array.Resize(ref entries, Math.Max(16, count * 2));
-        entries[count++] = new Entry { Renderer = renderer, Bounds = renderer.WorldBounds, Levels = levels, Materials = materials, Switches = switches, Reach = reach };
+        entries[count++] = new Entry { Renderer = renderer, Bounds = renderer.WorldBounds, Levels = levels, Materials = materials, Switches = switches, Reach = reach, ShadowLevels = renderer.CastShadows ? shadowLevels : 0 };
     }
 
     /// <summary>Applies the distances for a camera at <paramref name="eye"/> now.</summary>
@@ -71,6 +74,7 @@ public sealed class DrawDistance : Component
             if (ReferenceEquals(entry.Renderer.Mesh, mesh))
                 continue;
             entry.Renderer.Mesh = mesh;
+            entry.Renderer.CastShadows = level < entry.ShadowLevels;
             if (entry.Materials is { } materials)
                 entry.Renderer.Material = materials[level];
         }

@@ -8,8 +8,9 @@ namespace Trakka.Content.Tracks.Visuals;
 /// <summary>
 /// The land beyond the terrain grid, so that the world has no visible edge: rings of ever larger
 /// quads round the grid, starting exactly on the grid's border points and rising into the look's
-/// far hills, which hide the horizon where the camera stops drawing. With a sea, the near (−Z)
-/// side ends in a quay wall over water that reaches to the horizon.
+/// far hills, which hide the horizon where the camera stops drawing, with trees on the nearer
+/// rings. With a sea, the near (−Z) side ends in a quay wall over water that reaches to the
+/// horizon, with boats on it.
 /// </summary>
 public static class FarGround
 {
@@ -127,6 +128,10 @@ public static class FarGround
             }
         }
         SmoothNormals(mesh);
+        if (look.FarTrees is { } kind)
+            PlantTrees(mesh, border, coarse, ring, look, kind, seed);
+        if (look.Sea)
+            MoorBoats(mesh, terrain, seaLevel, seed);
 
         // Eight slices round the middle, so the camera skips the ones behind it.
         var middle = terrain.Origin + new Vector3(terrain.Width / 2f, 0f, terrain.Length / 2f);
@@ -143,6 +148,64 @@ public static class FarGround
                 .ToMesh("Sea");
         }
         return new Result(land, sea, seaLevel);
+    }
+
+    /// <summary>
+    /// Stands the look's far trees on the land rings nearest the grid (where they are still seen),
+    /// in their distant shape, a little larger than life so that they read from afar.
+    /// </summary>
+    static void PlantTrees(MeshData mesh, List<BorderPoint> border, List<int> coarse, int[,] ring, TrackLook look, SceneryKind kind, int seed)
+    {
+        var random = new Random(seed * 31 + 7);
+        var models = Enumerable.Range(0, SceneryModels.VariantCount(kind)).Select(v => SceneryModels.Get(kind, v, ModelDetail.Distant)).ToArray();
+        var p = mesh.Positions;
+        for (var planted = 0; planted < look.FarTreeCount;)
+        {
+            var k = random.Next(coarse.Count);
+            if (look.Sea && border[coarse[k]].Sea)
+                continue;
+            // Thicker near the grid, thinning out toward the hills.
+            var n = 1 + (int)(random.NextDouble() * random.NextDouble() * 4);
+            var next = (k + 1) % coarse.Count;
+            var (a, b, c) = random.Next(2) == 0 ? (ring[n, k], ring[n, next], ring[n + 1, next]) : (ring[n, k], ring[n + 1, next], ring[n + 1, k]);
+            var u = (float)random.NextDouble();
+            var w = (float)random.NextDouble();
+            if (u + w > 1f)
+                (u, w) = (1f - u, 1f - w);
+            var spot = p[a] + (p[b] - p[a]) * u + (p[c] - p[a]) * w;
+            var model = models[random.Next(models.Length)];
+            var matrix = Matrix4x4.CreateScale(1.3f + (float)random.NextDouble()) * Matrix4x4.CreateRotationY((float)(random.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(spot);
+            Append(mesh, model, matrix, 0.9f);
+            planted++;
+        }
+    }
+
+    /// <summary>Boats off the quay, here and there, pointing every way.</summary>
+    static void MoorBoats(MeshData mesh, TerrainSpec terrain, float seaLevel, int seed)
+    {
+        const int boats = 16;
+        var random = new Random(seed * 17 + 5);
+        var models = Enumerable.Range(0, DressingModels.BoatVariants).Select(DressingModels.Boat).ToArray();
+        for (var i = 0; i < boats; i++)
+        {
+            var spot = new Vector3(
+                terrain.Origin.X + (float)random.NextDouble() * terrain.Width,
+                seaLevel,
+                terrain.Origin.Z - 20f - (float)(random.NextDouble() * random.NextDouble()) * 220f);
+            var matrix = Matrix4x4.CreateRotationY((float)(random.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(spot);
+            Append(mesh, models[random.Next(models.Length)], matrix, 1f);
+        }
+    }
+
+    /// <summary>Adds a copy of <paramref name="model"/> placed by <paramref name="matrix"/>, its colours shaded.</summary>
+    static void Append(MeshData mesh, Mesh model, Matrix4x4 matrix, float shade)
+    {
+        var first = mesh.VertexCount;
+        var vertices = model.Vertices;
+        for (var i = 0; i < vertices.Length; i++)
+            mesh.Add(Vector3.Transform(vertices[i], matrix), Vector3.Normalize(Vector3.TransformNormal(model.Normals[i], matrix)), Vector2.Zero, LowPoly.Shade(model.Colors[i], shade));
+        foreach (var index in model.Triangles)
+            mesh.Indices.Add(first + index);
     }
 
     /// <summary>Adds the triangle a-b-c of existing vertices, wound to face up.</summary>

@@ -13,7 +13,7 @@ namespace Trakka.Content.Tracks.Visuals;
 public static class SceneryChunks
 {
     /// <summary>Edge of one square, in metres.</summary>
-    public const float CellSize = 150f;
+    public const float CellSize = 100f;
 
     /// <summary>Levels of each chunk: one per <see cref="ModelDetail"/>, then the horizon.</summary>
     public const int LevelCount = 4;

@@ -51,6 +51,9 @@ public static class SceneryLayout
     /// <summary>How far built things may reach into each other at their edges: stands along a bend meet at their back corners.</summary>
     public const float Touching = 1f;
 
+    /// <summary>Extra trees of a look stand at least this far from the centre line, where the woods can be thick.</summary>
+    public const float InfillDistance = 55f;
+
     const float ViewpointClearance = 7f;
 
     /// <summary>The placed models of a circuit, dressing first.</summary>
@@ -72,7 +75,7 @@ public static class SceneryLayout
         }
 
         // Structures first, so plants give way to them and not the other way round.
-        var order = geometry.Scenery
+        var order = geometry.Scenery.Concat(Infill(geometry, look, lines))
             .Select((spec, index) => (spec, index))
             .OrderBy(e => SceneryModels.IsStructure(e.spec.Kind) ? 0 : 1)
             .ThenBy(e => e.index);
@@ -151,6 +154,24 @@ public static class SceneryLayout
             }
         }
         return false;
+    }
+
+    /// <summary>The look's extra trees, scattered over the terrain away from the track.</summary>
+    static IEnumerable<ScenerySpec> Infill(TrackGeometry geometry, TrackLook look, LineDistance lines)
+    {
+        if (look.FarTrees is not { } kind || look.InfillTrees == 0)
+            yield break;
+        var terrain = geometry.Terrain;
+        var random = new Random(geometry.Layout.Seed * 131 + 3);
+        for (int made = 0, tries = 0; made < look.InfillTrees && tries < look.InfillTrees * 20; tries++)
+        {
+            var x = terrain.Origin.X + (float)random.NextDouble() * terrain.Width;
+            var z = terrain.Origin.Z + (float)random.NextDouble() * terrain.Length;
+            if (lines.Nearest(x, z).distance < InfillDistance)
+                continue;
+            made++;
+            yield return new ScenerySpec(kind, new Vector3(x, 0f, z), (float)random.NextDouble() * 360f, 0.8f + (float)random.NextDouble() * 0.6f, random.Next(4));
+        }
     }
 
     /// <summary>The smallest ground distance from the centre line to any sampled point of the footprint.</summary>

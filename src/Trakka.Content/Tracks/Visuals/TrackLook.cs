@@ -34,7 +34,7 @@ public sealed record TrackLook
     /// <summary>Compass direction the sunlight travels toward, in degrees (0: +Z).</summary>
     public required float SunHeading { get; init; }
 
-    /// <summary>Main grass colour and the colour of its patches.</summary>
+    /// <summary>Main grass colour.</summary>
     public required Color Grass { get; init; }
 
     /// <summary>Colour of the grass's patches.</summary>
@@ -64,6 +64,15 @@ public sealed record TrackLook
     /// <summary>Size of rocks relative to their spec.</summary>
     public float RockScale { get; init; } = 1f;
 
+    /// <summary>Trees standing on the far ground (none: bare hills).</summary>
+    public SceneryKind? FarTrees { get; init; }
+
+    /// <summary>How many trees stand on the far ground.</summary>
+    public int FarTreeCount { get; init; }
+
+    /// <summary>Trees added away from the track (beyond <see cref="SceneryLayout.InfillDistance"/>) to thicken the woods.</summary>
+    public int InfillTrees { get; init; }
+
     /// <summary>Sea beyond the near (−Z) edge of the terrain.</summary>
     public bool Sea { get; init; }
 
@@ -92,6 +101,9 @@ public sealed record TrackLook
             FarHills = new Color(44, 80, 56),
             FarHillHeight = 110f,
             RockTint = new Color(214, 218, 214),
+            FarTrees = SceneryKind.Pine,
+            FarTreeCount = 1100,
+            InfillTrees = 800,
         },
         // Late afternoon: a low warm sun over dusty ground, rock walls in red bands.
         TrackScenery.Canyon => new TrackLook
@@ -133,6 +145,8 @@ public sealed record TrackLook
             Cliff = new Color(150, 146, 138),
             FarHills = new Color(86, 132, 74),
             FarHillHeight = 45f,
+            FarTrees = SceneryKind.Tree,
+            FarTreeCount = 300,
             Sea = true,
         },
         // A bright clear day over green parkland.
@@ -153,6 +167,9 @@ public sealed record TrackLook
             Cliff = new Color(132, 126, 116),
             FarHills = new Color(78, 132, 62),
             FarHillHeight = 40f,
+            FarTrees = SceneryKind.Tree,
+            FarTreeCount = 400,
+            InfillTrees = 150,
         },
     };
 

@@ -99,10 +99,10 @@ public static class TrackVisuals
     public const float PlantReach = 460f;
 
     /// <summary>Distances from which scenery is drawn with its far models, its distant ones, and without plants, before the quality scale.</summary>
-    static readonly float[] ScenerySwitches = [70f, 200f, PlantReach];
+    static readonly float[] ScenerySwitches = [45f, 160f, PlantReach];
 
     /// <summary>Distances at which terrain chunks change to their next coarser level, before the quality scale.</summary>
-    static readonly float[] TerrainSwitches = [50f, 170f];
+    static readonly float[] TerrainSwitches = [40f, 140f];
 
     /// <summary>Builds the visuals of <paramref name="geometry"/> under <paramref name="parent"/>, and sets the scene's sky, fog and ambient light.</summary>
     public static TrackVisualSet Build(TrackGeometry geometry, Transform parent) => Build(Prepare(geometry), parent);
@@ -155,7 +155,7 @@ public static class TrackVisuals
         {
             var renderer = Renderer(sceneryGroup, chunk.Levels[0], scenery, castShadows: true);
             sceneryRenderers.Add(renderer);
-            drawDistance.Add(renderer, chunk.Levels, ScenerySwitches, materials: [scenery, sceneryFar, sceneryFar, sceneryFar]);
+            drawDistance.Add(renderer, chunk.Levels, ScenerySwitches, materials: [scenery, sceneryFar, sceneryFar, sceneryFar], shadowLevels: 1);
         }
 
         var terrainGroup = Group(root, "Terrain");

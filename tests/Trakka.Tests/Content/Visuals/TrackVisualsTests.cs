@@ -49,7 +49,7 @@ public sealed class TrackVisualsTests : EngineTest
         var models = set.Placed.SelectMany(p => p.Levels).Distinct().Count();
         var kinds = Enum.GetValues<SceneryKind>().Sum(SceneryModels.VariantCount) * Enum.GetValues<ModelDetail>().Length;
         Assert.True(models <= kinds + 12, $"{models} distinct model meshes for {set.Placed.Count} pieces.");
-        Assert.InRange(set.Scenery.Count, 1, set.Placed.Count / 8);
+        Assert.InRange(set.Scenery.Count, 1, set.Placed.Count / 4);
         // A handful of materials in all, however many renderers.
         Assert.InRange(set.All.SelectMany(r => r.Materials).Distinct().Count(), 4, 7);
     }
@@ -246,27 +246,34 @@ public sealed class TrackVisualsTests : EngineTest
     }
 
     [Fact]
-    public void Every_scenery_model_faces_outward_with_normals_that_agree()
+    public void Every_scenery_and_dressing_model_faces_outward_with_normals_that_agree()
     {
+        var models = new List<Mesh>();
         foreach (var kind in Enum.GetValues<SceneryKind>())
         {
             for (var variant = 0; variant < SceneryModels.VariantCount(kind); variant++)
             {
-                foreach (var detail in Enum.GetValues<ModelDetail>())
-                {
-                    var mesh = SceneryModels.Get(kind, variant, detail);
-                    Assert.Same(mesh, SceneryModels.Get(kind, variant, detail));
-                    Assert.Null(mesh.Validate());
-                    var v = mesh.Vertices;
-                    var t = mesh.Triangles;
-                    Assert.NotEmpty(t);
-                    for (var i = 0; i < t.Length; i += 3)
-                    {
-                        var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
-                        Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"{mesh.Name} triangle {i / 3} faces against its normal.");
-                    }
-                }
-                Assert.True(SceneryModels.Get(kind, variant, ModelDetail.Distant).Triangles.Length <= SceneryModels.Get(kind, variant).Triangles.Length);
+                var levels = SceneryModels.Levels(kind, variant);
+                Assert.Equal(levels, SceneryModels.Levels(kind, variant));
+                Assert.True(levels[^1].Triangles.Length <= levels[0].Triangles.Length, $"{levels[^1].Name} is not plainer than {levels[0].Name}.");
+                models.AddRange(levels);
+            }
+        }
+        models.Add(DressingModels.Gantry(44f, 7.6f));
+        models.Add(DressingModels.MarshalPost());
+        models.Add(DressingModels.PitBuilding(48f));
+        models.AddRange(Enumerable.Range(0, DressingModels.BillboardVariants).Select(DressingModels.Billboard));
+        models.AddRange(Enumerable.Range(0, DressingModels.BoatVariants).Select(DressingModels.Boat));
+        foreach (var mesh in models)
+        {
+            Assert.Null(mesh.Validate());
+            var v = mesh.Vertices;
+            var t = mesh.Triangles;
+            Assert.NotEmpty(t);
+            for (var i = 0; i < t.Length; i += 3)
+            {
+                var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"{mesh.Name} triangle {i / 3} faces against its normal.");
             }
         }
     }
