@@ -199,15 +199,7 @@ public static class StructureModels
         var hx = 14f;
         var hz = 8f;
         var h = 9f;
-        b.Block(new Vector3(-hx, -3f, -hz), new Vector3(hx, h, hz), wall);
-        // Gabled roof along x.
-        var roof = new Color(120, 128, 138);
-        var ridge = h + 2.6f;
-        var front = new Vector3(0f, 0f, 1f);
-        b.FlatQuad(new Vector3(-hx - 0.4f, h - 0.2f, hz + 0.5f), new Vector3(hx + 0.4f, h - 0.2f, hz + 0.5f), new Vector3(hx + 0.4f, ridge, 0f), new Vector3(-hx - 0.4f, ridge, 0f), front + Vector3.UnitY, roof);
-        b.FlatQuad(new Vector3(-hx - 0.4f, h - 0.2f, -hz - 0.5f), new Vector3(hx + 0.4f, h - 0.2f, -hz - 0.5f), new Vector3(hx + 0.4f, ridge, 0f), new Vector3(-hx - 0.4f, ridge, 0f), Vector3.UnitY - front, roof);
-        b.FlatTriangle(new Vector3(-hx, h, -hz), new Vector3(-hx, h, hz), new Vector3(-hx, ridge, 0f), -Vector3.UnitX, wall);
-        b.FlatTriangle(new Vector3(hx, h, -hz), new Vector3(hx, h, hz), new Vector3(hx, ridge, 0f), Vector3.UnitX, wall);
+        Gabled(b, hx, hz, h, 2.6f, 0.5f, wall, new Color(120, 128, 138));
         var door = new Color(96, 104, 114);
         foreach (var x in new[] { -7f, 0f, 7f })
             b.Block(new Vector3(x - 2.4f, 0f, hz), new Vector3(x + 2.4f, 5.5f, hz + 0.08f), door);
@@ -222,13 +214,7 @@ public static class StructureModels
         var hx = 4.5f;
         var hz = 4f;
         var h = 6f;
-        b.Block(new Vector3(-hx, -3f, -hz), new Vector3(hx, h, hz), wall);
-        var ridge = h + 2.8f;
-        var front = new Vector3(0f, 0f, 1f);
-        b.FlatQuad(new Vector3(-hx - 0.4f, h - 0.3f, hz + 0.6f), new Vector3(hx + 0.4f, h - 0.3f, hz + 0.6f), new Vector3(hx + 0.4f, ridge, 0f), new Vector3(-hx - 0.4f, ridge, 0f), front + Vector3.UnitY, roof);
-        b.FlatQuad(new Vector3(-hx - 0.4f, h - 0.3f, -hz - 0.6f), new Vector3(hx + 0.4f, h - 0.3f, -hz - 0.6f), new Vector3(hx + 0.4f, ridge, 0f), new Vector3(-hx - 0.4f, ridge, 0f), Vector3.UnitY - front, roof);
-        b.FlatTriangle(new Vector3(-hx, h, -hz), new Vector3(-hx, h, hz), new Vector3(-hx, ridge, 0f), -Vector3.UnitX, wall);
-        b.FlatTriangle(new Vector3(hx, h, -hz), new Vector3(hx, h, hz), new Vector3(hx, ridge, 0f), Vector3.UnitX, wall);
+        Gabled(b, hx, hz, h, 2.8f, 0.6f, wall, roof);
         var window = new Color(70, 96, 126);
         foreach (var z in new[] { -hz - 0.05f, hz })
         {
@@ -242,6 +228,25 @@ public static class StructureModels
                         b.Block(new Vector3(x - 0.55f, y, z), new Vector3(x + 0.55f, y + 1.2f, z + 0.05f), window);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Walls from 3 m under the ground to <paramref name="height"/> round a footprint of half size
+    /// (<paramref name="hx"/>, <paramref name="hz"/>), under a roof whose ridge runs along X,
+    /// <paramref name="rise"/> above the eaves, overhanging by <paramref name="overhang"/>.
+    /// </summary>
+    static void Gabled(MeshBuilder b, float hx, float hz, float height, float rise, float overhang, Color wall, Color roof)
+    {
+        b.Block(new Vector3(-hx, -3f, -hz), new Vector3(hx, height, hz), wall);
+        var ridge = height + rise;
+        var eave = height - overhang * 0.5f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var z = side * (hz + overhang);
+            b.FlatQuad(new Vector3(-hx - 0.4f, eave, z), new Vector3(hx + 0.4f, eave, z), new Vector3(hx + 0.4f, ridge, 0f), new Vector3(-hx - 0.4f, ridge, 0f),
+                new Vector3(0f, 1f, side), roof);
+            b.FlatTriangle(new Vector3(side * hx, height, -hz), new Vector3(side * hx, height, hz), new Vector3(side * hx, ridge, 0f), new Vector3(side, 0f, 0f), wall);
         }
     }
 

@@ -60,7 +60,7 @@ public static class SceneryLayout
     public static List<PlacedModel> Place(TrackGeometry geometry, TrackLook look)
     {
         var terrain = geometry.Terrain;
-        var lines = new LineDistance(geometry.Line);
+        var lines = new SampleGrid(geometry.Line, 20f);
         var allowed = geometry.BarrierOffset + BarrierMargin;
         var placed = new List<PlacedModel>();
         var occupied = new List<Footprint>();
@@ -95,7 +95,7 @@ public static class SceneryLayout
                 if (SceneryModels.IsStructure(kind))
                 {
                     // Move it straight away from the road by what it lacks.
-                    var (_, nearest) = lines.Nearest(footprint.Center.X, footprint.Center.Y);
+                    var (nearest, _) = lines.Closest(footprint.Center.X, footprint.Center.Y);
                     var from = geometry.Line[nearest].Position;
                     var away = new Vector2(footprint.Center.X - from.X, footprint.Center.Y - from.Z);
                     if (away.LengthSquared() < 1e-4f)
@@ -105,7 +105,7 @@ public static class SceneryLayout
                 }
                 else
                 {
-                    var spare = lines.To(footprint.Center) - allowed;
+                    var spare = lines.Closest(footprint.Center.X, footprint.Center.Y).distance - allowed;
                     var shrunk = scale * spare / MathF.Max(0.1f, footprint.Radius);
                     if (shrunk < scale * 0.6f)
                         continue;
@@ -139,7 +139,7 @@ public static class SceneryLayout
         return placed;
     }
 
-    static bool Slid(LineDistance lines, float allowed, List<Footprint> occupied, Mesh model, float yaw, float scale, ref Vector3 position, ref Footprint footprint)
+    static bool Slid(SampleGrid lines, float allowed, List<Footprint> occupied, Mesh model, float yaw, float scale, ref Vector3 position, ref Footprint footprint)
     {
         var axis = new Vector3(footprint.AxisX.X, 0f, footprint.AxisX.Y);
         foreach (var shift in new[] { 2f, -2f, 4f, -4f, 6f, -6f })
@@ -157,7 +157,7 @@ public static class SceneryLayout
     }
 
     /// <summary>The look's extra trees, scattered over the terrain away from the track.</summary>
-    static IEnumerable<ScenerySpec> Infill(TrackGeometry geometry, TrackLook look, LineDistance lines)
+    static IEnumerable<ScenerySpec> Infill(TrackGeometry geometry, TrackLook look, SampleGrid lines)
     {
         if (look.FarTrees is not { } kind || look.InfillTrees == 0)
             yield break;
@@ -167,7 +167,7 @@ public static class SceneryLayout
         {
             var x = terrain.Origin.X + (float)random.NextDouble() * terrain.Width;
             var z = terrain.Origin.Z + (float)random.NextDouble() * terrain.Length;
-            if (lines.Nearest(x, z).distance < InfillDistance)
+            if (lines.Closest(x, z).distance < InfillDistance)
                 continue;
             made++;
             yield return new ScenerySpec(kind, new Vector3(x, 0f, z), (float)random.NextDouble() * 360f, 0.8f + (float)random.NextDouble() * 0.6f, random.Next(4));
@@ -175,13 +175,13 @@ public static class SceneryLayout
     }
 
     /// <summary>The smallest ground distance from the centre line to any sampled point of the footprint.</summary>
-    public static float MinimumDistance(LineDistance lines, in Footprint footprint)
+    internal static float MinimumDistance(SampleGrid lines, in Footprint footprint)
     {
         Span<Vector2> points = stackalloc Vector2[Footprint.SampleCount];
         footprint.SamplePoints(points);
         var least = float.MaxValue;
         foreach (var p in points)
-            least = MathF.Min(least, lines.To(p));
+            least = MathF.Min(least, lines.Closest(p.X, p.Y).distance);
         return least;
     }
 

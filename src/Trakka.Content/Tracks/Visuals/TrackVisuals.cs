@@ -36,7 +36,7 @@ public sealed record TrackVisualSet
     /// <summary>Every model placed, as merged into <see cref="Scenery"/>.</summary>
     public required IReadOnlyList<PlacedModel> Placed { get; init; }
 
-    /// <summary>The component that hides far-away plants and rocks.</summary>
+    /// <summary>The component that picks the levels of detail and leaves out far-away plants and rocks.</summary>
     public required DrawDistance DrawDistance { get; init; }
 
     /// <summary>Every renderer made.</summary>
@@ -83,11 +83,14 @@ public sealed class PreparedTrackVisuals
 /// the objects (main thread).
 /// </para>
 /// <para>
-/// Draw cost is kept low for a software renderer: seven materials in all, shared by every
-/// renderer; nothing but the models' shared meshes is made per piece of scenery; plants and rocks
-/// beyond <see cref="PlantReach"/> (scaled by the quality level's draw distance) are not drawn;
-/// and renderers are made nearest-first (road, then walls and scenery, then terrain, then far
-/// ground), the order they are drawn in, so that near surfaces hide far ones before they are shaded.
+/// Draw cost is kept low for a software renderer, where a draw costs about as much as a hundred
+/// triangles: few, large meshes (road and walls per 250 m square, scenery per 100 m square,
+/// terrain per 128 m chunk); seven materials, shared by every renderer; nothing but the models'
+/// shared meshes made per piece of scenery; levels of detail for the terrain and the scenery, the
+/// far ones with their light baked in and drawn unlit; plants and rocks left out beyond
+/// <see cref="PlantReach"/>; all these distances scaled by the quality level's draw distance; and
+/// renderers made nearest-first (road, then walls and scenery, then terrain, then far ground),
+/// the order they are drawn in, so that near surfaces hide far ones before they are shaded.
 /// </para>
 /// </summary>
 public static class TrackVisuals

@@ -9,7 +9,7 @@ namespace Trakka.Content.Tracks.Visuals;
 /// building along the main straight (across from the grandstands), a billboard on the outside
 /// of each braking zone facing the cars that brake there, and marshal posts round the lap.
 /// </summary>
-public static class TracksideDressing
+internal static class TracksideDressing
 {
     const float GantryHeight = 7.6f;
     const float PitLength = 48f;
@@ -17,7 +17,7 @@ public static class TracksideDressing
     const float MarshalSpacing = 330f;
 
     /// <summary>The dressing of a circuit (heights are set later, on the ground).</summary>
-    public static IEnumerable<PlacedModel> Place(TrackGeometry geometry, LineDistance lines, float allowed)
+    internal static IEnumerable<PlacedModel> Place(TrackGeometry geometry, SampleGrid lines, float allowed)
     {
         var line = geometry.Line;
         var finish = line[0];
