@@ -142,7 +142,7 @@ public static class LowPoly
 
     /// <summary>
     /// Adds a lumpy ball: an icosahedron subdivided <paramref name="subdivisions"/> times (20, 80 or 320
-    /// faces; −1 gives an octahedron of 8), its corners pushed in and out by up to <paramref name="roughness"/> of the radius and
+    /// faces), its corners pushed in and out by up to <paramref name="roughness"/> of the radius and
     /// stretched to <paramref name="radii"/>; each face's colour strays from <paramref name="color"/> by up
     /// to <paramref name="colorJitter"/> (0..1). Corners below <paramref name="floor"/> (relative to the
     /// centre) are pressed flat onto it, so a rock can sit on the ground.
@@ -150,7 +150,7 @@ public static class LowPoly
     public static MeshBuilder Blob(this MeshBuilder builder, Vector3 center, Vector3 radii, int subdivisions, Random random, float roughness, Color color,
         float colorJitter = 0.06f, float floor = float.NegativeInfinity)
     {
-        var (points, faces) = subdivisions < 0 ? Octahedron() : Icosphere(Math.Min(subdivisions, 2));
+        var (points, faces) = Icosphere(Math.Clamp(subdivisions, 0, 2));
         for (var i = 0; i < points.Count; i++)
         {
             var push = 1f + roughness * ((float)random.NextDouble() * 2f - 1f);
@@ -182,12 +182,6 @@ public static class LowPoly
         for (var i = 0; i < ring.Length; i++)
             builder.FlatTriangle(center, ring[i], ring[(i + 1) % ring.Length], normal, color);
     }
-
-    static (List<Vector3> points, List<(int, int, int)> faces) Octahedron() =>
-    (
-        [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ],
-        [(2, 4, 0), (2, 0, 5), (2, 5, 1), (2, 1, 4), (3, 0, 4), (3, 5, 0), (3, 1, 5), (3, 4, 1)]
-    );
 
     static (List<Vector3> points, List<(int, int, int)> faces) Icosphere(int subdivisions)
     {

@@ -6,8 +6,9 @@ namespace Trakka.Content.Scenery;
 /// <summary>
 /// Broadleaf trees, pines and cacti: trunks of a few flat sides under faceted crowns, about a
 /// hundred triangles each so that a forest of them stays cheap. Origins sit on the ground; trunks
-/// reach half a metre below it, so a tree on a slope never shows air under its foot. The far and
-/// distant versions keep the outline and colours with a quarter and a tenth of the triangles.
+/// reach half a metre below it, so a tree on a slope never shows air under its foot. The far
+/// versions keep the outline and colours with a quarter of the triangles; distant pines and cacti
+/// are a single cone or column.
 /// </summary>
 public static class PlantModels
 {
@@ -29,7 +30,7 @@ public static class PlantModels
         var far = detail != ModelDetail.Near;
         var b = new MeshBuilder();
         var random = new Random(1000 + variant);
-        var subdivisions = detail switch { ModelDetail.Near => 1, ModelDetail.Far => 0, _ => -1 };
+        var subdivisions = detail == ModelDetail.Near ? 1 : 0;
         var sides = far ? 3 : 5;
         switch (variant % TreeVariants)
         {
@@ -52,10 +53,26 @@ public static class PlantModels
                 if (!far)
                     b.Prism(new Vector3(0f, 2.0f, 0f), new Vector3(1.1f, 3.2f, 0.2f), 0.16f, 0.1f, 4, DarkBark);
                 b.Blob(new Vector3(-0.4f, 3.9f, 0f), new Vector3(2.2f, 1.5f, 2.0f), subdivisions, random, 0.2f, new Color(112, 150, 58));
-                b.Blob(new Vector3(1.5f, 4.1f, 0.4f), new Vector3(1.5f, 1.2f, 1.5f), Math.Min(0, subdivisions), random, 0.15f, new Color(124, 158, 62));
+                b.Blob(new Vector3(1.5f, 4.1f, 0.4f), new Vector3(1.5f, 1.2f, 1.5f), 0, random, 0.15f, new Color(124, 158, 62));
                 break;
         }
         return b.ToMesh(detail != ModelDetail.Near ? $"Tree {variant} {detail}" : $"Tree {variant}");
+    }
+
+    /// <summary>Copse variants.</summary>
+    public const int CopseVariants = 3;
+
+    /// <summary>
+    /// A copse of broadleaf trees as seen from far away: one low faceted mound of canopy standing
+    /// on the ground (single trees that far off read as diamonds on sticks).
+    /// </summary>
+    public static Mesh Copse(int variant)
+    {
+        var random = new Random(1500 + variant);
+        Color[] greens = [new(66, 126, 54), new(82, 138, 60), new(58, 112, 52)];
+        return new MeshBuilder()
+            .Blob(new Vector3(0f, 1.6f, 0f), new Vector3(4.2f + variant, 3.2f, 3.6f), 0, random, 0.22f, greens[variant % greens.Length], 0.1f, floor: -2f)
+            .ToMesh($"Copse {variant}");
     }
 
     /// <summary>A pine: a short trunk under stacked, slightly turned cones.</summary>

@@ -20,7 +20,7 @@ public static class RockModels
     {
         var b = new MeshBuilder();
         var random = new Random(3000 + variant);
-        var subdivisions = detail switch { ModelDetail.Near => 1, ModelDetail.Far => 0, _ => -1 };
+        var subdivisions = detail == ModelDetail.Near ? 1 : 0;
         switch (variant % Variants)
         {
             case 0:

@@ -67,10 +67,12 @@ public static class SceneryModels
 
     static Mesh Make(SceneryKind kind, int variant, ModelDetail detail) => kind switch
     {
-        SceneryKind.Tree => PlantModels.Tree(variant, detail),
+        // An octahedron reads as a diamond, not a crown or a boulder, at any distance: broadleaf
+        // trees and rocks keep their far shape to the horizon.
+        SceneryKind.Tree => detail == ModelDetail.Distant ? Get(kind, variant, ModelDetail.Far) : PlantModels.Tree(variant, detail),
         SceneryKind.Pine => PlantModels.Pine(variant, detail),
         SceneryKind.Cactus => PlantModels.Cactus(variant, detail),
-        SceneryKind.Rock => RockModels.Rock(variant, detail),
+        SceneryKind.Rock => detail == ModelDetail.Distant ? Get(kind, variant, ModelDetail.Far) : RockModels.Rock(variant, detail),
         // Built things are plain enough already; their far and distant meshes are shared.
         SceneryKind.Grandstand => StructureModels.Grandstand(variant, detail),
         SceneryKind.Building => detail != ModelDetail.Near ? Get(kind, variant) : StructureModels.Building(variant),

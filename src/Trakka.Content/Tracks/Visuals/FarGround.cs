@@ -152,12 +152,15 @@ public static class FarGround
 
     /// <summary>
     /// Stands the look's far trees on the land rings nearest the grid (where they are still seen),
-    /// in their distant shape, a little larger than life so that they read from afar.
+    /// in their distant shape (broadleaf trees in copses), a little larger than life so that they
+    /// read from afar.
     /// </summary>
     static void PlantTrees(MeshData mesh, List<BorderPoint> border, List<int> coarse, int[,] ring, TrackLook look, SceneryKind kind, int seed)
     {
         var random = new Random(seed * 31 + 7);
-        var models = Enumerable.Range(0, SceneryModels.VariantCount(kind)).Select(v => SceneryModels.Get(kind, v, ModelDetail.Distant)).ToArray();
+        var models = kind == SceneryKind.Tree
+            ? Enumerable.Range(0, PlantModels.CopseVariants).Select(PlantModels.Copse).ToArray()
+            : Enumerable.Range(0, SceneryModels.VariantCount(kind)).Select(v => SceneryModels.Get(kind, v, ModelDetail.Distant)).ToArray();
         var p = mesh.Positions;
         for (var planted = 0; planted < look.FarTreeCount;)
         {
@@ -174,7 +177,8 @@ public static class FarGround
                 (u, w) = (1f - u, 1f - w);
             var spot = p[a] + (p[b] - p[a]) * u + (p[c] - p[a]) * w;
             var model = models[random.Next(models.Length)];
-            var matrix = Matrix4x4.CreateScale(1.3f + (float)random.NextDouble()) * Matrix4x4.CreateRotationY((float)(random.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(spot);
+            var size = kind == SceneryKind.Tree ? 1.6f + 1.4f * (float)random.NextDouble() : 1.3f + (float)random.NextDouble();
+            var matrix = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY((float)(random.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(spot);
             Append(mesh, model, matrix, 0.9f);
             planted++;
         }

@@ -54,7 +54,7 @@ public static class SceneryLayout
     /// <summary>Extra trees of a look stand at least this far from the centre line, where the woods can be thick.</summary>
     public const float InfillDistance = 55f;
 
-    const float ViewpointClearance = 7f;
+    const float ViewpointClearance = 12f;
 
     /// <summary>The placed models of a circuit, dressing first.</summary>
     public static List<PlacedModel> Place(TrackGeometry geometry, TrackLook look)

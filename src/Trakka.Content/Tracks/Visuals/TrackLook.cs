@@ -146,7 +146,7 @@ public sealed record TrackLook
             FarHills = new Color(86, 132, 74),
             FarHillHeight = 45f,
             FarTrees = SceneryKind.Tree,
-            FarTreeCount = 300,
+            FarTreeCount = 120,
             Sea = true,
         },
         // A bright clear day over green parkland.
@@ -168,8 +168,7 @@ public sealed record TrackLook
             FarHills = new Color(78, 132, 62),
             FarHillHeight = 40f,
             FarTrees = SceneryKind.Tree,
-            FarTreeCount = 400,
-            InfillTrees = 150,
+            FarTreeCount = 160,
         },
     };
 
