@@ -344,9 +344,11 @@ public sealed class TrackGeometry
             var up = Vector3.UnitY * (height + 0.3f);
             int topFirst = -1, backFirst = -1, topPrevious = -1, backPrevious = -1;
             var footPrevious = Vector3.Zero;
-            for (var k = 0; k <= count; k += 2)
+            // Every second sample, and the first again at the end to close the lap (after a short
+            // stripe when the number of samples is odd).
+            for (var k = 0; ; k = Math.Min(k + 2, count))
             {
-                var last = k >= count;
+                var last = k == count;
                 var s = Line[last ? 0 : k];
                 var foot = OnRunoff(s, sign * BarrierOffset, -0.3f);
                 var back = OnRunoff(s, sign * (BarrierOffset + thickness), -0.3f);
@@ -369,7 +371,7 @@ public sealed class TrackGeometry
                 {
                     FacingQuad(BarrierMesh, topPrevious, topPrevious + 1, top + 1, top, Vector3.UnitY);
                     FacingQuad(BarrierMesh, backPrevious, backPrevious + 1, rear + 1, rear, outward);
-                    var stripe = (k / 2 - 1) % 2 == 0 ? BarrierWhite : BarrierRed;
+                    var stripe = ((k - 1) / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
                     var toRoad = -outward;
                     var i = BarrierMesh.Add(footPrevious, toRoad, new Vector2(0f, 0f), stripe);
                     BarrierMesh.Add(footPrevious + up, toRoad, new Vector2(0f, 1f), stripe);
@@ -377,6 +379,8 @@ public sealed class TrackGeometry
                     BarrierMesh.Add(foot, toRoad, new Vector2(1f, 0f), stripe);
                     FacingQuad(BarrierMesh, i, i + 1, i + 2, i + 3, -outward);
                 }
+                if (last)
+                    break;
                 topPrevious = top;
                 backPrevious = rear;
                 footPrevious = foot;

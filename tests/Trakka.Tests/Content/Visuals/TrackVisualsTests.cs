@@ -185,6 +185,39 @@ public sealed class TrackVisualsTests : EngineTest
         }
     }
 
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void Barriers_run_unbroken_round_the_lap_on_both_sides(string name)
+    {
+        var geometry = Prepared(name).Geometry;
+        var mesh = geometry.BarrierMesh;
+        var tops = new List<(Vector2 a, Vector2 b, Vector2 c)>();
+        for (var t = 0; t < mesh.Indices.Count; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var b = mesh.Positions[mesh.Indices[t + 1]];
+            var c = mesh.Positions[mesh.Indices[t + 2]];
+            if (Vector3.Cross(b - a, c - a).Y > 0f)
+                tops.Add((new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z)));
+        }
+        var line = geometry.Line;
+        for (var k = 0; k < line.Count; k++)
+        {
+            var s = Vector3.Lerp(line[k].Position, line[k + 1].Position, 0.5f);
+            var forward = line[k + 1].Position - line[k].Position;
+            var right = Vector2.Normalize(new Vector2(forward.Z, -forward.X));
+            foreach (var side in new[] { -1f, 1f })
+            {
+                // Inside a bend tighter than the barrier's offset the wall folds over itself.
+                var inside = MathF.Sign(line[k].Curvature) == side;
+                if (inside && line.RadiusAt(k) < geometry.BarrierOffset + 3f)
+                    continue;
+                var p = new Vector2(s.X, s.Z) + right * side * (geometry.BarrierOffset + 0.4f);
+                Assert.True(tops.Any(t => Inside(p, t)), $"{name}: a gap in the {(side < 0 ? "left" : "right")} barrier between samples {k} and {k + 1}.");
+            }
+        }
+    }
+
     [Fact]
     public void Each_style_has_its_own_sky_and_only_the_harbour_has_a_sea()
     {
@@ -276,6 +309,15 @@ public sealed class TrackVisualsTests : EngineTest
                 Assert.True(Vector3.Dot(face, mesh.Normals[t[i]]) > 0f, $"{mesh.Name} triangle {i / 3} faces against its normal.");
             }
         }
+    }
+
+    static bool Inside(Vector2 p, (Vector2 a, Vector2 b, Vector2 c) t)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        var d1 = Side(p, t.a, t.b);
+        var d2 = Side(p, t.b, t.c);
+        var d3 = Side(p, t.c, t.a);
+        return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
     }
 
     static IEnumerable<Vector2> Corners(Footprint f)
