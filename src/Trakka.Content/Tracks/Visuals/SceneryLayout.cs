@@ -37,11 +37,13 @@ public readonly record struct PlacedModel(SceneryKind? Kind, Mesh[] Levels, Vect
 
 /// <summary>
 /// Where the scenery of a circuit goes, as drawn: the geometry's <see cref="ScenerySpec"/> list
-/// made presentable, plus the track-side dressing. Everything stays behind the barriers (a piece
-/// too close moves out or shrinks, or is left out); built things never overlap one another, and
-/// plants do not grow through them or in front of a camera viewpoint; each piece sits on the
-/// drawn terrain with no gap under it; containers and buildings line up square with each other
-/// as on a quay, and some containers are stacked two high.
+/// made presentable, with the look's extra trees away from the track and the track-side
+/// dressing. Everything stays behind the barriers (a piece too close moves out or shrinks, or is
+/// left out); built things do not overlap, beyond touching at their edges (one that lands on
+/// another slides along a little), and plants do not grow through them; nothing but the start
+/// gantry stands close in front of a camera viewpoint; each piece sits on the drawn terrain with
+/// no gap under it; containers and buildings line up square with each other as on a quay, and
+/// some containers are stacked two high.
 /// </summary>
 public static class SceneryLayout
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.Tracks.Visuals;
@@ -7,8 +6,8 @@ namespace Trakka.Content.Tracks.Visuals;
 /// <summary>
 /// Turns a <see cref="TerrainSpec"/> into meshes, one per square of
 /// <see cref="ChunkCells"/> × <see cref="ChunkCells"/> cells, so that each stays far under the 16-bit
-/// vertex limit and the camera can skip the squares it does not see. Every grid point keeps its
-/// height exactly. Each cell is cut along the diagonal whose ends lie lower, which keeps the
+/// vertex limit and the camera can skip the squares it does not see, at three levels of detail.
+/// At the nearest level every grid point keeps its height exactly. Each cell is cut along the diagonal whose ends lie lower, which keeps the
 /// surface under the road where the banked road plane meets the level run-off.
 /// <para>
 /// Colours blend the layers (grass, sand, dirt) by the weights of the cells round each grid
