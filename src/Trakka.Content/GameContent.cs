@@ -25,5 +25,6 @@ public static class GameContent
         GarageScene.Register();
         PlayerSelectionScene.Register();
         GameplayScene.Register();
+        TrackPreviewScene.Register();
     }
 }
