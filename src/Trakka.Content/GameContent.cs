@@ -22,6 +22,9 @@ public static class GameContent
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
         VehicleShowcaseScene.Register();
-        RaceScene.Register();
+        GarageScene.Register();
+        PlayerSelectionScene.Register();
+        GameplayScene.Register();
+        TrackPreviewScene.Register();
     }
 }

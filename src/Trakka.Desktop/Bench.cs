@@ -6,6 +6,7 @@ using Trakka.Content.TestTracks;
 using Trakka.Content.Vehicles;
 using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
+using Trakka.Content.Tracks;
 using Trakka.Platform.Core;
 using Trakka.Platform.Window;
 using Trakka.Platform.Mathematics;
@@ -37,13 +38,15 @@ internal static class Bench
     /// Frames per second and the 95th-percentile frame time in one 1280×720 window on the current
     /// display, at the default quality level, with no frame cap and no sound device: the race scene
     /// with 8 racers (the player's car driven by the AI, so the chase camera runs round the track),
-    /// from the grid through the countdown into the race; and the small render test scene.
+    /// from the grid through the countdown into the race; the Harbour circuit's visuals alone seen
+    /// from a camera running round the lap; and the small render test scene.
     /// </summary>
     static void RenderFigures(TextWriter output)
     {
         (string scene, string fps, string p95, double seconds)[] figures =
         [
             (RaceScene.SceneName, "render_fps_1280x720", "render_frame_ms_p95", 20),
+            (TrackPreviewScene.Name, "render_fps_track_1280x720", "render_track_frame_ms_p95", 8),
             (RenderTestScene.Name, "render_test_fps_1280x720", "render_test_frame_ms_p95", 0),
         ];
         if (!WindowHost.HasDisplay)
@@ -64,6 +67,8 @@ internal static class Bench
             SaveData.Instance!.RaceData = new RaceData("Circuit", "Hard", 7, 3, 100);
             RaceScene.Next = new RaceSetup(Seed: 1, PlayerAutoPilot: true);
             using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, Audio = false, Title = "Trakka Racing bench" });
+            TrackPreviewScene.Track = TrackCatalog.Harbour.Name;
+            TrackPreviewScene.View = "drive";
             foreach (var (scene, fps, p95, seconds) in figures)
             {
                 var (rate, slowFrame) = Measure(host, scene, seconds);

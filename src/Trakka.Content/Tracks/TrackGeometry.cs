@@ -121,6 +121,7 @@ public sealed class TrackGeometry
     const float EdgeLineWidth = 0.35f;
     const float KerbRise = 0.07f;
     const float TerrainBelowRoad = 0.12f;
+    const float BankEaseOut = 6f;
     const float RacingLineSpacing = 12f;
     const float CornerKerbRadius = 160f;
     // What the AI asks of its vehicles: about 1.1 g sideways and 0.9 g braking, well inside what
@@ -361,44 +362,64 @@ public sealed class TrackGeometry
         for (var side = 0; side < 2; side++)
         {
             var sign = side == 0 ? -1f : 1f;
-            for (var k = 0; k < count; k++)
+            // The wall stands on the run-off, which on a banked turn lies well above or below the
+            // centre line, and reaches 0.3 m into it. It is drawn in stripes of two samples: the
+            // face toward the road one quad per stripe, the top and the back as unbroken strips.
+            var up = Vector3.UnitY * (height + 0.3f);
+            int topFirst = -1, backFirst = -1, topPrevious = -1, backPrevious = -1;
+            var footPrevious = Vector3.Zero;
+            // Every second sample, and the first again at the end to close the lap (after a short
+            // stripe when the number of samples is odd).
+            for (var k = 0; ; k = Math.Min(k + 2, count))
             {
-                var a = Line[k];
-                var b = Line[k + 1];
-                // The wall stands on the run-off, which on the outside of a banked turn lies well
-                // above the centre line.
-                var liftA = RunoffHeight(a, sign * BarrierOffset) - a.Position.Y - 0.3f;
-                var liftB = RunoffHeight(b, sign * BarrierOffset) - b.Position.Y - 0.3f;
-                var baseA = FlatAcross(a, sign * BarrierOffset) + Vector3.UnitY * liftA;
-                var baseB = FlatAcross(b, sign * BarrierOffset) + Vector3.UnitY * liftB;
-                var backA = FlatAcross(a, sign * (BarrierOffset + thickness)) + Vector3.UnitY * liftA;
-                var backB = FlatAcross(b, sign * (BarrierOffset + thickness)) + Vector3.UnitY * liftB;
-                var up = Vector3.UnitY * (height + 0.3f);
-                var stripe = (k / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
-                // Inner face toward the road, top, outer face.
-                if (side == 0)
+                var last = k == count;
+                var s = Line[last ? 0 : k];
+                var foot = OnRunoff(s, sign * BarrierOffset, -0.3f);
+                var back = OnRunoff(s, sign * (BarrierOffset + thickness), -0.3f);
+                var outward = Vector3.Normalize(new Vector3(s.Forward.Z, 0f, -s.Forward.X)) * sign;
+                int top, rear;
+                if (last)
                 {
-                    BarrierMesh.AddFlatQuad(baseA, baseA + up, baseB + up, baseB, stripe);
-                    BarrierMesh.AddFlatQuad(baseA + up, backA + up, backB + up, baseB + up, BarrierTop);
-                    BarrierMesh.AddFlatQuad(backB, backB + up, backA + up, backA, BarrierTop);
+                    (top, rear) = (topFirst, backFirst);
                 }
                 else
                 {
-                    BarrierMesh.AddFlatQuad(baseB, baseB + up, baseA + up, baseA, stripe);
-                    BarrierMesh.AddFlatQuad(baseB + up, backB + up, backA + up, baseA + up, BarrierTop);
-                    BarrierMesh.AddFlatQuad(backA, backA + up, backB + up, backB, BarrierTop);
+                    top = BarrierMesh.Add(foot + up, Vector3.UnitY, new Vector2(0f, k), BarrierTop);
+                    BarrierMesh.Add(back + up, Vector3.UnitY, new Vector2(1f, k), BarrierTop);
+                    rear = BarrierMesh.Add(back, outward, new Vector2(0f, k), BarrierTop);
+                    BarrierMesh.Add(back + up, outward, new Vector2(1f, k), BarrierTop);
+                    if (topFirst < 0)
+                        (topFirst, backFirst) = (top, rear);
                 }
+                if (topPrevious >= 0)
+                {
+                    FacingQuad(BarrierMesh, topPrevious, topPrevious + 1, top + 1, top, Vector3.UnitY);
+                    FacingQuad(BarrierMesh, backPrevious, backPrevious + 1, rear + 1, rear, outward);
+                    var stripe = ((k - 1) / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
+                    var toRoad = -outward;
+                    var i = BarrierMesh.Add(footPrevious, toRoad, new Vector2(0f, 0f), stripe);
+                    BarrierMesh.Add(footPrevious + up, toRoad, new Vector2(0f, 1f), stripe);
+                    BarrierMesh.Add(foot + up, toRoad, new Vector2(1f, 1f), stripe);
+                    BarrierMesh.Add(foot, toRoad, new Vector2(1f, 0f), stripe);
+                    FacingQuad(BarrierMesh, i, i + 1, i + 2, i + 3, -outward);
+                }
+                if (last)
+                    break;
+                topPrevious = top;
+                backPrevious = rear;
+                footPrevious = foot;
             }
             for (var k = 0; k < count; k += segmentSamples)
             {
                 var sa = Line[k];
                 var sb = Line[k + segmentSamples];
-                var a = FlatAcross(sa, sign * (BarrierOffset + thickness / 2f));
-                var b = FlatAcross(sb, sign * (BarrierOffset + thickness / 2f));
+                var a = OnRunoff(sa, sign * (BarrierOffset + thickness / 2f), 0f);
+                var b = OnRunoff(sb, sign * (BarrierOffset + thickness / 2f), 0f);
                 var direction = b - a;
                 var length = direction.Length();
                 if (length < 1e-3f)
                     continue;
+                // The box reaches from below the lower end's ground to the wall's height above the higher end.
                 var groundA = RunoffHeight(sa, sign * BarrierOffset);
                 var groundB = RunoffHeight(sb, sign * BarrierOffset);
                 var bottom = MathF.Min(groundA, groundB) - 0.6f;
@@ -412,17 +433,46 @@ public sealed class TrackGeometry
         }
     }
 
+    /// <summary>Adds the quad a-b-c-d of existing vertices, wound to face the side of <paramref name="facing"/>.</summary>
+    static void FacingQuad(MeshData mesh, int a, int b, int c, int d, Vector3 facing)
+    {
+        var p = mesh.Positions;
+        if (Vector3.Dot(Vector3.Cross(p[b] - p[a], p[c] - p[a]), facing) >= 0f)
+            mesh.AddQuad(a, b, c, d);
+        else
+            mesh.AddQuad(a, d, c, b);
+    }
+
     /// <summary>
-    /// Height of the ground <paramref name="lateral"/> metres beside a sample (positive: to its right):
-    /// the road's own plane (banked) across the road and kerbs, then level with the road's edge and
-    /// falling gently toward the barrier, so the run-off continues the road.
+    /// Height of the ground <paramref name="lateral"/> metres beside a sample (positive: right), up
+    /// to where the hills begin: the road's own plane (banked) across the road and kerbs, then level
+    /// with the road's edge and falling gently toward the barrier, so the run-off continues the road.
     /// </summary>
     float RunoffHeight(CenterSample s, float lateral)
     {
         var flatLength = MathF.Max(0.2f, MathF.Sqrt(s.Right.X * s.Right.X + s.Right.Z * s.Right.Z));
         var slope = s.Right.Y / flatLength;
         var edge = HalfRoad + Layout.KerbWidth;
-        return s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, MathF.Abs(lateral) - HalfRoad) * 0.012f;
+        var height = s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, MathF.Abs(lateral) - HalfRoad) * 0.012f;
+        // Where the bank falls away from the road, its slope eases out over a few metres past the
+        // kerb instead of stopping dead: a 4 m grid cannot follow a sharp fold, and across one it
+        // would rise through the kerb.
+        var outward = MathF.Sign(lateral) * slope;
+        var beyond = MathF.Abs(lateral) - edge;
+        if (beyond > 0f && outward < 0f)
+        {
+            var eased = MathF.Min(beyond, BankEaseOut);
+            height += outward * (eased - eased * eased / (2f * BankEaseOut));
+        }
+        return height;
+    }
+
+    /// <summary>A point beside the line on the ground plane, <paramref name="lift"/> above the run-off there.</summary>
+    Vector3 OnRunoff(CenterSample s, float lateral, float lift)
+    {
+        var point = FlatAcross(s, lateral);
+        point.Y = RunoffHeight(s, lateral) + lift;
+        return point;
     }
 
     /// <summary>A point beside the line on the ground plane (ignoring the bank), at the line's height.</summary>
@@ -778,67 +828,6 @@ public sealed class TrackGeometry
             var position = new Vector3(x, terrain.SampleHeight(x, z), z);
             Scenery.Add(new ScenerySpec(kind, position, (float)random.NextDouble() * 360f, 0.75f + (float)random.NextDouble() * 0.6f, random.Next(4)));
             placed++;
-        }
-    }
-
-    /// <summary>A bucket grid over the centre-line samples for nearest-sample queries while building.</summary>
-    sealed class SampleGrid
-    {
-        readonly CenterLine line;
-        readonly float cell;
-        readonly Dictionary<(int, int), List<int>> buckets = [];
-
-        public SampleGrid(CenterLine line, float cell)
-        {
-            this.line = line;
-            this.cell = cell;
-            for (var k = 0; k < line.Count; k++)
-            {
-                var key = Key(line[k].Position);
-                if (!buckets.TryGetValue(key, out var list))
-                    buckets[key] = list = [];
-                list.Add(k);
-            }
-        }
-
-        (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
-
-        /// <summary>The nearest sample and the signed sideways distance from it (positive: to its right).</summary>
-        public (int index, float lateral) Nearest(Vector3 point)
-        {
-            var (cx, cz) = Key(point);
-            var best = -1;
-            var bestDistance = float.MaxValue;
-            for (var ring = 0; ring < 64; ring++)
-            {
-                for (var dx = -ring; dx <= ring; dx++)
-                {
-                    for (var dz = -ring; dz <= ring; dz++)
-                    {
-                        if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring || !buckets.TryGetValue((cx + dx, cz + dz), out var list))
-                            continue;
-                        foreach (var k in list)
-                        {
-                            var p = line[k].Position;
-                            var d = (p.X - point.X) * (p.X - point.X) + (p.Z - point.Z) * (p.Z - point.Z);
-                            if (d < bestDistance)
-                            {
-                                bestDistance = d;
-                                best = k;
-                            }
-                        }
-                    }
-                }
-                // Once found, one more ring settles ties across bucket borders.
-                if (best >= 0 && MathF.Sqrt(bestDistance) < (ring) * cell)
-                    break;
-            }
-            if (best < 0)
-                best = line.NearestIndex(point);
-            var s = line[best];
-            var flatRight = Vector3.Normalize(new Vector3(s.Forward.Z, 0f, -s.Forward.X));
-            var lateral = Vector3.Dot(new Vector3(point.X - s.Position.X, 0f, point.Z - s.Position.Z), flatRight);
-            return (best, lateral);
         }
     }
 }
