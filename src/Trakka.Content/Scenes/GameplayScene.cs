@@ -27,6 +27,7 @@ public static class GameplayScene
         SceneManager.Register<IReadOnlyList<TrackGeometry>>(RaceScene.SceneName, progress =>
         {
             var all = RaceScene.Geometries;
+            RaceSceneDressing.Prepare(all);
             progress.Report(1f);
             return all;
         }, Build);

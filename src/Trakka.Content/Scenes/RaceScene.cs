@@ -41,7 +41,7 @@ public static class RaceScene
         SceneManager.Register<IReadOnlyList<TrackGeometry>>(SceneName, progress =>
         {
             var all = Geometries;
-            RaceSceneDressing.Prepare();
+            RaceSceneDressing.Prepare(all);
             progress.Report(1f);
             return all;
         }, Build);

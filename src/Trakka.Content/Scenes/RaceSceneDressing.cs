@@ -2,6 +2,7 @@ using System.Numerics;
 using Trakka.Content.Audio;
 using Trakka.Content.Race;
 using Trakka.Content.Tracks;
+using Trakka.Content.Tracks.Visuals;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
@@ -35,26 +36,65 @@ public static class RaceSceneDressing
     /// <summary>The chase view's distance, height and aim height.</summary>
     public const float ChaseDistance = 6.5f, ChaseHeight = 2.3f, ChaseLookAtHeight = 1.2f;
 
-    /// <summary>Makes the heavy parts ahead of the scene (any thread): the music.</summary>
-    public static void Prepare()
+    static readonly object gate = new();
+    static Task<IReadOnlyList<AudioClip>>? music;
+    static (TrackGeometry geometry, PreparedTrackVisuals visuals)? prepared;
+
+    /// <summary>
+    /// Makes the heavy parts ahead of the scene (any thread): the visuals of the circuit the save
+    /// record names, and, in the background, the music (which the scene takes when it is ready).
+    /// </summary>
+    public static void Prepare(IReadOnlyList<TrackGeometry> tracks)
     {
-        if (Application.IsHeadless)
+        if (Application.IsHeadless || tracks.Count == 0)
             return;
-        _ = RaceMusic.Playlist;
+        StartMusic();
+        Visuals(tracks[Math.Clamp(SaveData.Instance?.CurrentTrackIndex ?? 0, 0, tracks.Count - 1)]);
+    }
+
+    static Task<IReadOnlyList<AudioClip>> StartMusic()
+    {
+        lock (gate)
+            return music ??= Task.Run(() => RaceMusic.Playlist);
+    }
+
+    /// <summary>The circuit's visuals: the ones prepared for it, else made now.</summary>
+    static PreparedTrackVisuals Visuals(TrackGeometry geometry)
+    {
+        lock (gate)
+        {
+            if (prepared is { } last && last.geometry == geometry)
+                return last.visuals;
+        }
+        var visuals = TrackVisuals.Prepare(geometry);
+        // Only the last circuit is kept: its meshes are large.
+        lock (gate)
+            prepared = (geometry, visuals);
+        return visuals;
     }
 
     /// <summary>Dresses the race scene for the circuit <paramref name="track"/> (built from <paramref name="geometry"/>).</summary>
     public static void Dress(GameObject track, TrackGeometry geometry, RaceManager manager, RaceSetup setup, SaveData record)
     {
         RenderSettings.Reset();
+        if (!Application.IsHeadless)
+            TrackVisuals.Build(Visuals(geometry), track.Transform);
         BuildCameras(track, geometry);
         BuildSound();
         new GameObject("InputManager").AddComponent<InputManager>();
         TouchControls.Build();
 
         // The player's driver is the desktop's unless the set-up asks for the touch controls.
-        if (Resources.Load<GameObject>("PlayerVehicles/" + record.ResourceName)?.GetComponent<PlayerControl>() is { } driver)
+        var playerTemplate = Resources.Load<GameObject>("PlayerVehicles/" + record.ResourceName);
+        if (playerTemplate?.GetComponent<PlayerControl>() is { } driver)
             driver.inputType = setup.PlayerInput;
+        if (!Application.IsHeadless)
+        {
+            if (playerTemplate != null)
+                VehicleDetail.AddTo(playerTemplate);
+            foreach (var opponent in manager.opponentCars)
+                VehicleDetail.AddTo(opponent);
+        }
 
         manager.playerPointer ??= Minimap.Marker("PlayerPointer", Minimap.PlayerColor, 11f);
         manager.opponentPointer ??= Minimap.Marker("OpponentPointer", Minimap.OpponentColor, 9f);
@@ -130,9 +170,33 @@ public static class RaceSceneDressing
         sound.defaultSounds.speedTrapSound = GeneratedSounds.SpeedTrap;
         sound.additionalGameSounds.Add(new AdditionalGameSounds { soundName = "Button", sound = GeneratedSounds.Button });
         if (!Application.IsHeadless)
-            sound.backgroundMusic.AddRange(RaceMusic.Playlist);
+            soundObject.AddComponent<PlaylistLoader>().Music = StartMusic();
         sound.musicStart = MusicStart.Immediate;
         // The race brings its own playlist: the menus' tune must not play under it.
         Loom_SFXController.Instance?.StopMusicLoop();
+    }
+
+    /// <summary>Hands the sound manager on its object the playlist once it is made, starts it, and goes.</summary>
+    sealed class PlaylistLoader : Component
+    {
+        [NonSerialized]
+        public Task<IReadOnlyList<AudioClip>>? Music;
+
+        protected override void Update()
+        {
+            if (Music is not { IsCompleted: true } done)
+                return;
+            if (done.IsCompletedSuccessfully && GetComponent<SoundManager>() is { } sound)
+            {
+                sound.backgroundMusic.AddRange(done.Result);
+                if (sound.musicStart == MusicStart.Immediate)
+                    sound.StartMusic();
+            }
+            else if (done.Exception is { } failure)
+            {
+                Log.Exception(failure, "making the race music");
+            }
+            Objects.Destroy(this);
+        }
     }
 }
