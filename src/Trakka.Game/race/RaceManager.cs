@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Trakka.Game.Vehicles;
+using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
 
@@ -394,6 +395,7 @@ public sealed partial class RaceManager : Component, IRaceRules
         {
             SwitchRaceState(RaceState.Paused);
             Time.TimeScale = 0f;
+            AudioListener.Volume = 0f;
         }
         else
         {

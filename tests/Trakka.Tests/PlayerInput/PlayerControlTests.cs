@@ -182,6 +182,7 @@ public sealed class PlayerControlTests : VehicleFixture
         var car = SpawnCar();
         Inputs();
         Driver(car);
+        new GameObject("SoundManager").AddComponent<SoundManager>();
         var race = new GameObject("RaceManager").AddComponent<RaceManager>();
         Host.Step();
         race.SwitchRaceState(RaceState.Racing);
@@ -189,12 +190,14 @@ public sealed class PlayerControlTests : VehicleFixture
         Host.Step();
         Assert.Equal(RaceState.Paused, race._raceState);
         Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, Trakka.Platform.Audio.AudioListener.Volume);
         Hold();
         Host.Step();
         Hold(Key.Escape);
         Host.Step();
         Assert.Equal(RaceState.Racing, race._raceState);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, Trakka.Platform.Audio.AudioListener.Volume);
     }
 
     [Fact]
