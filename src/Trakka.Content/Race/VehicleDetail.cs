@@ -16,10 +16,10 @@ namespace Trakka.Content.Race;
 public sealed class VehicleDetail : Component
 {
     /// <summary>Distance from the camera beyond which the parts are drawn simplified.</summary>
-    public float DetailReach = 30f;
+    public float DetailReach = 18f;
 
     /// <summary>Distance from the camera beyond which the figure is left out (a bike's rider stays longer).</summary>
-    public float FigureReach = 30f;
+    public float FigureReach = 25f;
 
     // Metres past a reach before the detail drops, so that it does not flicker at the edge.
     const float Margin = 3f;
@@ -81,6 +81,9 @@ public sealed class VehicleDetail : Component
                 cockpit.Add(wheel.GameObject);
                 continue;
             }
+            // The wheels turn inside the body's shadow: a shadow of their own would add four draws for a sliver.
+            if (renderer.Transform.Parent?.Parent is { Name: "WheelModels" } || renderer.Transform.Parent?.Name is "FrontWheel" or "RearWheel")
+                renderer.CastShadows = false;
             if (renderer.Mesh is not { SubMeshCount: > 1 } mesh || renderer.Materials.Length < 2)
                 continue;
             found.Add(new Part { Renderer = renderer, Full = mesh, FullMaterials = renderer.Materials, Far = Simplified(mesh, renderer.Materials), FarMaterials = [farMaterial] });
