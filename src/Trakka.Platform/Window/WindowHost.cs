@@ -77,6 +77,7 @@ public sealed class WindowHost : Host
         Display.CurrentRefreshRate = hertz > 0 ? new RefreshRate((uint)hertz, 1) : Display.DefaultRefreshRate;
         renderer = new SceneRenderer();
         canvas = new RaylibCanvas();
+        Clipboard.Backend = new WindowClipboard();
         if (options.Audio)
             audio = AudioDevice.TryOpen(AudioMixer.Main);
         clock.Start();
@@ -285,6 +286,8 @@ public sealed class WindowHost : Host
             return;
         closed = true;
         audio?.Dispose();
+        if (Clipboard.Backend is WindowClipboard)
+            Clipboard.Backend = null;
         canvas.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
