@@ -22,5 +22,8 @@ public static class GameContent
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
         VehicleShowcaseScene.Register();
+        GarageScene.Register();
+        PlayerSelectionScene.Register();
+        GameplayScene.Register();
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Trakka.Content.Scenes;
+using Trakka.Game.Race;
 
 namespace Trakka.Desktop;
 
@@ -7,6 +9,7 @@ internal enum Command
 {
     Play,
     Bench,
+    Race,
     VehicleTest,
     Help,
 }
@@ -22,6 +25,7 @@ internal sealed record Options
     public bool Fullscreen { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public RaceRequest Race { get; init; } = CommandLine.DefaultRace;
     public string? Vehicle { get; init; }
 }
 
@@ -34,6 +38,8 @@ internal static class CommandLine
         Commands:
           (none)              play the game
           bench               print the performance figures, one per line as "name: value unit"
+          race                run one race headless, every racer (the player too) driven by the AI,
+                              and print the standings and times
           vehicle-test        drive every vehicle (or --vehicle NAME) through the tuning trials and print the figures
           help                show this text
 
@@ -46,7 +52,19 @@ internal static class CommandLine
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: write the last frame to FILE (PNG)
           --vehicle NAME      with vehicle-test: only this vehicle
+
+        Race options (defaults in brackets):
+          --track N           circuit number from 0, or its name [0]
+          --type T            Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination or Drift [Circuit]
+          --opponents K       AI opponents, 0 to 9 [7]
+          --laps L            laps, 1 to 100 [3]
+          --difficulty D      Easy, Medium or Hard [Hard]
+          --vehicle V         the player's vehicle [the first]
+          --seed S            seed of the race's chance; the same seed repeats the race [1]
         """;
+
+    /// <summary>The race the race command runs when no option changes it.</summary>
+    public static readonly RaceRequest DefaultRace = new(0, RaceType.Circuit, 7, 3, "Hard", HeadlessRace.Vehicles[0], 1);
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out Options options, out string error)
@@ -61,13 +79,26 @@ internal static class CommandLine
                 case "bench" when i == 0:
                     options = options with { Command = Command.Bench };
                     break;
+                case "race" when i == 0:
+                    options = options with { Command = Command.Race };
+                    break;
                 case "vehicle-test" when i == 0:
                     options = options with { Command = Command.VehicleTest };
                     break;
-                case "--vehicle":
+                case "--vehicle" when options.Command == Command.VehicleTest:
                     if (!TryValue(args, ref i, out var vehicle, out error))
                         return false;
                     options = options with { Vehicle = vehicle };
+                    break;
+                case "--track" or "--type" or "--opponents" or "--laps" or "--difficulty" or "--vehicle" or "--seed":
+                    if (options.Command != Command.Race)
+                    {
+                        error = arg == "--vehicle" ? "--vehicle goes with race or vehicle-test" : $"{arg} goes with race";
+                        return false;
+                    }
+                    if (!TryRaceOption(args, ref i, options.Race, out var race, out error))
+                        return false;
+                    options = options with { Race = race };
                     break;
                 case "help" or "--help" or "-h":
                     options = options with { Command = Command.Help };
@@ -110,17 +141,78 @@ internal static class CommandLine
                     return false;
             }
         }
-        if (options.Vehicle != null && options.Command != Command.VehicleTest)
-        {
-            error = "--vehicle goes with vehicle-test";
-            return false;
-        }
         if (options.Screenshot != null && options.Frames == null)
         {
             error = "--screenshot needs --frames N";
             return false;
         }
         return true;
+    }
+
+    static bool TryRaceOption(IReadOnlyList<string> args, ref int i, RaceRequest race, out RaceRequest result, out string error)
+    {
+        result = race;
+        var name = args[i];
+        switch (name)
+        {
+            case "--opponents":
+                if (!TryNumber(args, ref i, 0, 9, out var opponents, out error))
+                    return false;
+                result = race with { Opponents = opponents };
+                return true;
+            case "--laps":
+                if (!TryNumber(args, ref i, 1, 100, out var laps, out error))
+                    return false;
+                result = race with { Laps = laps };
+                return true;
+            case "--seed":
+                if (!TryValue(args, ref i, out var seedText, out error))
+                    return false;
+                if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    error = $"--seed needs a whole number, not '{seedText}'";
+                    return false;
+                }
+                result = race with { Seed = seed };
+                return true;
+        }
+        if (!TryValue(args, ref i, out var text, out error))
+            return false;
+        switch (name)
+        {
+            case "--track":
+                var tracks = HeadlessRace.Tracks.Select(t => t.Name).ToList();
+                var track = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number < tracks.Count
+                    ? number
+                    : tracks.FindIndex(t => string.Equals(t, text, StringComparison.OrdinalIgnoreCase));
+                if (track < 0)
+                    return Unknown("track", text, tracks.Select((t, k) => $"{k} ({t})"), out error);
+                result = race with { Track = track };
+                return true;
+            case "--type":
+                if (!Enum.TryParse<RaceType>(text, ignoreCase: true, out var type) || !Enum.IsDefined(type) || int.TryParse(text, out _))
+                    return Unknown("race type", text, Enum.GetNames<RaceType>(), out error);
+                result = race with { Type = type };
+                return true;
+            case "--difficulty":
+                var difficulty = HeadlessRace.Difficulties.FirstOrDefault(d => string.Equals(d, text, StringComparison.OrdinalIgnoreCase));
+                if (difficulty == null)
+                    return Unknown("difficulty", text, HeadlessRace.Difficulties, out error);
+                result = race with { Difficulty = difficulty };
+                return true;
+            default:
+                var vehicle = HeadlessRace.Vehicles.FirstOrDefault(v => string.Equals(v, text, StringComparison.OrdinalIgnoreCase));
+                if (vehicle == null)
+                    return Unknown("vehicle", text, HeadlessRace.Vehicles, out error);
+                result = race with { Vehicle = vehicle };
+                return true;
+        }
+    }
+
+    static bool Unknown(string what, string text, IEnumerable<string> valid, out string error)
+    {
+        error = $"there is no {what} '{text}'; choose one of {string.Join(", ", valid)}";
+        return false;
     }
 
     static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string error)

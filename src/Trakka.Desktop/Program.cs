@@ -32,6 +32,9 @@ static class Program
                 Log.ConsoleLevel = LogLevel.Warning;
                 GameContent.RegisterScenes();
                 return Bench.Run(Console.Out);
+            case Command.Race:
+                Log.ConsoleLevel = LogLevel.Warning;
+                return RaceCommand.Run(options.Race, options.DataDir, Console.Out);
             case Command.VehicleTest:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return VehicleTestCommand.Run(options.Vehicle, Console.Out, Console.Error);

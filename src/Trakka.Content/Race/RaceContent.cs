@@ -1,0 +1,92 @@
+using Trakka.Content.Vehicles;
+using Trakka.Game.Race;
+using Trakka.Game.Vehicles;
+using Trakka.Platform.Core;
+using Trakka.Platform.Physics;
+using Trakka.Platform.Services;
+
+namespace Trakka.Content.Race;
+
+/// <summary>
+/// The race's design content: the racers made from the vehicle templates (the player's, under
+/// "PlayerVehicles/NAME", and the AI's, under "OpponentVehicles/NAME"), the AI drivers' design
+/// values, the names of the AI racers ("RacerNames") and the rewards per finishing position.
+/// </summary>
+public static class RaceContent
+{
+    /// <summary>Resource folder of the AI racer templates.</summary>
+    public const string OpponentFolder = "OpponentVehicles";
+
+    /// <summary>The names the AI racers are given, one per line.</summary>
+    public static readonly string[] RacerNames =
+    [
+        "Alba Moreno", "Bruno Keller", "Chen Wei", "Dario Russo", "Elin Berg", "Farid Haddad", "Greta Novak", "Hiro Tanaka",
+        "Ines Duarte", "Jonas Lind", "Kira Volkova", "Luca Bianchi", "Maya Okafor", "Niko Laine", "Olga Petrova", "Pablo Serra",
+        "Quinn Harper", "Rosa Almeida", "Sami Nieminen", "Tess Walker", "Ugo Ferri", "Vera Kovac", "Wim de Vries", "Yara Salem",
+        "Zane Cooper", "Ayla Demir", "Boris Ivanov", "Clara Dubois",
+    ];
+
+    /// <summary>Share of the level's coin reward per finishing position (first place first).</summary>
+    public static readonly float[] RewardShares = [1f, 0.7f, 0.5f, 0.35f, 0.25f, 0.15f, 0.1f, 0.05f];
+
+    /// <summary>The rewards per finishing position.</summary>
+    public static List<RaceRewards> CreateRewards() => [.. RewardShares.Select(share => new RaceRewards { currency = share })];
+
+    /// <summary>
+    /// Registers the vehicles (<see cref="VehicleCatalog"/>), then replaces each "PlayerVehicles/NAME"
+    /// with the player's racer of that vehicle and adds the AI racer "OpponentVehicles/NAME", and
+    /// the "RacerNames" text.
+    /// </summary>
+    public static void Register()
+    {
+        VehicleCatalog.Register();
+        foreach (var car in VehicleDesigns.Cars)
+        {
+            Resources.Register(VehicleCatalog.PathOf(car.Name), () => MakeRacer(VehicleCatalog.BuildCar(car), car.Name, player: true));
+            Resources.Register(OpponentFolder + "/" + car.Name, () => MakeRacer(VehicleCatalog.BuildCar(car), car.Name, player: false));
+        }
+        foreach (var bike in VehicleDesigns.Bikes)
+        {
+            Resources.Register(VehicleCatalog.PathOf(bike.Name), () => MakeRacer(VehicleCatalog.BuildBike(bike), bike.Name, player: true));
+            Resources.Register(OpponentFolder + "/" + bike.Name, () => MakeRacer(VehicleCatalog.BuildBike(bike), bike.Name, player: false));
+        }
+        Resources.RegisterText("RacerNames", string.Join("\n", RacerNames));
+    }
+
+    /// <summary>Every AI racer template, cars first.</summary>
+    public static List<GameObject> OpponentTemplates() =>
+        [.. VehicleCatalog.Names.Select(name => Resources.Load<GameObject>(OpponentFolder + "/" + name)).OfType<GameObject>()];
+
+    /// <summary>
+    /// Adds the race parts to a vehicle template: the statistics and progress tracker of a racer,
+    /// the AI driver with its design values, and for the player the human driver and the tag
+    /// "Player" (the AI driver then waits switched off for the race to hand it the vehicle).
+    /// </summary>
+    public static GameObject MakeRacer(GameObject vehicle, string vehicleName, bool player)
+    {
+        // Racers do without swept collision: a sweeping body re-inserts itself into the broad phase
+        // at every impulse (several per wheel and step), and the barriers are thick enough to hold a
+        // car at racing speeds without it.
+        if (vehicle.GetComponent<Rigidbody>() is { } body)
+            body.ContinuousCollision = false;
+        var stats = vehicle.AddComponent<Statistics>();
+        stats.racerDetails.vehicleName = vehicleName;
+        vehicle.AddComponent<ProgressTracker>();
+        var ai = vehicle.AddComponent<OpponentControl>();
+        TuneDriver(ai, vehicle.GetComponent<Motorbike_Controller>() != null);
+        if (player)
+        {
+            vehicle.Tag = "Player";
+            vehicle.AddComponent<PlayerControl>();
+            ai.Enabled = false;
+        }
+        return vehicle;
+    }
+
+    /// <summary>The AI driver's design values for a car or a motorbike.</summary>
+    public static void TuneDriver(OpponentControl ai, bool motorbike)
+    {
+        // Probes from mid-body height: the vehicles' origins sit on the ground.
+        ai.sensorHeight = motorbike ? 0.75f : 0.6f;
+    }
+}

@@ -1,0 +1,104 @@
+using Trakka.Content.Race;
+using Trakka.Content.Tracks;
+using Trakka.Content.Vehicles;
+using Trakka.Game.Career;
+using Trakka.Game.Core;
+using Trakka.Game.Race;
+using Trakka.Game.Vehicles;
+using Trakka.Platform.Core;
+
+namespace Trakka.Content.Scenes;
+
+/// <summary>What a race scene takes besides the save record's race data.</summary>
+/// <param name="Seed">Seed of the race's chance: the same seed repeats the race.</param>
+/// <param name="PlayerAutoPilot">The AI drives the player's vehicle for the whole race (headless races).</param>
+public sealed record RaceSetup(int Seed = 0, bool PlayerAutoPilot = false);
+
+/// <summary>
+/// The race scene, "GamePlay": every circuit under one tracks manager (the chosen one switched on),
+/// the race manager with its data loader and replay recorder, the ranking, the HUD, cameras and
+/// sound, and the skid marks. The race is the one the save record hands over (track, vehicle,
+/// race data); a record without one races a default circuit.
+/// </summary>
+public static class RaceScene
+{
+    /// <summary>The scene's name (the gameplay member of the game's scenes).</summary>
+    public const string SceneName = "GamePlay";
+
+    static readonly Lazy<TrackGeometry[]> geometries = new(() => [.. TrackCatalog.All.AsParallel().AsOrdered().Select(t => new TrackGeometry(t))]);
+
+    /// <summary>The setup of the next race scene built.</summary>
+    public static RaceSetup Next { get; set; } = new();
+
+    /// <summary>The circuits' geometry (built once, then shared: it is never changed).</summary>
+    public static IReadOnlyList<TrackGeometry> Geometries => geometries.Value;
+
+    /// <summary>Registers the race content and the scene.</summary>
+    public static void Register()
+    {
+        RaceContent.Register();
+        SceneManager.Register<IReadOnlyList<TrackGeometry>>(SceneName, progress =>
+        {
+            var all = Geometries;
+            progress.Report(1f);
+            return all;
+        }, Build);
+    }
+
+    /// <summary>Builds the race scene's objects in the active scene.</summary>
+    public static void Build(IReadOnlyList<TrackGeometry> tracks)
+    {
+        GameLayers.Define();
+        var record = PrepareRecord(tracks.Count);
+        var setup = Next;
+
+        var roots = new List<GameObject>(tracks.Count);
+        foreach (var geometry in tracks)
+            roots.Add(TrackBuilder.Build(geometry));
+        var chosen = roots[Math.Clamp(record.CurrentTrackIndex, 0, roots.Count - 1)];
+
+        var tracksObject = new GameObject("Tracks");
+        tracksObject.SetActive(false);
+        tracksObject.AddComponent<TracksManager>().tracksArray = roots;
+        tracksObject.SetActive(true);
+
+        var managerObject = new GameObject("RaceManager");
+        var manager = managerObject.AddComponent<RaceManager>();
+        manager.loadRacePreferences = true;
+        manager.opponentCars = RaceContent.OpponentTemplates();
+        manager.raceRewards = RaceContent.CreateRewards();
+        manager.randomSeed = setup.Seed;
+        manager.playerAutoPilot = setup.PlayerAutoPilot;
+        manager.initialCheckpointTime = chosen.GetComponent<TrackContent>()?.InitialCheckpointTime ?? manager.initialCheckpointTime;
+        managerObject.AddComponent<DataLoader>();
+        managerObject.AddComponent<ReplayManager>();
+
+        new GameObject("RankManager").AddComponent<RankManager>();
+        new GameObject("RaceUI").AddComponent<RaceUI>();
+        new GameObject("CameraManager").AddComponent<CameraManager>();
+        new GameObject("SoundManager").AddComponent<SoundManager>();
+        new GameObject("Skidmarks").AddComponent<Skidmark>();
+    }
+
+    /// <summary>
+    /// The save record the race reads, made and completed where a race is started without the
+    /// menus: a known vehicle, a track index in range, and a track entry with a best-lap slot for
+    /// its current level, so that the race can store its best lap.
+    /// </summary>
+    static SaveData PrepareRecord(int trackCount)
+    {
+        if (SaveData.Instance == null)
+            Loom_SaveSystem.LoadProgress();
+        var record = SaveData.Instance!;
+        if (!VehicleCatalog.Names.Contains(record.ResourceName))
+            record.ResourceName = VehicleCatalog.Names[0];
+        record.CurrentTrackIndex = Math.Clamp(record.CurrentTrackIndex, 0, trackCount - 1);
+        while (record.TrackDataList.Count <= record.CurrentTrackIndex)
+            record.TrackDataList.Add(new TrackData(isUnlocked: record.TrackDataList.Count == 0, currentLevelIndex: 0, levelsUnlocked: 1));
+        var track = record.TrackDataList[record.CurrentTrackIndex];
+        track.currentLevelIndex = Math.Max(track.currentLevelIndex, 0);
+        while (track.BestLapTimesList.Count <= track.currentLevelIndex)
+            track.BestLapTimesList.Add(0f);
+        return record;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using Trakka.Game.Core;
+using Trakka.Game.Garage;
+using Trakka.Game.Vehicles;
+using Trakka.Platform.Core;
+using Trakka.Platform.Services;
+
+namespace Trakka.Game.Race;
+
+// The close of the race (rewards, unlocks, the stored best lap) and the time trial's ghost.
+public sealed partial class RaceManager
+{
+    /// <summary>The player has finished in <paramref name="position"/>: pay, unlock, save, and move on to the results.</summary>
+    public void EndRace(int position)
+    {
+        StartRoutine(EndRaceRoutine());
+        raceCompleted = true;
+        CalculateRaceRewards(position);
+        if (position == 1 && SaveData.Instance is { } record)
+        {
+            var index = record.CurrentTrackIndex;
+            if (index >= 0 && index < record.TrackDataList.Count)
+            {
+                var track = record.TrackDataList[index];
+                if (track.currentLevelIndex + 1 == track.levelsUnlocked)
+                    track.levelsUnlocked++;
+            }
+            Loom_SaveSystem.SaveProgress();
+        }
+        ReplayManager.instance?.StopRecording();
+    }
+
+    /// <summary>Shows the finish, waits, then the results.</summary>
+    public IEnumerator EndRaceRoutine()
+    {
+        RaceUI.instance?.DisableRacePanelChildren();
+        RaceUI.instance?.SetFinishedText("RACE COMPLETED");
+        yield return new WaitForSeconds(3f);
+        if (autoStartReplay)
+            AutoStartReplay();
+        SwitchRaceState(RaceState.Complete);
+    }
+
+    /// <summary>Pays the reward of a finishing position: its share of the level's coins, and its unlocks.</summary>
+    public void CalculateRaceRewards(int position)
+    {
+        if (position < 1 || raceRewards.Count < position)
+            return;
+        var reward = raceRewards[position - 1];
+        if (reward.currency > 0f)
+        {
+            var baseReward = SaveData.Instance?.RaceData?.reward ?? 0;
+            var amount = (int)Math.Round(reward.currency * baseReward, MidpointRounding.ToEven);
+            PlayerData_Trakka.AddCurrency(amount);
+            RaceUI.instance?.SetRewardText(amount.ToString("N0", CultureInfo.CurrentCulture), "", "");
+            Log.Info("Reward Currency : " + reward.currency.ToString(CultureInfo.InvariantCulture));
+        }
+        if (!string.IsNullOrEmpty(reward.vehicleUnlock) && !Preferences.HasKey(reward.vehicleUnlock))
+        {
+            PlayerData_Trakka.Unlock(reward.vehicleUnlock);
+            RaceUI.instance?.SetRewardText("", reward.vehicleUnlock, "");
+            Log.Info("Reward Vehicle : " + reward.vehicleUnlock);
+        }
+        if (!string.IsNullOrEmpty(reward.trackUnlock) && !Preferences.HasKey(reward.trackUnlock))
+        {
+            PlayerData_Trakka.Unlock(reward.trackUnlock);
+            RaceUI.instance?.SetRewardText("", "", reward.trackUnlock);
+            Log.Info("Reward Track : " + reward.trackUnlock);
+        }
+    }
+
+    /// <summary>Sends a see-through copy of <paramref name="source"/> round the track, replacing the previous ghost.</summary>
+    public void CreateGhostVehicle(GameObject source)
+    {
+        if (activeGhostCar.IsAlive())
+            Objects.Destroy(activeGhostCar);
+        var ghost = Objects.Instantiate(source, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        ghost.Name = "Ghost";
+        ghost.Tag = GameObject.Untagged;
+        ChangeLayer(ghost.Transform, GameLayers.IgnoreCollisionName);
+        ChangeMaterial(ghost.Transform);
+        DisableRacerInput(ghost);
+        activeGhostCar = ghost;
+        ghost.GetComponent<GhostVehicle>()?.StartGhost();
+    }
+
+    /// <summary>Makes the renderers below <paramref name="root"/> see-through; vehicles draw nothing while the race runs headless.</summary>
+    public void ChangeMaterial(Transform root)
+    {
+    }
+
+    /// <summary>Plays the replay by itself after the finish, when something was recorded.</summary>
+    public void AutoStartReplay()
+    {
+        if (ReplayManager.instance is not { TotalFrames: >= 1 } replay)
+            return;
+        _raceState = RaceState.Replay;
+        replay.replayState = ReplayState.Playing;
+        CameraManager.instance?.ActivateCinematicCamera();
+        foreach (var racer in Objects.FindAll<Statistics>())
+            DisableRacerInput(racer.GameObject);
+    }
+}

@@ -1,0 +1,421 @@
+using System.Globalization;
+using Trakka.Game.Core;
+using Trakka.Game.Vehicles;
+using Trakka.Platform.Core;
+using Trakka.Platform.Physics;
+using Trakka.Platform.Rendering;
+using Trakka.Platform.Services;
+
+namespace Trakka.Game.Race;
+
+/// <summary>A racer's names.</summary>
+[Serializable]
+public sealed class RacerDetails
+{
+    /// <summary>Name shown in the standings and labels; given by the race manager.</summary>
+    public string racerName = "";
+
+    /// <summary>Name of the vehicle (design time).</summary>
+    public string vehicleName = "";
+}
+
+/// <summary>
+/// A racer's race record: follows the racing line node by node, counts laps and checkpoints, runs
+/// the lap timer, notices driving the wrong way and lying on the roof (and asks for a respawn), and
+/// finishes the racer. The player's finish hands over to the race end.
+/// </summary>
+public sealed class Statistics : Component, IRacerRecord
+{
+    public RacerDetails racerDetails = new();
+    public int rank;
+    public int lap;
+    public int checkpoint;
+    public string prevLapTime = "";
+    public string bestLapTime = "";
+    public float lapTimeCounter;
+    public float totalTimeCounter;
+    public float prevLapCounter;
+    public float bestLapCounter;
+    public float registerDistance = 10f;
+    public float reviveTimer;
+    public float wrongwayTimer;
+    public Transform? lastPassedNode;
+    public Transform? target;
+    public int currentNodeNumber;
+    public List<Transform> path = [];
+    public List<bool> passednodes = [];
+    public List<Transform> checkpoints = [];
+    public List<bool> passedcheckpoints = [];
+    public bool finishedRace;
+    public bool knockedOut;
+    public bool goingWrongway;
+    public bool passedAllNodes;
+    public bool infiniteLaps;
+    public float speedRecord;
+
+    /// <summary>Times this racer was put back on the track.</summary>
+    public int respawns;
+
+    [NonSerialized]
+    Rigidbody? body;
+
+    [NonSerialized]
+    Car_Controller? car;
+
+    [NonSerialized]
+    Motorbike_Controller? bike;
+
+    // PERF: the two running time texts change every frame; they are made when read, not every
+    // frame, and kept while the counter stays the same, so a race with nobody reading them
+    // builds no strings.
+    [NonSerialized]
+    string lapTimeText = "";
+
+    [NonSerialized]
+    float lapTimeTextFor = float.NaN;
+
+    [NonSerialized]
+    string totalTimeText = "";
+
+    [NonSerialized]
+    float totalTimeTextFor = float.NaN;
+
+    /// <summary>The lap timer as time text.</summary>
+    public string currentLapTime => TimeText(lapTimeCounter, ref lapTimeText, ref lapTimeTextFor);
+
+    /// <summary>The race time as time text.</summary>
+    public string totalRaceTime => TimeText(totalTimeCounter, ref totalTimeText, ref totalTimeTextFor);
+
+    /// <summary>True for the player's racer.</summary>
+    public bool IsPlayer => CompareTag("Player");
+
+    static string TimeText(float value, ref string text, ref float madeFor)
+    {
+        if (value != madeFor)
+        {
+            text = RaceManager.FormatTime(value);
+            madeFor = value;
+        }
+        return text;
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        var manager = RaceManager.instance;
+        if (manager == null)
+        {
+            Enabled = false;
+            return;
+        }
+        body = GetComponent<Rigidbody>();
+        car = GetComponent<Car_Controller>();
+        bike = GetComponent<Motorbike_Controller>();
+
+        path.Clear();
+        if (manager.pathContainer != null)
+            RaceManager.GetDescendants(manager.pathContainer, path);
+        passednodes.Clear();
+        for (var i = 0; i < path.Count; i++)
+            passednodes.Add(false);
+
+        checkpoints.Clear();
+        if (manager.checkpointContainer != null)
+        {
+            var wanted = manager._raceType switch
+            {
+                RaceType.SpeedTrap => CheckpointType.Speedtrap,
+                RaceType.Checkpoints => CheckpointType.TimeCheckpoint,
+                _ => (CheckpointType?)null,
+            };
+            if (wanted != null)
+            {
+                foreach (var found in manager.checkpointContainer.GameObject.GetComponentsInChildren<Checkpoint>())
+                {
+                    if (found.Transform != manager.checkpointContainer && found.checkpointType == wanted)
+                        checkpoints.Add(found.Transform);
+                }
+            }
+        }
+        passedcheckpoints.Clear();
+        for (var i = 0; i < checkpoints.Count; i++)
+            passedcheckpoints.Add(false);
+
+        lap = 1;
+        lapTimeCounter = manager._raceType switch
+        {
+            RaceType.Drift when manager.timeLimit => manager.driftTimeLimit,
+            RaceType.Elimination => manager.eliminationTime,
+            RaceType.Checkpoints => manager.initialCheckpointTime,
+            _ => 0f,
+        };
+        infiniteLaps = manager._raceType == RaceType.TimeTrial;
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        var manager = RaceManager.instance;
+        if (manager == null)
+            return;
+        var dt = Time.DeltaTime;
+        RegisterNodes();
+        RunTimers(manager, dt);
+        CheckWrongWay(dt);
+        CheckRespawn(manager, dt);
+    }
+
+    void RegisterNodes()
+    {
+        if (path.Count == 0 || !target.IsAlive())
+            return;
+        var node = path[currentNodeNumber];
+        if (!node.IsAlive())
+            return;
+        if (System.Numerics.Vector3.Distance(target.Position, node.Position) <= registerDistance)
+        {
+            passednodes[currentNodeNumber] = true;
+            lastPassedNode = path[currentNodeNumber == 0 ? path.Count - 1 : currentNodeNumber - 1];
+            currentNodeNumber = currentNodeNumber + 1 >= path.Count ? 0 : currentNodeNumber + 1;
+        }
+        passedAllNodes = passednodes[^1];
+    }
+
+    void RunTimers(RaceManager manager, float dt)
+    {
+        if (!manager.raceStarted || knockedOut || finishedRace)
+            return;
+        if (manager.timerType == TimerType.CountUp)
+        {
+            lapTimeCounter += dt;
+        }
+        else
+        {
+            lapTimeCounter -= dt;
+            if (lapTimeCounter <= 0f)
+            {
+                if (manager._raceType == RaceType.Checkpoints)
+                {
+                    knockedOut = true;
+                    manager.KnockoutRacer(this);
+                }
+                else if (manager._raceType == RaceType.Drift)
+                {
+                    FinishRace();
+                }
+            }
+        }
+        totalTimeCounter += dt;
+    }
+
+    void CheckWrongWay(float dt)
+    {
+        goingWrongway = wrongwayTimer >= 1f;
+        if (!target.IsAlive())
+            return;
+        // Plain difference of the two yaw angles, as the wrong-way rule has always measured it:
+        // headings either side of north (350 against 10) differ by 340 and are not flagged.
+        var a = MathF.Abs(Transform.EulerAngles.Y - target.EulerAngles.Y);
+        var moving = body != null && body.Velocity.Length() >= 5f;
+        if (a >= 120f && a <= 230f && moving)
+            wrongwayTimer += dt;
+        else
+            wrongwayTimer = 0f;
+    }
+
+    void CheckRespawn(RaceManager manager, float dt)
+    {
+        if (finishedRace && knockedOut)
+            return;
+        var roll = Transform.LocalEulerAngles.Z;
+        var inTrouble = (roll > 80f && roll < 280f) || (manager.forceWrongwayRespawn && goingWrongway);
+        if (!inTrouble)
+        {
+            reviveTimer = 0f;
+            return;
+        }
+        reviveTimer += dt;
+        if (reviveTimer >= 5f)
+        {
+            if (lastPassedNode != null)
+                manager.RespawnRacer(Transform, lastPassedNode, 3f);
+            reviveTimer = 0f;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("FinishLine") || other.CompareTag("Finish"))
+        {
+            if (passedAllNodes)
+                NewLap();
+        }
+        var found = other.GetComponent<Checkpoint>();
+        if (found == null)
+            return;
+        var index = checkpoints.IndexOf(found.Transform);
+        if (index < 0 || passedcheckpoints[index])
+            return;
+        passedcheckpoints[index] = true;
+        RegisterCheckpoint(found.checkpointType, found.timeToAdd);
+    }
+
+    /// <summary>A lap is complete: the finish line was crossed after every node of the line.</summary>
+    public void NewLap()
+    {
+        var manager = RaceManager.instance;
+        if (finishedRace || knockedOut || manager == null)
+            return;
+        prevLapTime = currentLapTime;
+        prevLapCounter = lapTimeCounter;
+        CheckForBestTime();
+
+        for (var i = 0; i < passednodes.Count; i++)
+            passednodes[i] = false;
+        for (var i = 0; i < passedcheckpoints.Count; i++)
+            passedcheckpoints[i] = false;
+        passedAllNodes = false;
+        lap++;
+
+        if (!infiniteLaps)
+        {
+            if (lap == manager.totalLaps && manager.showRaceInfoMessages && IsPlayer)
+                RaceUI.instance?.ShowRaceInfo("Final Lap!", 2f, Color.White);
+            if (lap > manager.totalLaps && !knockedOut && !finishedRace)
+                FinishRace();
+        }
+
+        if (manager.timerType != TimerType.CountDown)
+            lapTimeCounter = 0f;
+
+        var ranking = RankManager.instance;
+        if (manager._raceType == RaceType.LapKnockout && ranking != null && rank == ranking.currentRacers - 1)
+            manager.KnockoutRacer(manager.GetLastPlace());
+    }
+
+    /// <summary>Counts a passed checkpoint: time back at a time checkpoint, the speed at a speed trap.</summary>
+    public void RegisterCheckpoint(CheckpointType type, float timeToAdd)
+    {
+        var manager = RaceManager.instance;
+        if (finishedRace || knockedOut || manager == null)
+            return;
+        if (type == CheckpointType.TimeCheckpoint)
+        {
+            checkpoint++;
+            lapTimeCounter += timeToAdd;
+            if (IsPlayer)
+            {
+                SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.checkpointSound);
+                if (manager.showRaceInfoMessages)
+                    RaceUI.instance?.ShowRaceInfo("+ " + RaceManager.FormatTime(timeToAdd), 1f, Color.White);
+            }
+        }
+        else if (manager._raceType == RaceType.SpeedTrap)
+        {
+            var speed = bike != null ? bike.currentSpeed : car != null ? car.currentSpeed : 0f;
+            speedRecord += speed;
+            if (IsPlayer)
+            {
+                SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.speedTrapSound);
+                if (manager.showRaceInfoMessages)
+                    RaceUI.instance?.ShowRaceInfo("+ " + speed.ToString("0", CultureInfo.InvariantCulture) + " mph", 1f, Color.White);
+            }
+        }
+    }
+
+    /// <summary>Ends this racer's race (once). The player's finish ends the race.</summary>
+    public void FinishRace()
+    {
+        if (finishedRace)
+            return;
+        finishedRace = true;
+        var manager = RaceManager.instance;
+        if (manager == null)
+            return;
+        if (IsPlayer)
+            manager.EndRace(rank);
+        if (manager.continueAfterFinish)
+            AIMode();
+        else
+            manager.DisableRacerInput(GameObject);
+    }
+
+    /// <summary>The AI drives this vehicle (when it has a human driver to take over from).</summary>
+    public void AIMode()
+    {
+        var player = GetComponent<PlayerControl>();
+        if (player == null)
+            return;
+        player.Enabled = false;
+        var ai = GetComponent<OpponentControl>() ?? GameObject.AddComponent<OpponentControl>();
+        ai.Enabled = true;
+    }
+
+    /// <summary>The human drives this vehicle again (unless the race runs the player on the AI throughout).</summary>
+    public void PlayerMode()
+    {
+        if (RaceManager.instance is { playerAutoPilot: true } && IsPlayer)
+            return;
+        var ai = GetComponent<OpponentControl>();
+        if (ai == null)
+            return;
+        ai.Enabled = false;
+        var player = GetComponent<PlayerControl>() ?? GameObject.AddComponent<PlayerControl>();
+        player.Enabled = true;
+    }
+
+    /// <summary>Keeps the best lap after a completed lap, and the player's best lap of the level.</summary>
+    public void CheckForBestTime()
+    {
+        if (bestLapCounter == 0f)
+        {
+            bestLapCounter = lapTimeCounter;
+            bestLapTime = RaceManager.FormatTime(bestLapCounter);
+            GhostVehicleLogic(firstLap: true, newBest: false);
+        }
+        else if (prevLapCounter < bestLapCounter)
+        {
+            bestLapCounter = prevLapCounter;
+            bestLapTime = RaceManager.FormatTime(bestLapCounter);
+            GhostVehicleLogic(firstLap: false, newBest: true);
+        }
+        else if (prevLapCounter > bestLapCounter)
+        {
+            GhostVehicleLogic(firstLap: false, newBest: false);
+        }
+
+        if (!IsPlayer)
+            return;
+        var record = SaveData.Instance;
+        var trackIndex = record?.CurrentTrackIndex ?? -1;
+        if (record == null || trackIndex < 0 || trackIndex >= record.TrackDataList.Count)
+            return;
+        var track = record.TrackDataList[trackIndex];
+        var level = track.currentLevelIndex;
+        if (level < 0 || level >= track.BestLapTimesList.Count)
+            return;
+        var stored = track.BestLapTimesList[level];
+        if (stored <= 0f || bestLapCounter < stored)
+        {
+            track.BestLapTimesList[level] = bestLapCounter;
+            Loom_SaveSystem.SaveProgress();
+        }
+        Log.Info(stored.ToString(CultureInfo.InvariantCulture) + "       " + bestLapCounter.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>After a lap: the ghost takes the best lap so far and starts round again.</summary>
+    void GhostVehicleLogic(bool firstLap, bool newBest)
+    {
+        var ghost = GetComponent<GhostVehicle>();
+        var manager = RaceManager.instance;
+        if (ghost == null || manager == null)
+            return;
+        if (firstLap || newBest)
+            ghost.CacheValues();
+        else
+            ghost.UseCachedValues();
+        manager.CreateGhostVehicle(GameObject);
+        ghost.ClearValues();
+    }
+}

@@ -1,0 +1,463 @@
+using System.Numerics;
+using Trakka.Game.Race;
+using Trakka.Platform.Core;
+using Trakka.Platform.Mathematics;
+using Trakka.Platform.Physics;
+
+namespace Trakka.Game.Vehicles;
+
+/// <summary>How hard the AI drives.</summary>
+public enum AiDifficulty
+{
+    Custom = 0,
+    Easy = 1,
+    Meduim = 2,
+    Hard = 3,
+}
+
+/// <summary>Whether the AI follows its line or is overtaking.</summary>
+public enum AiState
+{
+    FollowingPath = 0,
+    Overtaking = 1,
+}
+
+/// <summary>
+/// The AI driver of a car or motorbike. It steers at the progress tracker's look-ahead target,
+/// slows in proportion to how sharply the line turns and how fast the vehicle spins, wanders a
+/// little from the line, overtakes racers ahead on the other side, steers away from racers beside
+/// it, reverses out of a blockage and asks for a respawn when stuck too long, slows to the target
+/// speed of brake zones, and fires nitro at random on nitro triggers. The difficulty sets only the
+/// throttle and brake sensitivity, the throttle wander and the nitro luck.
+/// </summary>
+public sealed class OpponentControl : Component
+{
+    public AiDifficulty difficulty = AiDifficulty.Meduim;
+    public AiState aiState = AiState.FollowingPath;
+    public Statistics? stats;
+    public Car_Controller? car_controller;
+    public Motorbike_Controller? bike_controller;
+    public float accelerationSensitivity = 1f;
+    public float accelerationWander = 0.1f;
+    public float accelerationFluctationRate = 0.5f;
+    public float brakeSensitivity = 1f;
+    public float steerSensitivity = 0.01f;
+    public float avoidanceSensitivity = 0.1f;
+    public float maxWanderDistance = 3f;
+    public float wanderRate = 0.1f;
+    public float cautionSpeed = 0.3f;
+    public float overtakeStrength = 1.5f;
+    public float nitroProbability = 0.5f;
+    public float cautionAngle = 45f;
+    public float cautionAmount = 30f;
+    public float maxOvertakeTime = 5f;
+    public bool randomBehaviour = true;
+    public float forwardDistance = 18f;
+    public float forwardLateralDistance = 1.5f;
+    public float sidewayDistance = 2.5f;
+    public float angleDistance = 8f;
+    public float sensorHeight;
+    public float respawnTime = 10f;
+    public Transform? target;
+    public Transform? overtakeTarget;
+    public Vector3 offsetTargetPos;
+    public Vector3 steerVector;
+    public float newSteer;
+    public float avoidanceSteer;
+    public float avoidOffset;
+    public float randomValue;
+    public float requiredSpeed;
+    public float aproachingAngle;
+    public float spinningAngle;
+    public float cautionRequired;
+    public float throttleSensitvity;
+    public float throttle;
+    public float targetAngle;
+    public float stuckTimer;
+    public float reverseTimer;
+    public float topSpeed;
+    public float currentSpeed;
+    public float brakeSpeed = 50f;
+    public float overtakeCounter;
+    public bool overtakeNow;
+    public bool reverse;
+    public bool somethingFront;
+    public bool somethingLeft;
+    public bool somethingRight;
+    public bool brakezone;
+
+    /// <summary>Layers the sensors see.</summary>
+    public int sensorMask = Layers.DefaultRaycastMask;
+
+    [NonSerialized]
+    Rigidbody? body;
+
+    [NonSerialized]
+    int ignoreCollisionLayer = GameLayers.IgnoreCollision;
+
+    // PERF: the overtaking, reversing and nitro bursts run as timers in the frame rather than as
+    // routines, so a race of AI drivers allocates nothing once under way.
+    [NonSerialized]
+    float nitroTimeLeft;
+
+    [NonSerialized]
+    bool nitroOnCar;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        stats = GetComponent<Statistics>();
+        car_controller = GetComponent<Car_Controller>();
+        bike_controller = GetComponent<Motorbike_Controller>();
+        body = GetComponent<Rigidbody>();
+        randomValue = RaceRandom.Current.Range(0f, 100f);
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        var layer = Layers.NameToLayer(GameLayers.IgnoreCollisionName);
+        if (layer >= 0)
+            ignoreCollisionLayer = layer;
+        SetDifficulty(difficulty);
+        RandomizeAIBehaviour();
+    }
+
+    /// <summary>Sets the sensitivities, throttle wander and nitro luck of a difficulty; <see cref="AiDifficulty.Custom"/> keeps the design values.</summary>
+    public void SetDifficulty(AiDifficulty value)
+    {
+        if (value == AiDifficulty.Custom)
+            return;
+        difficulty = value;
+        var random = RaceRandom.Current;
+        switch (value)
+        {
+            case AiDifficulty.Easy:
+                accelerationSensitivity = 0.5f;
+                brakeSensitivity = 0.5f;
+                accelerationWander = random.Range(0.5f, 0.75f);
+                nitroProbability = random.Range(0f, 0.25f);
+                break;
+            case AiDifficulty.Meduim:
+                accelerationSensitivity = 0.8f;
+                brakeSensitivity = 0.8f;
+                accelerationWander = random.Range(0.1f, 0.25f);
+                nitroProbability = random.Range(0.25f, 0.75f);
+                break;
+            case AiDifficulty.Hard:
+                accelerationSensitivity = 1f;
+                brakeSensitivity = 1f;
+                accelerationWander = 0f;
+                nitroProbability = random.Range(0.5f, 1f);
+                break;
+        }
+    }
+
+    /// <summary>Draws the wander and throttle-noise rates, when random behaviour is on.</summary>
+    public void RandomizeAIBehaviour()
+    {
+        if (!randomBehaviour)
+            return;
+        var random = RaceRandom.Current;
+        wanderRate = random.Range(0.01f, 0.25f);
+        accelerationFluctationRate = random.Range(0.1f, 1f);
+    }
+
+    // ---- every frame -----------------------------------------------------------------------------
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        Sense();
+        CheckStuck(dt);
+        if (overtakeNow)
+            Overtake(dt);
+        if (reverse)
+            Reverse(dt);
+        if (nitroTimeLeft > 0f)
+            RunNitro(dt);
+    }
+
+    void Sense()
+    {
+        avoidanceSteer = 0f;
+        somethingFront = false;
+        somethingLeft = false;
+        somethingRight = false;
+        var t = Transform;
+        var origin = t.Position + Vector3.UnitY * sensorHeight;
+        var forward = t.Forward;
+        var right = t.Right;
+        var up = t.Up;
+
+        if (Probe(origin, forward, forwardDistance, out var distance, out var racer))
+        {
+            somethingFront = true;
+            if (racer != null)
+            {
+                overtakeTarget = racer;
+                if (aiState != AiState.Overtaking)
+                    StartOvertake();
+                if (distance <= 5f)
+                    requiredSpeed *= 0.5f;
+            }
+        }
+        ForwardSideProbe(origin + right * forwardLateralDistance, forward);
+        ForwardSideProbe(origin - right * forwardLateralDistance, forward);
+
+        var angledRight = Vector3.Transform(forward, Rotations.AngleAxis(30f, up));
+        var angledLeft = Vector3.Transform(forward, Rotations.AngleAxis(-30f, up));
+        SideProbe(origin, angledRight, angleDistance, toRight: true);
+        SideProbe(origin, angledLeft, angleDistance, toRight: false);
+        SideProbe(origin, right, sidewayDistance, toRight: true);
+        SideProbe(origin, -right, sidewayDistance, toRight: false);
+    }
+
+    void ForwardSideProbe(Vector3 origin, Vector3 direction)
+    {
+        if (!Probe(origin, direction, forwardDistance, out var distance, out var racer))
+            return;
+        somethingFront = true;
+        if (racer != null && distance <= 5f)
+            requiredSpeed *= 0.5f;
+    }
+
+    void SideProbe(Vector3 origin, Vector3 direction, float length, bool toRight)
+    {
+        if (!Probe(origin, direction, length, out _, out var racer))
+            return;
+        if (toRight)
+            somethingRight = true;
+        else
+            somethingLeft = true;
+        if (racer != null)
+            avoidanceSteer = (toRight ? -0.5f : 0.5f) * avoidanceSensitivity;
+    }
+
+    /// <summary>Casts one sensor ray; <paramref name="racer"/> is the racer met, if it is one.</summary>
+    bool Probe(Vector3 origin, Vector3 direction, float length, out float distance, out Transform? racer)
+    {
+        racer = null;
+        distance = 0f;
+        if (!Physics.Raycast(origin, direction, out var hit, length, sensorMask, body) || hit.Collider == null)
+            return false;
+        distance = hit.Distance;
+        if (hit.Collider.GameObject.Layer != ignoreCollisionLayer)
+        {
+            var root = hit.Collider.Transform.Root;
+            if (root.GetComponent<Statistics>() != null)
+                racer = root;
+        }
+        return true;
+    }
+
+    void CheckStuck(float dt)
+    {
+        var manager = RaceManager.instance;
+        if (manager == null || !manager.raceStarted || stats == null || stats.finishedRace || stats.knockedOut)
+            return;
+        if (currentSpeed > 3f)
+        {
+            stuckTimer = 0f;
+        }
+        else
+        {
+            stuckTimer += dt;
+            if (stuckTimer >= 3f && !reverse && somethingFront)
+                StartReverse();
+        }
+        if (stuckTimer >= respawnTime)
+        {
+            stuckTimer = 0f;
+            if (stats.lastPassedNode != null)
+                manager.RespawnRacer(Transform, stats.lastPassedNode, 3f);
+        }
+    }
+
+    void StartOvertake()
+    {
+        aiState = AiState.Overtaking;
+        overtakeNow = true;
+        Overtake(Time.DeltaTime);
+    }
+
+    void Overtake(float dt)
+    {
+        overtakeCounter += dt;
+        if (overtakeCounter > maxOvertakeTime)
+        {
+            EndOvertake();
+            return;
+        }
+        if (!overtakeTarget.IsAlive())
+            return;
+        var local = Transform.InverseTransformPoint(overtakeTarget.Position);
+        var bearing = MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg;
+        avoidOffset = bearing >= 0f ? -overtakeStrength : overtakeStrength;
+        var distance = Vector3.Distance(Transform.Position, overtakeTarget.Position);
+        if ((MathF.Abs(bearing) > 90f && distance > 5f) || distance > 20f)
+            EndOvertake();
+    }
+
+    void EndOvertake()
+    {
+        overtakeNow = false;
+        aiState = AiState.FollowingPath;
+        overtakeCounter = 0f;
+    }
+
+    void StartReverse()
+    {
+        reverse = true;
+        Reverse(Time.DeltaTime);
+    }
+
+    void Reverse(float dt)
+    {
+        reverseTimer += dt;
+        if (reverseTimer >= 3f)
+        {
+            reverseTimer = 0f;
+            reverse = false;
+        }
+    }
+
+    // ---- every physics step ----------------------------------------------------------------------
+
+    /// <inheritdoc/>
+    protected override void FixedUpdate()
+    {
+        if (stats == null)
+            return;
+        currentSpeed = car_controller != null ? car_controller.currentSpeed : bike_controller != null ? bike_controller.currentSpeed : 0f;
+        var vehicleTopSpeed = car_controller != null ? car_controller.topSpeed : bike_controller != null ? bike_controller.topSpeed : 0f;
+        topSpeed = brakezone || stats.knockedOut ? brakeSpeed : vehicleTopSpeed;
+        Navigate();
+        FeedInputs(throttle, newSteer);
+    }
+
+    void Navigate()
+    {
+        target = stats!.target;
+        requiredSpeed = topSpeed;
+        if (target == null)
+            return;
+        var t = Transform;
+        aproachingAngle = GameMath.Angle(target.Forward, t.Forward);
+        spinningAngle = (body != null ? body.AngularVelocity.Length() : 0f) * cautionAmount;
+        cautionRequired = cautionAngle == 0f ? 0f : Math.Clamp(MathF.Max(spinningAngle, aproachingAngle) / cautionAngle, 0f, 1f);
+        requiredSpeed = topSpeed + cautionRequired * (topSpeed * cautionSpeed - topSpeed);
+
+        var time = Time.GameTime;
+        var offset = aiState == AiState.FollowingPath
+            ? (2f * Noise.Perlin(time * wanderRate, randomValue) - 1f) * maxWanderDistance
+            : avoidOffset;
+        offsetTargetPos = target.Position + target.Right * offset;
+
+        throttleSensitvity = requiredSpeed < currentSpeed ? brakeSensitivity : accelerationSensitivity;
+        var baseThrottle = Math.Clamp((requiredSpeed - currentSpeed) * throttleSensitvity, -1f, 1f);
+        throttle = baseThrottle * (1f - accelerationWander + Noise.Perlin(time * accelerationFluctationRate, randomValue) * accelerationWander);
+
+        steerVector = t.InverseTransformPoint(offsetTargetPos);
+        targetAngle = MathF.Atan2(steerVector.X, steerVector.Z) * Rotations.Rad2Deg;
+        newSteer = Math.Clamp(targetAngle * steerSensitivity, -1f, 1f);
+    }
+
+    void FeedInputs(float throttleValue, float steer)
+    {
+        float motor, brake;
+        if (reverse)
+        {
+            motor = 0f;
+            brake = 1f;
+        }
+        else
+        {
+            motor = Math.Clamp(throttleValue, 0f, 1f);
+            brake = Math.Clamp(-throttleValue, 0f, 1f);
+        }
+        if (reverse)
+            steer = -steer;
+        steer += 2f * avoidanceSteer;
+
+        if (car_controller != null)
+        {
+            car_controller.motorInput = motor;
+            car_controller.brakeInput = brake;
+            car_controller.handbrakeInput = 0f;
+            car_controller.steerInput = steer;
+        }
+        else if (bike_controller != null)
+        {
+            bike_controller.motorInput = motor;
+            bike_controller.brakeInput = brake;
+            bike_controller.steerInput = steer;
+        }
+    }
+
+    // ---- contacts --------------------------------------------------------------------------------
+
+    /// <inheritdoc/>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var root = collision.Transform.Root;
+        if (root == Transform || root.GetComponent<Statistics>() == null)
+            return;
+        var local = Transform.InverseTransformPoint(root.Position);
+        if (MathF.Abs(MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg) >= 90f)
+            return;
+        overtakeTarget = root;
+        if (aiState != AiState.Overtaking)
+            StartOvertake();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<Brakezone>() is { } zone)
+        {
+            brakezone = true;
+            brakeSpeed = zone.targetSpeed;
+        }
+        if (other.CompareTag("NitroTrigger") && RaceRandom.Current.Value <= nitroProbability)
+            StartNitro();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<Brakezone>() != null)
+            brakezone = false;
+    }
+
+    void StartNitro()
+    {
+        if (!IsActiveAndEnabled || stats is { knockedOut: true } || nitroTimeLeft > 0f)
+            return;
+        if (car_controller != null && !car_controller.usingNitro)
+        {
+            car_controller.usingNitro = !somethingFront;
+            nitroOnCar = true;
+            nitroTimeLeft = 5f;
+        }
+        else if (bike_controller != null && !bike_controller.usingNitro)
+        {
+            bike_controller.usingNitro = true;
+            nitroOnCar = false;
+            nitroTimeLeft = 5f;
+        }
+    }
+
+    void RunNitro(float dt)
+    {
+        nitroTimeLeft -= dt;
+        if (nitroTimeLeft > 0f)
+            return;
+        nitroTimeLeft = 0f;
+        if (nitroOnCar && car_controller != null)
+            car_controller.usingNitro = false;
+        else if (!nitroOnCar && bike_controller != null)
+            bike_controller.usingNitro = false;
+    }
+}
