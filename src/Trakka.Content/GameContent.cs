@@ -18,6 +18,7 @@ public static class GameContent
 
         SplashScreenScene.Register();
         LoadingScreenScene.Register();
+        MainMenuScene.Register();
         RenderTestScene.Register();
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
