@@ -101,7 +101,9 @@ public sealed class NotificationBanner : UIComponent
     [NonSerialized] float shownFor;
 
     /// <summary>The banner on screen, if any.</summary>
-    public static NotificationBanner? Current { get; private set; }
+    public static NotificationBanner? Current => current.IsAlive() ? current : null;
+
+    static NotificationBanner? current;
 
     /// <summary>The title shown.</summary>
     public string Title { get; private set; } = "";
@@ -114,8 +116,8 @@ public sealed class NotificationBanner : UIComponent
     {
         if (!Engine.HasCurrent)
             return null;
-        if (Current.IsAlive())
-            Objects.Destroy(Current!.GameObject);
+        if (Current is { } shown)
+            Objects.Destroy(shown.GameObject);
         var canvas = UIBuilder.Canvas("Notification", SortingOrder);
         canvas.KeyboardNavigation = false;
         canvas.GameObject.DontDestroyOnLoad();
@@ -138,7 +140,7 @@ public sealed class NotificationBanner : UIComponent
         text.Overflow = TextOverflow.Ellipsis;
         text.RaycastTarget = false;
         Tween.SlideIn(card.RectTransform, new Vector2(460f, 0f), 0.35f).SetEase(Ease.OutCubic);
-        Current = banner;
+        current = banner;
         return banner;
     }
 
