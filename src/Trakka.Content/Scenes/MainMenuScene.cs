@@ -33,7 +33,18 @@ public static class MainMenuScene
     static readonly Color cardColor = Color.FromHex("#121722E6");
     static readonly Color cardOutline = Color.FromHex("#FFFFFF26");
 
-    public static void Register() => SceneManager.Register(Name, () => Build());
+    /// <summary>The garage as it first opens from the main menu, with its tutorial (for looking at it and for screenshots).</summary>
+    public const string GarageTutorialShowcase = GarageScene.SceneName + ".Tutorial";
+
+    public static void Register()
+    {
+        SceneManager.Register(Name, () => Build());
+        SceneManager.Register(GarageTutorialShowcase, () =>
+        {
+            GameManager.Instance.SessionStartScene = GameScenes.MainMenu;
+            GarageScene.Build(null);
+        });
+    }
 
     /// <summary>Builds the menu into the active scene and answers its controller.</summary>
     public static Loom_MainMenu Build()
