@@ -7,7 +7,7 @@ namespace Trakka.Content.Boot;
 
 /// <summary>
 /// The objects the first scene places and that live for the whole run: the audio controller with
-/// the game's music and sounds, the settings panel, the initializer and the notification manager. Each is made only when the
+/// the game's music and sounds, the settings panel and the initializer. Each is made only when the
 /// run has none yet (a copy would remove itself anyway).
 /// </summary>
 public static class RunObjects
@@ -27,20 +27,6 @@ public static class RunObjects
             SettingsPanel.Create();
         if (Loom_Initializer.Instance == null)
             new GameObject("Initializer").AddComponent<Loom_Initializer>();
-        if (Loom_NotificationManager.Instance == null)
-            CreateNotificationManager();
-    }
-
-    /// <summary>The reminder of the game, with its texts.</summary>
-    public static Loom_NotificationManager CreateNotificationManager()
-    {
-        var go = new GameObject("NotificationManager");
-        go.SetActive(false);
-        var manager = go.AddComponent<Loom_NotificationManager>();
-        manager.TimeValue = ReminderTexts.Hours;
-        manager.Messages = ReminderTexts.Messages();
-        go.SetActive(true);
-        return manager;
     }
 
     /// <summary>The audio controller with its two players and every clip (music loops are made in the background and taken when ready).</summary>

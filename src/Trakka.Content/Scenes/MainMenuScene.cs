@@ -52,6 +52,7 @@ public static class MainMenuScene
         // Started directly (without the splash) the run's objects and the save record come first.
         RunObjects.Ensure();
         StoreScreen.Ensure();
+        MenuReminder.Ensure();
         GameManager.Instance.InitializeGame();
         var record = SaveData.Instance!;
         var vehicles = ShowroomVehicles.All;

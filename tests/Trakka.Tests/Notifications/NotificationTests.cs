@@ -1,4 +1,4 @@
-using Trakka.Content.Boot;
+using Trakka.Content.Menu;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
@@ -169,12 +169,12 @@ public sealed class NotificationTests : MenuTest
     [Fact]
     public void The_notification_manager_is_one_per_run()
     {
-        RunObjects.CreateNotificationManager();
-        var second = RunObjects.CreateNotificationManager();
+        MenuReminder.Create();
+        var second = MenuReminder.Create();
         Host.Step();
         Assert.Single(Objects.FindAll<Loom_NotificationManager>());
         Assert.True(second.IsDestroyed);
-        Assert.Equal(ReminderTexts.Messages(), Loom_NotificationManager.Instance!.Messages);
+        Assert.Equal(MenuReminder.Messages(), Loom_NotificationManager.Instance!.Messages);
     }
 
     sealed class RecordingPresenter : INotificationPresenter
