@@ -36,9 +36,23 @@ public static class MainMenuScene
     /// <summary>The garage as it first opens from the main menu, with its tutorial (for looking at it and for screenshots).</summary>
     public const string GarageTutorialShowcase = GarageScene.SceneName + ".Tutorial";
 
+    /// <summary>Scenes that open the main menu with one of its panels up (for looking at them and for screenshots).</summary>
+    public static readonly IReadOnlyDictionary<string, Action<Loom_MainMenu>> Showcases = new Dictionary<string, Action<Loom_MainMenu>>
+    {
+        [Name + ".Daily"] = menu => menu.OpenDailyRewards(),
+        [Name + ".Gift"] = menu => menu.OpenTimedRewards(),
+        [Name + ".Share"] = menu => menu.ShareGame(),
+        [Name + ".Rate"] = menu => menu.RateGame(),
+        [Name + ".Quit"] = menu => menu.OpenExitScreen(),
+        [Name + ".Store"] = menu => menu.OpenGameStore(),
+        [Name + ".Settings"] = menu => menu.OpenSettingsScreen(),
+    };
+
     public static void Register()
     {
         SceneManager.Register(Name, () => Build());
+        foreach (var (name, open) in Showcases)
+            SceneManager.Register(name, () => Build().GameObject.AddComponent<PanelOpener>().Open = open);
         SceneManager.Register(GarageTutorialShowcase, () =>
         {
             GameManager.Instance.SessionStartScene = GameScenes.MainMenu;
@@ -337,6 +351,14 @@ public static class MainMenuScene
             pixels[x * 4 + 3] = (byte)(200f * (1f - t * t * (3f - 2f * t)));
         }
         return new Texture(Width, 1, pixels) { Name = "Menu Shade", Repeat = false };
+    }
+
+    /// <summary>Opens a panel of the menu once the menu has started (the showcase scenes).</summary>
+    sealed class PanelOpener : Component
+    {
+        [NonSerialized] public Action<Loom_MainMenu>? Open;
+
+        protected override void Start() => Open?.Invoke(GetComponent<Loom_MainMenu>()!);
     }
 
     /// <summary>The reward buttons' second line: what is waiting, or how long until it is.</summary>

@@ -65,6 +65,7 @@ public sealed class Loom_MainMenu : Component
 
     [NonSerialized] GameManager? game;
     [NonSerialized] bool initialized;
+    [NonSerialized] int? shownCoins;
 
     /// <summary>The main menu on screen, or null.</summary>
     public static Loom_MainMenu? Instance { get; private set; }
@@ -133,9 +134,15 @@ public sealed class Loom_MainMenu : Component
     /// <inheritdoc/>
     protected override void Update()
     {
+        // The store, the reward panels and purchases change the balance behind the menu's back.
+        if (SaveData.Instance is { } record && record.Coins != shownCoins)
+            UpdateMoneyText();
         if (!Input.GetKeyDown(Key.Escape) || UIInput.EscapeConsumed || Dialogs.IsShowing || KitRuntime.IsFullScreenSurfaceShowing || StartLoadNextScene)
             return;
-        if (MainMenuUI.ExitScreen is { ActiveSelf: true })
+        // The store has no key of its own: Escape closes it before it reaches the menu.
+        if (Loom_StoreManager.Instance is { IsOpen: true } store)
+            store.CloseStore();
+        else if (MainMenuUI.ExitScreen is { ActiveSelf: true })
             CloseExitScreen();
         else
             OpenExitScreen();
@@ -307,7 +314,10 @@ public sealed class Loom_MainMenu : Component
     /// <summary>Shows the coin balance with at least two digits.</summary>
     public void UpdateMoneyText()
     {
-        if (MainMenuUI.moneyText != null && SaveData.Instance is { } record)
+        if (SaveData.Instance is not { } record)
+            return;
+        shownCoins = record.Coins;
+        if (MainMenuUI.moneyText != null)
             MainMenuUI.moneyText.Value = record.Coins.ToString("00", CultureInfo.InvariantCulture);
     }
 

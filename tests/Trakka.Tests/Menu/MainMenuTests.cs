@@ -200,4 +200,20 @@ public sealed class MainMenuTests : MenuTest
         menu.OpenGameStore();
         Assert.True(store.IsOpen);
     }
+
+    [Fact]
+    public void Escape_closes_the_store_first_and_the_balance_follows_what_the_store_changed()
+    {
+        var menu = Menu();
+        var store = Trakka.Content.Scenes.StoreScreen.Ensure();
+        Host.Step();
+        menu.OpenGameStore();
+        SaveData.Instance!.AddCoins(42);
+        Host.Step();
+        Assert.Equal("42", menu.MainMenuUI.moneyText!.Value);
+
+        Tap(Key.Escape);
+        Assert.False(store.IsOpen);
+        Assert.False(menu.MainMenuUI.ExitScreen!.ActiveSelf);
+    }
 }
