@@ -26,5 +26,6 @@ public static class GameContent
         GarageScene.Register();
         PlayerSelectionScene.Register();
         GameplayScene.Register();
+        TrackPreviewScene.Register();
     }
 }

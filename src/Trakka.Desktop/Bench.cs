@@ -4,6 +4,8 @@ using System.Numerics;
 using Trakka.Content.TestTracks;
 using Trakka.Content.Vehicles;
 using Trakka.Game.Vehicles;
+using Trakka.Content.Scenes;
+using Trakka.Content.Tracks;
 using Trakka.Platform.Core;
 using Trakka.Platform.Window;
 using Trakka.Platform.Mathematics;
@@ -32,45 +34,85 @@ internal static class Bench
     }
 
     /// <summary>
-    /// Frames per second and the 95th-percentile frame time of the render test scene in a
-    /// 1280×720 window on the current display, at the default quality level, with no frame cap
-    /// and no sound device.
+    /// Frames per second and the 95th-percentile frame time of the render test scene, and of the
+    /// Harbour circuit's visuals seen from a camera running round the lap, in one 1280×720 window on
+    /// the current display, at the default quality level, with no frame cap and no sound device.
     /// </summary>
     static void RenderFigures(TextWriter output)
     {
+        (string scene, string fps, string p95, double seconds)[] figures =
+        [
+            (RenderTestScene.Name, "render_fps_1280x720", "render_frame_ms_p95", 0),
+            (TrackPreviewScene.Name, "render_fps_track_1280x720", "render_track_frame_ms_p95", 8),
+        ];
         if (!WindowHost.HasDisplay)
         {
-            output.WriteLine("render_fps_1280x720: skipped (no display)");
-            output.WriteLine("render_frame_ms_p95: skipped (no display)");
+            foreach (var figure in figures)
+                Skipped(output, figure.fps, figure.p95, "no display");
             return;
         }
-        const int warmUp = 60;
-        const int measured = 600;
         var targetBefore = Application.TargetFrameRate;
-        var samples = new List<double>(measured);
+        var done = 0;
         try
         {
             Application.TargetFrameRate = -1;
             using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, Audio = false, Title = "Trakka Racing bench" });
-            SceneManager.LoadSceneNow("RenderTest");
-            host.Run(warmUp);
-            host.FrameFinished += samples.Add;
-            var start = Stopwatch.GetTimestamp();
-            host.Run(measured);
-            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            samples.Sort();
-            Report(output, "render_fps_1280x720", samples.Count / seconds, "fps");
-            Report(output, "render_frame_ms_p95", samples[(int)(samples.Count * 0.95)], "ms");
+            TrackPreviewScene.Track = TrackCatalog.Harbour.Name;
+            TrackPreviewScene.View = "drive";
+            foreach (var (scene, fps, p95, seconds) in figures)
+            {
+                var (rate, slowFrame) = Measure(host, scene, seconds);
+                Report(output, fps, rate, "fps");
+                Report(output, p95, slowFrame, "ms");
+                done++;
+            }
         }
         catch (InvalidOperationException e)
         {
-            output.WriteLine($"render_fps_1280x720: skipped ({e.Message})");
-            output.WriteLine($"render_frame_ms_p95: skipped ({e.Message})");
+            foreach (var figure in figures.Skip(done))
+                Skipped(output, figure.fps, figure.p95, e.Message);
         }
         finally
         {
             Application.TargetFrameRate = targetBefore;
         }
+    }
+
+    /// <summary>Frames per second and the 95th-percentile frame time of <paramref name="scene"/> over 600 frames, or over <paramref name="seconds"/> when above 0, after a warm-up.</summary>
+    static (double fps, double p95) Measure(WindowHost host, string scene, double seconds)
+    {
+        const int warmUp = 60;
+        const int measured = 600;
+        var samples = new List<double>(measured);
+        SceneManager.LoadSceneNow(scene);
+        host.Run(warmUp);
+        host.FrameFinished += samples.Add;
+        try
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (seconds > 0)
+            {
+                while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+                    host.Run(10);
+            }
+            else
+            {
+                host.Run(measured);
+            }
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            samples.Sort();
+            return (samples.Count / elapsed, samples[(int)(samples.Count * 0.95)]);
+        }
+        finally
+        {
+            host.FrameFinished -= samples.Add;
+        }
+    }
+
+    static void Skipped(TextWriter output, string fps, string p95, string why)
+    {
+        output.WriteLine($"{fps}: skipped ({why})");
+        output.WriteLine($"{p95}: skipped ({why})");
     }
 
     static void Report(TextWriter output, string name, double value, string unit) =>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Trakka.Content.Visuals;
 using Trakka.Platform.Core;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
@@ -14,14 +12,6 @@ namespace Trakka.Content.Career;
 /// </summary>
 public static class ShowroomModel
 {
-    static readonly Dictionary<(PrimitiveKind, Rgba, bool), (Mesh, Material)> primitives = [];
-
-    /// <summary>The name of the paint material the vehicle looks carry.</summary>
-    public const string PaintMaterial = "Paint";
-
-    /// <summary>The name of the rim material.</summary>
-    public const string RimsMaterial = "Rims";
-
     /// <summary>Copies the looks of <paramref name="template"/> into a new object under <paramref name="parent"/>.</summary>
     public static GameObject Build(GameObject template, Transform parent, string name)
     {
@@ -70,46 +60,11 @@ public static class ShowroomModel
             copy.CastShadows = renderer.CastShadows;
             copy.ReceiveShadows = renderer.ReceiveShadows;
         }
-        else if (from.GetComponent<PrimitiveShape>() is { } shape)
-        {
-            // Looks given as bare primitives are drawn with one mesh and material per kind and colour.
-            var (mesh, material) = Primitive(shape);
-            var drawn = to.AddComponent<MeshRenderer>();
-            drawn.Mesh = mesh;
-            drawn.Material = material;
-        }
         if (from.GetComponent<BoxCollider>() is { IsTrigger: false } box)
         {
             var solid = to.AddComponent<BoxCollider>();
             solid.Center = box.Center;
             solid.Size = box.Size;
-        }
-    }
-
-    static (Mesh, Material) Primitive(PrimitiveShape shape)
-    {
-        var key = (shape.Kind, shape.Color, shape.Emissive);
-        lock (primitives)
-        {
-            if (primitives.TryGetValue(key, out var made))
-                return made;
-            var mesh = shape.Kind switch
-            {
-                PrimitiveKind.Box => MeshBuilder.Box(Vector3.One),
-                PrimitiveKind.Cylinder => MeshBuilder.Cylinder(0.5f, 1f, 24),
-                PrimitiveKind.Sphere => MeshBuilder.Sphere(0.5f, 20, 12),
-                _ => MeshBuilder.Capsule(0.5f, 2f, 16),
-            };
-            var color = new Color(shape.Color.R, shape.Color.G, shape.Color.B, shape.Color.A);
-            var material = new Material("Primitive", color)
-            {
-                Specular = 0.55f,
-                Transparent = shape.Color.A < 255,
-                EmissionColor = shape.Emissive ? color : Color.Black,
-            };
-            made = (mesh, material);
-            primitives[key] = made;
-            return made;
         }
     }
 }

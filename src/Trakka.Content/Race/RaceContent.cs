@@ -2,7 +2,6 @@ using Trakka.Content.Vehicles;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
-using Trakka.Platform.Physics;
 using Trakka.Platform.Services;
 
 namespace Trakka.Content.Race;
@@ -64,11 +63,6 @@ public static class RaceContent
     /// </summary>
     public static GameObject MakeRacer(GameObject vehicle, string vehicleName, bool player)
     {
-        // Racers do without swept collision: a sweeping body re-inserts itself into the broad phase
-        // at every impulse (several per wheel and step), and the barriers are thick enough to hold a
-        // car at racing speeds without it.
-        if (vehicle.GetComponent<Rigidbody>() is { } body)
-            body.ContinuousCollision = false;
         var stats = vehicle.AddComponent<Statistics>();
         stats.racerDetails.vehicleName = vehicleName;
         vehicle.AddComponent<ProgressTracker>();
@@ -83,10 +77,22 @@ public static class RaceContent
         return vehicle;
     }
 
+    /// <summary>AI caution design values (see <see cref="TuneDriver"/>).</summary>
+    public static float CautionAngle = 90f, CautionSpeed = 0.5f, OvertakeStrength = 3f, AvoidanceSensitivity = 0.25f, MaxWanderDistance = 2f;
+
     /// <summary>The AI driver's design values for a car or a motorbike.</summary>
     public static void TuneDriver(OpponentControl ai, bool motorbike)
     {
         // Probes from mid-body height: the vehicles' origins sit on the ground.
         ai.sensorHeight = motorbike ? 0.75f : 0.6f;
+        // The brake zones already hold each corner's speed; caution is kept for real trouble
+        // (a spin, a target far off the nose) instead of halving every bend once more.
+        ai.cautionAngle = CautionAngle;
+        ai.cautionSpeed = CautionSpeed;
+        // Room in traffic: pass a racer ahead with a wider berth, steer harder away from one
+        // alongside, and wander less from the line on roads 12 m wide.
+        ai.overtakeStrength = OvertakeStrength;
+        ai.avoidanceSensitivity = AvoidanceSensitivity;
+        ai.maxWanderDistance = MaxWanderDistance;
     }
 }

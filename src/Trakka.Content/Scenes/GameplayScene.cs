@@ -13,7 +13,7 @@ namespace Trakka.Content.Scenes;
 /// "GamePlay" as the menus reach it: in the level mode a career race (the race scene with the
 /// kit's gameplay controller running the level: briefing, pause menu, results and the way back
 /// to the garage), in the survival and sandbox modes a free drive on the chosen track run by the
-/// same controller.
+/// same controller. Entered without the menus, it is the bare race.
 /// </summary>
 public static class GameplayScene
 {
@@ -40,7 +40,9 @@ public static class GameplayScene
         if (manager.CurrentGameMode == GameMode.LevelMode)
         {
             RaceScene.Build(tracks);
-            AttachCareer();
+            // A race started straight in this scene (race tools, headless races) stays the bare race.
+            if (manager.SessionStartScene != GameScenes.GamePlay)
+                AttachCareer();
         }
         else
         {

@@ -2,9 +2,11 @@ using System.Numerics;
 using Trakka.Content.Career;
 using Trakka.Content.Tracks;
 using Trakka.Content.Vehicles;
+using Trakka.Content.Visuals;
 using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Garage;
+using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
@@ -115,8 +117,8 @@ public static partial class GarageScene
         model.Transform.LocalRotation = Rotations.Euler(0f, 145f, 0f);
         model.SetActive(false);
         entry.vehicle = model;
-        entry.vehicleBody = ShowroomModel.FindMaterial(model, ShowroomModel.PaintMaterial);
-        entry.VehicleRims = ShowroomModel.FindMaterial(model, ShowroomModel.RimsMaterial);
+        entry.vehicleBody = ShowroomModel.FindMaterial(model, VehicleMaterials.PaintName);
+        entry.VehicleRims = ShowroomModel.FindMaterial(model, VehicleMaterials.RimsName);
         return entry;
     }
 
@@ -160,8 +162,13 @@ public static partial class GarageScene
         var ring = Solid("Glow Ring", MeshBuilder.Cylinder(3.47f, 0.05f, 64), glow, new Vector3(0f, 0.035f, 0f));
         ring.CastShadows = false;
         ring.Transform.SetParent(table.Transform);
-        var inlay = new Material("Turntable Inlay", Color.FromHex("#1C1F26")) { Specular = 0.9f };
-        Solid("Inlay", MeshBuilder.Cylinder(2.9f, 0.01f, 64), inlay, new Vector3(0f, TurntableTop + 0.002f, 0f)).Transform.SetParent(table.Transform);
+        // The deck's polished top mirrors the vehicle on it.
+        var inlay = new Material("Turntable Inlay", Color.FromHex("#15181E")) { Specular = 0.32f };
+        inlay.AddTextureSlot("_ReflectionTex");
+        var mirror = Solid("Inlay", MeshBuilder.Cylinder(3.25f, 0.01f, 64), inlay, new Vector3(0f, TurntableTop + 0.002f, 0f));
+        mirror.CastShadows = false;
+        mirror.Transform.SetParent(table.Transform);
+        mirror.GameObject.AddComponent<Reflection>().reflectionQuality = ReflectionQuality.High;
         var models = new GameObject("Models", table.Transform);
 
         BuildWall();
@@ -178,7 +185,7 @@ public static partial class GarageScene
         cameraObject.AddComponent<AudioListener>();
         var orbit = cameraObject.AddComponent<MenuCamera>();
         orbit.target = focus.Transform;
-        orbit.distance = 10.5f;
+        orbit.distance = 9.2f;
         orbit.distanceMin = 6f;
         orbit.distanceMax = 14f;
         orbit.yMinLimit = 4f;

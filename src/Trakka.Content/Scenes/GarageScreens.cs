@@ -88,7 +88,8 @@ internal sealed class GarageScreens(MenuManager menu)
         var tagline = UIBuilder.Label(card.Transform, "", UITheme.CaptionSize, TextAlignment.Left, "Tagline").At(AnchorPreset.TopLeft, new Vector2(22f, 58f), new Vector2(290f, 22f));
         tagline.Color = UITheme.TextMuted;
         tagline.Overflow = TextOverflow.Ellipsis;
-        card.GameObject.AddComponent<VehicleTagline>().Bind(menu, tagline);
+        card.GameObject.AddComponent<IndexedLabel>().Bind(tagline, () => menu.vehicleIndex,
+            i => i >= 0 && i < ShowroomVehicles.All.Count ? ShowroomVehicles.All[i].Tagline : "");
 
         (string label, Color color)[] stats = [("SPEED", UITheme.Accent), ("ACCELERATION", Color.FromHex("#FFB020")), ("HANDLING", Color.FromHex("#3DD6A0")), ("BRAKING", Color.FromHex("#4AA3FF"))];
         var bars = new Image[stats.Length];
@@ -131,7 +132,8 @@ internal sealed class GarageScreens(MenuManager menu)
         caption.Bold = true;
         var name = UIBuilder.Label(ride.Transform, "", UITheme.HeadingSize, TextAlignment.Left, "Vehicle").At(AnchorPreset.TopLeft, new Vector2(22f, 38f), new Vector2(290f, 40f));
         name.Bold = true;
-        ride.GameObject.AddComponent<ChosenVehicleLabel>().Bind(menu, name);
+        ride.GameObject.AddComponent<IndexedLabel>().Bind(name, () => SaveData.Instance?.SelectedVehicleIndex ?? 0,
+            i => i >= 0 && i < menu.menuVehicles.Length ? menu.menuVehicles[i].name.ToUpperInvariant() : "");
     }
 
     static void OpenStore() => Loom_StoreManager.Instance?.OpenStore(false);
@@ -253,7 +255,8 @@ internal sealed class GarageScreens(MenuManager menu)
         var track = UIBuilder.Label(card.Transform, "", UITheme.CaptionSize, TextAlignment.Left, "Track").At(AnchorPreset.TopLeft, new Vector2(28f, 22f), new Vector2(420f, 22f));
         track.Color = UITheme.TextMuted;
         track.Bold = true;
-        panel.GameObject.AddComponent<LevelTrackLabel>().Bind(track);
+        panel.GameObject.AddComponent<IndexedLabel>().Bind(track, () => SaveData.Instance?.CurrentTrackIndex ?? 0,
+            i => i >= 0 && i < TrackCatalog.All.Count ? TrackCatalog.All[i].DisplayName.ToUpperInvariant() : "");
         var number = UIBuilder.Label(card.Transform, "", UITheme.TitleSize, TextAlignment.Left, "Level Number").At(AnchorPreset.TopLeft, new Vector2(28f, 44f), new Vector2(420f, 52f));
         number.Bold = true;
         selection.levelNumberText = number;
@@ -320,6 +323,8 @@ internal sealed class GarageScreens(MenuManager menu)
             var label = button.GetComponentInChildren<Text>(includeInactive: true)!;
             label.FontSize = UITheme.BodySize;
             label.RectTransform.Stretch();
+            var padlock = UIBuilder.Picture(button.Transform, GarageIcons.Padlock, "Lock").At(AnchorPreset.Center, Vector2.Zero, new Vector2(20f, 20f));
+            padlock.Color = UITheme.TextMuted.WithAlpha(0.6f);
         }
         var frame = UIBuilder.Panel(holder.Transform, "Highlight", Color.Clear, 12f);
         frame.OutlineColor = UITheme.Accent;

@@ -19,48 +19,35 @@ internal sealed class OrbitArea : Component, IPointerEnterHandler, IPointerExitH
     public void OnPointerExit(PointerEventData data) => Camera?.MouseOverOrbitArea(false);
 }
 
-/// <summary>The one-line description of the vehicle on show.</summary>
-internal sealed class VehicleTagline : Component
+/// <summary>
+/// A label that shows the text of an index (the vehicle on show, the chosen vehicle, the chosen
+/// track), written again only when the index changes.
+/// </summary>
+internal sealed class IndexedLabel : Component
 {
-    MenuManager? menu;
+    Func<int>? index;
+    Func<int, string>? text;
     Text? label;
-    int shown = -1;
+    int shown = int.MinValue;
 
-    public void Bind(MenuManager owner, Text text)
+    public void Bind(Text target, Func<int> current, Func<int, string> textOf)
     {
-        menu = owner;
-        label = text;
+        label = target;
+        index = current;
+        text = textOf;
     }
+
+    protected override void OnEnable() => shown = int.MinValue;
 
     protected override void LateUpdate()
     {
-        if (menu == null || label == null || menu.vehicleIndex == shown)
+        if (label == null || index == null || text == null)
             return;
-        shown = menu.vehicleIndex;
-        label.Value = shown >= 0 && shown < ShowroomVehicles.All.Count ? ShowroomVehicles.All[shown].Tagline : "";
-    }
-}
-
-/// <summary>The name of the chosen vehicle on the main panel.</summary>
-internal sealed class ChosenVehicleLabel : Component
-{
-    MenuManager? menu;
-    Text? label;
-    int shown = -1;
-
-    public void Bind(MenuManager owner, Text text)
-    {
-        menu = owner;
-        label = text;
-    }
-
-    protected override void LateUpdate()
-    {
-        var chosen = SaveData.Instance?.SelectedVehicleIndex ?? 0;
-        if (menu == null || label == null || chosen == shown)
+        var now = index();
+        if (now == shown)
             return;
-        shown = chosen;
-        label.Value = chosen >= 0 && chosen < menu.menuVehicles.Length ? menu.menuVehicles[chosen].name.ToUpperInvariant() : "";
+        shown = now;
+        label.Value = text(now);
     }
 }
 
@@ -117,26 +104,6 @@ internal sealed class TrackProgressLabel : Component
     }
 }
 
-/// <summary>The name of the chosen track over the level card.</summary>
-internal sealed class LevelTrackLabel : Component
-{
-    Text? label;
-    int shown = -1;
-
-    public void Bind(Text text) => label = text;
-
-    protected override void OnEnable() => shown = -1;
-
-    protected override void LateUpdate()
-    {
-        var track = SaveData.Instance?.CurrentTrackIndex ?? 0;
-        if (label == null || track == shown)
-            return;
-        shown = track;
-        label.Value = track >= 0 && track < TrackCatalog.All.Count ? TrackCatalog.All[track].DisplayName.ToUpperInvariant() : "";
-    }
-}
-
 /// <summary>
 /// Keeps the kit's level grid and the level panel together: the grid shows the track on show
 /// (its reached level is the track's unlocked levels), a press on the grid shows that level on the
@@ -181,5 +148,8 @@ internal sealed class GarageLevelStrip : Component
         }
         if (GameManager.Instance.CurrentLevel != levelIndex + 1)
             kit.SelectLevel(levelIndex + 1);
+        // A locked level's number is hidden; its padlock shows instead.
+        foreach (var button in kit.LevelButtons)
+            button.Transform.Find("Lock")?.GameObject.SetActive(!button.Interactable);
     }
 }

@@ -19,7 +19,7 @@ namespace Trakka.Content.Scenes;
 public sealed record RaceRequest(int Track, RaceType Type, int Opponents, int Laps, string Difficulty, string Vehicle, int Seed, int Reward = 100);
 
 /// <summary>One racer's result.</summary>
-public sealed record RacerResult(int Position, string Name, string Vehicle, bool IsPlayer, bool Finished, bool KnockedOut, float TotalTime, float BestLap, int Laps, int Respawns, IReadOnlyList<float> LapTimes);
+public sealed record RacerResult(int Position, string Name, string Vehicle, bool IsPlayer, bool Finished, bool KnockedOut, float TotalTime, float BestLap, int Laps, int Respawns, IReadOnlyList<float> LapTimes, int LapsWithRespawn);
 
 /// <summary>The result of a headless race.</summary>
 public sealed record RaceOutcome(IReadOnlyList<RacerResult> Racers, float RaceSeconds, double WallSeconds, bool Ended);
@@ -70,7 +70,7 @@ public static class HeadlessRace
         Load(request);
         if (maxSeconds <= 0f)
             maxSeconds = 90f + request.Laps * 360f;
-        var laps = new Dictionary<Statistics, List<float>>();
+        var laps = new Dictionary<Statistics, RacerLog>();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var startTime = Time.GameTime;
         var ended = false;
@@ -88,16 +88,30 @@ public static class HeadlessRace
         return new RaceOutcome(Results(laps), Time.GameTime - startTime, wall, ended);
     }
 
-    // Lap times as the racers complete them (the previous lap's counter after each new lap).
-    static void Track(Dictionary<Statistics, List<float>> laps)
+    /// <summary>What the runner notes of a racer while the race runs.</summary>
+    sealed class RacerLog
+    {
+        public readonly List<float> LapTimes = [];
+        public readonly HashSet<int> LapsWithRespawn = [];
+        public int Respawns;
+    }
+
+    // Lap times as the racers complete them (the previous lap's counter after each new lap), and
+    // the laps in which a racer was put back on the track.
+    static void Track(Dictionary<Statistics, RacerLog> laps)
     {
         foreach (var racer in Objects.FindAll<Statistics>())
         {
-            if (!laps.TryGetValue(racer, out var list))
-                laps[racer] = list = [];
+            if (!laps.TryGetValue(racer, out var log))
+                laps[racer] = log = new RacerLog();
             var completed = racer.lap - 1;
-            if (completed > list.Count && completed >= 1)
-                list.Add(racer.prevLapCounter);
+            if (completed > log.LapTimes.Count && completed >= 1)
+                log.LapTimes.Add(racer.prevLapCounter);
+            if (racer.respawns != log.Respawns)
+            {
+                log.Respawns = racer.respawns;
+                log.LapsWithRespawn.Add(racer.lap);
+            }
         }
     }
 
@@ -105,7 +119,7 @@ public static class HeadlessRace
     /// The racers in finishing order: finishers by position, then racers still running by their
     /// share of the race, then knocked-out racers, the last knocked out first.
     /// </summary>
-    static List<RacerResult> Results(Dictionary<Statistics, List<float>> laps)
+    static List<RacerResult> Results(Dictionary<Statistics, RacerLog> laps)
     {
         var racers = Objects.FindAll<Statistics>();
         var order = racers
@@ -117,7 +131,7 @@ public static class HeadlessRace
         {
             var r = order[i];
             results.Add(new RacerResult(i + 1, r.racerDetails.racerName, r.racerDetails.vehicleName, r.IsPlayer, r.finishedRace && !r.knockedOut, r.knockedOut,
-                r.totalTimeCounter, r.bestLapCounter, r.lap - 1, r.respawns, laps.TryGetValue(r, out var list) ? list : []));
+                r.totalTimeCounter, r.bestLapCounter, r.lap - 1, r.respawns, laps.TryGetValue(r, out var log) ? log.LapTimes : [], log?.LapsWithRespawn.Count ?? 0));
         }
         return results;
     }

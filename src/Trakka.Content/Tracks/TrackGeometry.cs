@@ -121,12 +121,21 @@ public sealed class TrackGeometry
     const float EdgeLineWidth = 0.35f;
     const float KerbRise = 0.07f;
     const float TerrainBelowRoad = 0.12f;
+    const float BankEaseOut = 6f;
     const float RacingLineSpacing = 12f;
     const float CornerKerbRadius = 160f;
-    // Design grip of the cars for the AI's corner speeds: about 0.95 g sideways, 7.5 m/s² braking.
-    const float DesignLateralGrip = 9.3f;
-    const float DesignBraking = 7.5f;
-    const float DesignTopSpeed = 60f;
+    // What the AI asks of its vehicles: about 1.1 g sideways and 0.9 g braking, well inside what
+    // the cars and bikes can do (1.6 g and more), and the fastest car's top speed with nitro.
+    const float DesignLateralGrip = 13f;
+    const float DesignBraking = 9f;
+    const float DesignTopSpeed = 88f;
+    // Brake-zone target speeds in m/s (each about 15 % below the one before), the shortest stretch
+    // of one target speed, and the boxes a zone is made of: short enough to follow a bend, and
+    // overlapping so that a racer is always inside one.
+    static readonly float[] ZoneBands = [80f, 68f, 58f, 49f, 42f, 36f, 30f, 26f, 22f, 19f, 16f, 14f];
+    const float MinimumZone = 24f;
+    const float ZonePiece = 20f;
+    const float ZoneOverlap = 3f;
 
     /// <summary>Builds the geometry of a layout.</summary>
     public TrackGeometry(TrackLayout layout)
@@ -337,46 +346,117 @@ public sealed class TrackGeometry
         for (var side = 0; side < 2; side++)
         {
             var sign = side == 0 ? -1f : 1f;
-            for (var k = 0; k < count; k++)
+            // The wall stands on the run-off, which on a banked turn lies well above or below the
+            // centre line, and reaches 0.3 m into it. It is drawn in stripes of two samples: the
+            // face toward the road one quad per stripe, the top and the back as unbroken strips.
+            var up = Vector3.UnitY * (height + 0.3f);
+            int topFirst = -1, backFirst = -1, topPrevious = -1, backPrevious = -1;
+            var footPrevious = Vector3.Zero;
+            // Every second sample, and the first again at the end to close the lap (after a short
+            // stripe when the number of samples is odd).
+            for (var k = 0; ; k = Math.Min(k + 2, count))
             {
-                var a = Line[k];
-                var b = Line[k + 1];
-                var baseA = FlatAcross(a, sign * BarrierOffset) - Vector3.UnitY * 0.3f;
-                var baseB = FlatAcross(b, sign * BarrierOffset) - Vector3.UnitY * 0.3f;
-                var backA = FlatAcross(a, sign * (BarrierOffset + thickness)) - Vector3.UnitY * 0.3f;
-                var backB = FlatAcross(b, sign * (BarrierOffset + thickness)) - Vector3.UnitY * 0.3f;
-                var up = Vector3.UnitY * (height + 0.3f);
-                var stripe = (k / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
-                // Inner face toward the road, top, outer face.
-                if (side == 0)
+                var last = k == count;
+                var s = Line[last ? 0 : k];
+                var foot = OnRunoff(s, sign * BarrierOffset, -0.3f);
+                var back = OnRunoff(s, sign * (BarrierOffset + thickness), -0.3f);
+                var outward = Vector3.Normalize(new Vector3(s.Forward.Z, 0f, -s.Forward.X)) * sign;
+                int top, rear;
+                if (last)
                 {
-                    BarrierMesh.AddFlatQuad(baseA, baseA + up, baseB + up, baseB, stripe);
-                    BarrierMesh.AddFlatQuad(baseA + up, backA + up, backB + up, baseB + up, BarrierTop);
-                    BarrierMesh.AddFlatQuad(backB, backB + up, backA + up, backA, BarrierTop);
+                    (top, rear) = (topFirst, backFirst);
                 }
                 else
                 {
-                    BarrierMesh.AddFlatQuad(baseB, baseB + up, baseA + up, baseA, stripe);
-                    BarrierMesh.AddFlatQuad(baseB + up, backB + up, backA + up, baseA + up, BarrierTop);
-                    BarrierMesh.AddFlatQuad(backA, backA + up, backB + up, backB, BarrierTop);
+                    top = BarrierMesh.Add(foot + up, Vector3.UnitY, new Vector2(0f, k), BarrierTop);
+                    BarrierMesh.Add(back + up, Vector3.UnitY, new Vector2(1f, k), BarrierTop);
+                    rear = BarrierMesh.Add(back, outward, new Vector2(0f, k), BarrierTop);
+                    BarrierMesh.Add(back + up, outward, new Vector2(1f, k), BarrierTop);
+                    if (topFirst < 0)
+                        (topFirst, backFirst) = (top, rear);
                 }
+                if (topPrevious >= 0)
+                {
+                    FacingQuad(BarrierMesh, topPrevious, topPrevious + 1, top + 1, top, Vector3.UnitY);
+                    FacingQuad(BarrierMesh, backPrevious, backPrevious + 1, rear + 1, rear, outward);
+                    var stripe = ((k - 1) / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
+                    var toRoad = -outward;
+                    var i = BarrierMesh.Add(footPrevious, toRoad, new Vector2(0f, 0f), stripe);
+                    BarrierMesh.Add(footPrevious + up, toRoad, new Vector2(0f, 1f), stripe);
+                    BarrierMesh.Add(foot + up, toRoad, new Vector2(1f, 1f), stripe);
+                    BarrierMesh.Add(foot, toRoad, new Vector2(1f, 0f), stripe);
+                    FacingQuad(BarrierMesh, i, i + 1, i + 2, i + 3, -outward);
+                }
+                if (last)
+                    break;
+                topPrevious = top;
+                backPrevious = rear;
+                footPrevious = foot;
             }
             for (var k = 0; k < count; k += segmentSamples)
             {
-                var a = FlatAcross(Line[k], sign * (BarrierOffset + thickness / 2f));
-                var b = FlatAcross(Line[k + segmentSamples], sign * (BarrierOffset + thickness / 2f));
-                var center = (a + b) / 2f;
+                var sa = Line[k];
+                var sb = Line[k + segmentSamples];
+                var a = OnRunoff(sa, sign * (BarrierOffset + thickness / 2f), 0f);
+                var b = OnRunoff(sb, sign * (BarrierOffset + thickness / 2f), 0f);
                 var direction = b - a;
                 var length = direction.Length();
                 if (length < 1e-3f)
                     continue;
+                // The box reaches from below the lower end's ground to the wall's height above the higher end.
+                var groundA = RunoffHeight(sa, sign * BarrierOffset);
+                var groundB = RunoffHeight(sb, sign * BarrierOffset);
+                var bottom = MathF.Min(groundA, groundB) - 0.6f;
+                var top = MathF.Max(groundA, groundB) + height;
+                var center = (a + b) / 2f;
+                center.Y = (bottom + top) / 2f;
                 var rotation = Rotations.LookRotation(new Vector3(direction.X, 0f, direction.Z), Vector3.UnitY);
                 // Overlap the joints by a metre so nothing slips between two boxes on the outside of a bend.
-                BarrierBoxes.Add(new BoxSpec(
-                    new Pose(center + Vector3.UnitY * (height / 2f - 0.3f), rotation),
-                    new Vector3(thickness, height + 0.6f, length + 1f)));
+                BarrierBoxes.Add(new BoxSpec(new Pose(center, rotation), new Vector3(thickness, top - bottom, length + 1f)));
             }
         }
+    }
+
+    /// <summary>Adds the quad a-b-c-d of existing vertices, wound to face the side of <paramref name="facing"/>.</summary>
+    static void FacingQuad(MeshData mesh, int a, int b, int c, int d, Vector3 facing)
+    {
+        var p = mesh.Positions;
+        if (Vector3.Dot(Vector3.Cross(p[b] - p[a], p[c] - p[a]), facing) >= 0f)
+            mesh.AddQuad(a, b, c, d);
+        else
+            mesh.AddQuad(a, d, c, b);
+    }
+
+    /// <summary>
+    /// Height of the ground <paramref name="lateral"/> metres beside a sample (positive: right), up
+    /// to where the hills begin: the road's own plane (banked) across the road and kerbs, then level
+    /// with the road's edge and falling gently toward the barrier, so the run-off continues the road.
+    /// </summary>
+    float RunoffHeight(CenterSample s, float lateral)
+    {
+        var flatLength = MathF.Max(0.2f, MathF.Sqrt(s.Right.X * s.Right.X + s.Right.Z * s.Right.Z));
+        var slope = s.Right.Y / flatLength;
+        var edge = HalfRoad + Layout.KerbWidth;
+        var height = s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, MathF.Abs(lateral) - HalfRoad) * 0.012f;
+        // Where the bank falls away from the road, its slope eases out over a few metres past the
+        // kerb instead of stopping dead: a 4 m grid cannot follow a sharp fold, and across one it
+        // would rise through the kerb.
+        var outward = MathF.Sign(lateral) * slope;
+        var beyond = MathF.Abs(lateral) - edge;
+        if (beyond > 0f && outward < 0f)
+        {
+            var eased = MathF.Min(beyond, BankEaseOut);
+            height += outward * (eased - eased * eased / (2f * BankEaseOut));
+        }
+        return height;
+    }
+
+    /// <summary>A point beside the line on the ground plane, <paramref name="lift"/> above the run-off there.</summary>
+    Vector3 OnRunoff(CenterSample s, float lateral, float lift)
+    {
+        var point = FlatAcross(s, lateral);
+        point.Y = RunoffHeight(s, lateral) + lift;
+        return point;
     }
 
     /// <summary>A point beside the line on the ground plane (ignoring the bank), at the line's height.</summary>
@@ -419,12 +499,7 @@ public sealed class TrackGeometry
                 var (nearest, lateral) = index.Nearest(new Vector3(x, 0f, z));
                 var s = Line[nearest];
                 var distance = MathF.Abs(lateral);
-                // The road's own plane (banked) across the road and kerbs, then level with the road's
-                // edge and falling gently toward the barrier, so the run-off continues the road.
-                var flatLength = MathF.Max(0.2f, MathF.Sqrt(s.Right.X * s.Right.X + s.Right.Z * s.Right.Z));
-                var slope = s.Right.Y / flatLength;
-                var edge = HalfRoad + Layout.KerbWidth;
-                var plane = s.Position.Y + Math.Clamp(lateral, -edge, edge) * slope - TerrainBelowRoad - MathF.Max(0f, distance - HalfRoad) * 0.012f;
+                var plane = RunoffHeight(s, lateral);
                 var hills = Hills(x, z, phases) * Layout.HillHeight;
                 var blend = GameMath.SmoothStep(0f, 1f, (distance - flatReach) / 70f);
                 // Away from the circuit the land rolls; beside the barriers it rises in a soft bank.
@@ -560,57 +635,134 @@ public sealed class TrackGeometry
 
     void PlaceBrakeZones()
     {
-        // Speed the design car can carry at each sample, then a backward braking pass: where the
-        // speed reachable from the straight before is well above what the corner allows, brake.
+        // The speed the AI may carry at each sample: what the corner allows (with the bank's help
+        // where it leans into the turn), then a backward pass so that every corner is reached
+        // braking no harder than the design deceleration. Where that speed is below the fastest
+        // cars' top speed, the line is cut into zones of one target speed each, stepping down
+        // toward a corner and up again after it.
         var count = Line.Count;
-        var cornerSpeed = new float[count];
-        for (var k = 0; k < count; k++)
-            cornerSpeed[k] = MathF.Min(DesignTopSpeed, MathF.Sqrt(DesignLateralGrip * Line.RadiusAt(k)));
-
-        var visited = new bool[count];
-        var zones = new List<(float start, float end, float speed, float radius)>();
+        var ds = Line.Spacing;
+        var safe = new float[count];
         for (var k = 0; k < count; k++)
         {
-            // A corner's apex: a local minimum of the allowed speed under 33 m/s (120 km/h).
-            var v = cornerSpeed[k];
-            if (v > 33f || visited[k] || v > cornerSpeed[(k - 1 + count) % count] || v > cornerSpeed[(k + 1) % count])
-                continue;
-            var entry = k;
-            for (var steps = 0; steps < count / 4; steps++)
+            var s = Line[k];
+            var grip = DesignLateralGrip;
+            if (MathF.Sign(s.Bank) == MathF.Sign(s.Curvature))
+                grip += 9.81f * MathF.Sin(MathF.Abs(s.Bank) * MathF.PI / 180f);
+            safe[k] = MathF.Min(DesignTopSpeed, MathF.Sqrt(grip * Line.RadiusAt(k)));
+        }
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var step = count - 1; step >= 0; step--)
             {
-                var previous = (entry - 1 + count) % count;
-                if (cornerSpeed[previous] >= DesignTopSpeed * 0.95f || Line.RadiusAt(previous) > 350f)
-                    break;
-                entry = previous;
-                visited[entry] = true;
+                var next = safe[(step + 1) % count];
+                safe[step] = MathF.Min(safe[step], MathF.Sqrt(next * next + 2f * DesignBraking * ds));
             }
-            visited[k] = true;
-            var brakingDistance = (DesignTopSpeed * DesignTopSpeed - v * v) / (2f * DesignBraking);
-            var zoneLength = Math.Clamp(brakingDistance * 0.55f, 20f, 110f);
-            var zoneEnd = Line[entry].Distance + 4f;
-            zones.Add((zoneEnd - zoneLength, zoneEnd, v, Line.RadiusAt(k)));
         }
 
-        // One zone per corner: zones that overlap or nearly touch merge, keeping the slower speed.
-        zones.Sort((a, b) => a.start.CompareTo(b.start));
-        var merged = new List<(float start, float end, float speed, float radius)>();
-        foreach (var zone in zones)
+        // Look a little ahead and behind: a sample takes the lowest safe speed within a few metres.
+        var reach = (int)MathF.Ceiling(6f / ds);
+        var band = new int[count];
+        for (var k = 0; k < count; k++)
         {
-            if (merged.Count > 0 && zone.start <= merged[^1].end + 15f)
+            var lowest = safe[k];
+            for (var d = -reach; d <= reach; d++)
+                lowest = MathF.Min(lowest, safe[((k + d) % count + count) % count]);
+            band[k] = BandOf(lowest);
+        }
+
+        // Runs of equal bands round the lap, starting where no zone is needed; runs shorter than a
+        // zone's minimum join the slower of their neighbours until every run is long enough.
+        var first = Array.FindIndex(band, b => b < 0);
+        if (first < 0)
+            first = Array.IndexOf(safe, safe.Max());
+        var runs = new List<(int band, int start, int length)>();
+        for (var i = 0; i < count; i++)
+        {
+            var k = (first + i) % count;
+            if (runs.Count > 0 && runs[^1].band == band[k])
+                runs[^1] = (runs[^1].band, runs[^1].start, runs[^1].length + 1);
+            else
+                runs.Add((band[k], first + i, 1));
+        }
+        var minimum = (int)MathF.Ceiling(MinimumZone / ds);
+        while (runs.Count > 1)
+        {
+            var shortest = -1;
+            for (var i = 0; i < runs.Count; i++)
             {
-                var last = merged[^1];
-                merged[^1] = (last.start, MathF.Max(last.end, zone.end), MathF.Min(last.speed, zone.speed), MathF.Min(last.radius, zone.radius));
+                if (runs[i].length < minimum && (shortest < 0 || runs[i].length < runs[shortest].length))
+                    shortest = i;
+            }
+            if (shortest < 0)
+                break;
+            var previous = (shortest - 1 + runs.Count) % runs.Count;
+            var next = (shortest + 1) % runs.Count;
+            // Join the slower neighbour (a higher band index is slower; no zone counts as fastest).
+            var into = runs[previous].band >= runs[next].band ? previous : next;
+            var slower = Math.Max(runs[shortest].band, runs[into].band);
+            var from = into == previous ? previous : shortest;
+            var merged = (slower, runs[from].start, runs[shortest].length + runs[into].length);
+            var low = Math.Min(shortest, into);
+            var high = Math.Max(shortest, into);
+            if (high - low == 1)
+            {
+                runs[low] = merged;
+                runs.RemoveAt(high);
             }
             else
             {
-                merged.Add(zone);
+                // The first and last runs meet across the lap's start.
+                runs[high] = (slower, runs[high].start, runs[high].length + runs[low].length);
+                runs.RemoveAt(low);
+            }
+            for (var i = runs.Count - 1; i > 0; i--)
+            {
+                if (runs[i].band == runs[i - 1].band)
+                {
+                    runs[i - 1] = (runs[i].band, runs[i - 1].start, runs[i - 1].length + runs[i].length);
+                    runs.RemoveAt(i);
+                }
             }
         }
-        foreach (var (start, end, speed, radius) in merged)
+
+        foreach (var run in runs)
         {
-            var s = Line.At((start + end) / 2f);
-            var box = new BoxSpec(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 6f, 4f, end - start));
-            BrakeZones.Add(new BrakeZoneSpec(box, MathF.Round(speed * 3.6f * 1.1f), radius));
+            if (run.band >= 0)
+                AddZone(run.start, run.start + run.length - 1, run.band);
+        }
+    }
+
+    /// <summary>The target speed band of a safe speed: the highest band speed at or below it, or −1 for none needed.</summary>
+    static int BandOf(float safe)
+    {
+        if (safe >= ZoneBands[0])
+            return -1;
+        for (var i = 0; i < ZoneBands.Length; i++)
+        {
+            if (ZoneBands[i] <= safe)
+                return i;
+        }
+        return ZoneBands.Length - 1;
+    }
+
+    /// <summary>A zone from one sample to another, as boxes of at most <see cref="ZonePiece"/> metres that follow the bends and overlap a little.</summary>
+    void AddZone(int fromSample, int toSample, int band)
+    {
+        var start = fromSample * Line.Spacing;
+        var end = (toSample + 1) * Line.Spacing;
+        var pieces = Math.Max(1, (int)MathF.Ceiling((end - start) / ZonePiece));
+        var pieceLength = (end - start) / pieces;
+        for (var i = 0; i < pieces; i++)
+        {
+            var a = start + i * pieceLength;
+            var middle = Line.At(a + pieceLength / 2f);
+            var minRadius = float.PositiveInfinity;
+            for (var d = a; d <= a + pieceLength; d += Line.Spacing)
+                minRadius = MathF.Min(minRadius, Line.RadiusAt((int)MathF.Round(d / Line.Spacing)));
+            var box = new BoxSpec(new Pose(middle.Position + middle.Up * 2f, FacingForward(middle)),
+                new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 6f, 4f, pieceLength + ZoneOverlap));
+            BrakeZones.Add(new BrakeZoneSpec(box, MathF.Round(ZoneBands[band] * 3.6f), minRadius));
         }
     }
 
@@ -660,67 +812,6 @@ public sealed class TrackGeometry
             var position = new Vector3(x, terrain.SampleHeight(x, z), z);
             Scenery.Add(new ScenerySpec(kind, position, (float)random.NextDouble() * 360f, 0.75f + (float)random.NextDouble() * 0.6f, random.Next(4)));
             placed++;
-        }
-    }
-
-    /// <summary>A bucket grid over the centre-line samples for nearest-sample queries while building.</summary>
-    sealed class SampleGrid
-    {
-        readonly CenterLine line;
-        readonly float cell;
-        readonly Dictionary<(int, int), List<int>> buckets = [];
-
-        public SampleGrid(CenterLine line, float cell)
-        {
-            this.line = line;
-            this.cell = cell;
-            for (var k = 0; k < line.Count; k++)
-            {
-                var key = Key(line[k].Position);
-                if (!buckets.TryGetValue(key, out var list))
-                    buckets[key] = list = [];
-                list.Add(k);
-            }
-        }
-
-        (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
-
-        /// <summary>The nearest sample and the signed sideways distance from it (positive: to its right).</summary>
-        public (int index, float lateral) Nearest(Vector3 point)
-        {
-            var (cx, cz) = Key(point);
-            var best = -1;
-            var bestDistance = float.MaxValue;
-            for (var ring = 0; ring < 64; ring++)
-            {
-                for (var dx = -ring; dx <= ring; dx++)
-                {
-                    for (var dz = -ring; dz <= ring; dz++)
-                    {
-                        if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring || !buckets.TryGetValue((cx + dx, cz + dz), out var list))
-                            continue;
-                        foreach (var k in list)
-                        {
-                            var p = line[k].Position;
-                            var d = (p.X - point.X) * (p.X - point.X) + (p.Z - point.Z) * (p.Z - point.Z);
-                            if (d < bestDistance)
-                            {
-                                bestDistance = d;
-                                best = k;
-                            }
-                        }
-                    }
-                }
-                // Once found, one more ring settles ties across bucket borders.
-                if (best >= 0 && MathF.Sqrt(bestDistance) < (ring) * cell)
-                    break;
-            }
-            if (best < 0)
-                best = line.NearestIndex(point);
-            var s = line[best];
-            var flatRight = Vector3.Normalize(new Vector3(s.Forward.Z, 0f, -s.Forward.X));
-            var lateral = Vector3.Dot(new Vector3(point.X - s.Position.X, 0f, point.Z - s.Position.Z), flatRight);
-            return (best, lateral);
         }
     }
 }

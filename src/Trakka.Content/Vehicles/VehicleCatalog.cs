@@ -89,6 +89,7 @@ public static class VehicleCatalog
         car.brakeTorque = d.BrakeTorque;
         car.brakeForce = CarBrakeDeceleration * d.Mass;
         car.topSpeed = d.TopSpeed;
+        car.traction = d.Traction;
         car.maxReverseSpeed = 40f;
         car.centerOfMass = new Vector3(0f, d.CenterOfMassHeight, d.CenterOfMassForward);
         car.enableNitro = true;

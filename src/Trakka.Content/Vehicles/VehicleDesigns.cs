@@ -25,7 +25,8 @@ public sealed record CarDesign(
     float SideGrip,
     float CenterOfMassHeight,
     float CenterOfMassForward,
-    Rgba Paint);
+    Rgba Paint,
+    float Traction = 0.5f);
 
 /// <summary>The design values of one motorbike (speeds in km/h; the bike's own limiter holds <see cref="TopSpeed"/>).</summary>
 public sealed record BikeDesign(
@@ -49,22 +50,24 @@ public static class VehicleDesigns
     /// <summary>The cars, from the gentlest to the fastest.</summary>
     public static readonly CarDesign[] Cars =
     [
-        // A light front-driven hatchback: modest power, sure-footed.
+        // A light front-driven hatchback: modest power, sure-footed. Its rear wheels keep SideGrip
+        // while the driven front ones take the traction setting (1 + Traction): a rear grippier
+        // than the front keeps it from spinning under power in a bend.
         new("Hatchback", Mass: 1080f, EngineTorque: 1150f, BrakeTorque: 1600f, TopSpeed: 185f, Car_Controller.Propulsion.FWD,
             BodySize: new Vector3(1.72f, 0.62f, 3.95f), WheelBase: 2.5f, Track: 1.5f, WheelRadius: 0.31f,
-            ForwardGrip: 1.6f, SideGrip: 0.95f, CenterOfMassHeight: 0.42f, CenterOfMassForward: 0.15f, Paint: new Rgba(40, 120, 220)),
+            ForwardGrip: 1.6f, SideGrip: 2.5f, CenterOfMassHeight: 0.42f, CenterOfMassForward: 0.15f, Paint: new Rgba(40, 120, 220)),
         // A nimble rear-driven roadster.
         new("Roadster", Mass: 1150f, EngineTorque: 1300f, BrakeTorque: 1800f, TopSpeed: 220f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.76f, 0.55f, 4.0f), WheelBase: 2.45f, Track: 1.52f, WheelRadius: 0.32f,
-            ForwardGrip: 1.7f, SideGrip: 1.0f, CenterOfMassHeight: 0.40f, CenterOfMassForward: 0.05f, Paint: new Rgba(210, 30, 40)),
+            ForwardGrip: 1.7f, SideGrip: 1.4f, CenterOfMassHeight: 0.40f, CenterOfMassForward: 0.05f, Paint: new Rgba(210, 30, 40), Traction: 1.5f),
         // A heavy muscle car: big torque, long and less keen to turn.
         new("Muscle", Mass: 1600f, EngineTorque: 1800f, BrakeTorque: 2200f, TopSpeed: 245f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.9f, 0.66f, 4.8f), WheelBase: 2.9f, Track: 1.6f, WheelRadius: 0.35f,
-            ForwardGrip: 1.6f, SideGrip: 0.9f, CenterOfMassHeight: 0.45f, CenterOfMassForward: 0.2f, Paint: new Rgba(30, 30, 30)),
+            ForwardGrip: 1.6f, SideGrip: 1.35f, CenterOfMassHeight: 0.45f, CenterOfMassForward: 0.2f, Paint: new Rgba(30, 30, 30), Traction: 1.5f),
         // A low, wide supercar.
         new("Supercar", Mass: 1350f, EngineTorque: 1750f, BrakeTorque: 2400f, TopSpeed: 300f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.98f, 0.5f, 4.5f), WheelBase: 2.7f, Track: 1.68f, WheelRadius: 0.34f,
-            ForwardGrip: 1.9f, SideGrip: 1.1f, CenterOfMassHeight: 0.36f, CenterOfMassForward: -0.05f, Paint: new Rgba(250, 190, 20)),
+            ForwardGrip: 1.9f, SideGrip: 1.5f, CenterOfMassHeight: 0.36f, CenterOfMassForward: -0.05f, Paint: new Rgba(250, 190, 20), Traction: 1.5f),
     ];
 
     /// <summary>The motorbikes.</summary>

@@ -22,11 +22,26 @@ internal static class KitAudio
 /// <summary>The kit's scene changes: through the fade system, or straight when a scene runs without one.</summary>
 internal static class KitNavigation
 {
+    /// <summary>Fades into <paramref name="sceneName"/>.</summary>
     public static void Load(string sceneName)
     {
         if (FadeSystem.Instance is { } fades)
             fades.LoadScene(sceneName);
         else
             SceneManager.LoadScene(sceneName);
+    }
+
+    /// <summary>Goes to <paramref name="scene"/>: through the loading screen (which loads it) when <paramref name="throughLoadingScreen"/>, else straight.</summary>
+    public static void Go(Scenes scene, bool throughLoadingScreen)
+    {
+        if (throughLoadingScreen)
+        {
+            GameManager.Instance.NextSceneToLoad = scene;
+            Load(nameof(Scenes.LoadingScreen));
+        }
+        else
+        {
+            Load(scene.ToString());
+        }
     }
 }

@@ -93,7 +93,7 @@ public sealed partial class Loom_GameController
         if (!BeginLeaving())
             return;
         if (EnableLoadingScreen)
-            GoThroughLoadingScreen(CurrentScene);
+            KitNavigation.Go(CurrentScene, throughLoadingScreen: true);
         else
             KitNavigation.Load(SceneManager.ActiveScene.Name);
     }
@@ -174,17 +174,5 @@ public sealed partial class Loom_GameController
         return true;
     }
 
-    void Go(Scenes scene)
-    {
-        if (EnableLoadingScreen)
-            GoThroughLoadingScreen(scene);
-        else
-            KitNavigation.Load(scene.ToString());
-    }
-
-    void GoThroughLoadingScreen(Scenes scene)
-    {
-        Manager.NextSceneToLoad = scene;
-        KitNavigation.Load(nameof(Scenes.LoadingScreen));
-    }
+    void Go(Scenes scene) => KitNavigation.Go(scene, EnableLoadingScreen);
 }

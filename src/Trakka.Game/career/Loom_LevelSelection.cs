@@ -156,15 +156,7 @@ public sealed class Loom_LevelSelection : Component
         var manager = GameManager.Instance;
         manager.SessionStartScene = CurrentScene;
         ButtonPressed();
-        if (EnableLoadingScreen)
-        {
-            manager.NextSceneToLoad = NextScene;
-            KitNavigation.Load(nameof(Scenes.LoadingScreen));
-        }
-        else
-        {
-            KitNavigation.Load(NextScene.ToString());
-        }
+        KitNavigation.Go(NextScene, EnableLoadingScreen);
     }
 
     /// <summary>Goes back to <see cref="PreviousScene"/>; later presses are ignored.</summary>

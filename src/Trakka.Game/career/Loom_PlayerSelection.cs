@@ -255,15 +255,7 @@ public sealed class Loom_PlayerSelection : Component
         var manager = GameManager.Instance;
         manager.CurrentPlayer = currentPlayer + 1;
         manager.SessionStartScene = CurrentScene;
-        if (EnableLoadingScreen)
-        {
-            manager.NextSceneToLoad = NextScene;
-            KitNavigation.Load(nameof(Scenes.LoadingScreen));
-        }
-        else
-        {
-            KitNavigation.Load(NextScene.ToString());
-        }
+        KitNavigation.Go(NextScene, EnableLoadingScreen);
     }
 
     /// <summary>Back to <see cref="PreviousScene"/> in level mode, to the main menu otherwise.</summary>

@@ -103,6 +103,12 @@ public sealed class OpponentControl : Component
     [NonSerialized]
     bool nitroOnCar;
 
+    [NonSerialized]
+    int brakeZonesInside;
+
+    [NonSerialized]
+    bool racerCloseAhead;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -181,6 +187,7 @@ public sealed class OpponentControl : Component
 
     void Sense()
     {
+        racerCloseAhead = false;
         avoidanceSteer = 0f;
         somethingFront = false;
         somethingLeft = false;
@@ -200,7 +207,7 @@ public sealed class OpponentControl : Component
                 if (aiState != AiState.Overtaking)
                     StartOvertake();
                 if (distance <= 5f)
-                    requiredSpeed *= 0.5f;
+                    CloseBehindRacer();
             }
         }
         ForwardSideProbe(origin + right * forwardLateralDistance, forward);
@@ -220,7 +227,16 @@ public sealed class OpponentControl : Component
             return;
         somethingFront = true;
         if (racer != null && distance <= 5f)
-            requiredSpeed *= 0.5f;
+            CloseBehindRacer();
+    }
+
+    // A racer within 5 units ahead halves the speed target. The sensors run in the frame, after
+    // the physics step that computed the target, so the halving is also remembered for the next
+    // step's navigation (which otherwise starts from scratch and would never slow for the racer).
+    void CloseBehindRacer()
+    {
+        requiredSpeed *= 0.5f;
+        racerCloseAhead = true;
     }
 
     void SideProbe(Vector3 origin, Vector3 direction, float length, bool toRight)
@@ -240,7 +256,7 @@ public sealed class OpponentControl : Component
     {
         racer = null;
         distance = 0f;
-        if (!Physics.Raycast(origin, direction, out var hit, length, sensorMask, body) || hit.Collider == null)
+        if (!Physics.Raycast(origin, direction, out var hit, length, sensorMask) || hit.Collider == null)
             return false;
         distance = hit.Distance;
         if (hit.Collider.GameObject.Layer != ignoreCollisionLayer)
@@ -348,6 +364,8 @@ public sealed class OpponentControl : Component
         spinningAngle = (body != null ? body.AngularVelocity.Length() : 0f) * cautionAmount;
         cautionRequired = cautionAngle == 0f ? 0f : Math.Clamp(MathF.Max(spinningAngle, aproachingAngle) / cautionAngle, 0f, 1f);
         requiredSpeed = topSpeed + cautionRequired * (topSpeed * cautionSpeed - topSpeed);
+        if (racerCloseAhead)
+            requiredSpeed *= 0.5f;
 
         var time = Time.GameTime;
         var offset = aiState == AiState.FollowingPath
@@ -413,10 +431,18 @@ public sealed class OpponentControl : Component
     }
 
     /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        brakeZonesInside = 0;
+        brakezone = false;
+    }
+
+    /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GetComponent<Brakezone>() is { } zone)
         {
+            brakeZonesInside++;
             brakezone = true;
             brakeSpeed = zone.targetSpeed;
         }
@@ -427,8 +453,12 @@ public sealed class OpponentControl : Component
     /// <inheritdoc/>
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GetComponent<Brakezone>() != null)
-            brakezone = false;
+        // Zones follow bends as overlapping boxes and step from one speed to the next without a
+        // gap: leaving one box ends the slow-down only when the racer is in no other zone.
+        if (other.GetComponent<Brakezone>() == null)
+            return;
+        brakeZonesInside = Math.Max(0, brakeZonesInside - 1);
+        brakezone = brakeZonesInside > 0;
     }
 
     void StartNitro()

@@ -64,14 +64,6 @@ public static class Physics
         int layerMask = Layers.DefaultRaycastMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore) =>
         PhysicsWorld.ForCurrentEngine().RaycastInternal(origin, direction, maxDistance, layerMask, triggers, null, out hit, out _);
 
-    /// <summary>
-    /// Like <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>, passing
-    /// through the colliders of <paramref name="ignore"/> (a vehicle's own probes start inside its body).
-    /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignore,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore) =>
-        PhysicsWorld.ForCurrentEngine().RaycastInternal(origin, direction, maxDistance, layerMask, triggers, ignore?.Proxy, out hit, out _);
-
     /// <summary>Whether a ray meets any collider within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);

@@ -69,7 +69,8 @@ public sealed class TrackGeometryTests
         Assert.Contains(g.Checkpoints, c => c.IsSpeedTrap);
         Assert.Contains(g.Checkpoints, c => !c.IsSpeedTrap);
         Assert.NotEmpty(g.BrakeZones);
-        Assert.All(g.BrakeZones, z => Assert.InRange(z.TargetSpeedKph, 40f, 140f));
+        Assert.All(g.BrakeZones, z => Assert.InRange(z.TargetSpeedKph, 40f, 300f));
+        Assert.All(g.BrakeZones, z => Assert.True(Vector3.Distance(z.Box.Pose.Position, g.Line[g.Line.NearestIndex(z.Box.Pose.Position)].Position) < 3f));
         Assert.NotEmpty(g.NitroTriggers);
         Assert.NotEmpty(g.CameraViewpoints);
     }
@@ -89,6 +90,45 @@ public sealed class TrackGeometryTests
                 Assert.True(ground < point.Y - 0.01f, $"{name}: terrain pokes through the road at sample {k}, offset {offset}");
                 Assert.True(ground > point.Y - 0.6f, $"{name}: a step of {point.Y - ground:0.00} m at the road edge at sample {k}");
             }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void Every_tight_corner_lies_in_a_brake_zone_slow_enough_for_it(string name)
+    {
+        var g = ByName(name);
+        for (var k = 0; k < g.Line.Count; k++)
+        {
+            var radius = g.Line.RadiusAt(k);
+            if (radius > 80f)
+                continue;
+            var point = g.Line[k].Position;
+            var zone = g.BrakeZones.FirstOrDefault(z => Inside(z.Box, point));
+            Assert.True(zone.TargetSpeedKph > 0f, $"{name}: the {radius:0} m corner at {g.Line[k].Distance:0} m lies in no brake zone");
+            // About 1.5 g at the corner's radius is what the cars hold at the limit.
+            Assert.True(zone.TargetSpeedKph / 3.6f <= MathF.Sqrt(15f * radius) + 0.5f, $"{name}: {zone.TargetSpeedKph} km/h is too fast for the {radius:0} m corner at {g.Line[k].Distance:0} m");
+        }
+    }
+
+    static bool Inside(BoxSpec box, Vector3 point)
+    {
+        var local = Vector3.Transform(point - box.Pose.Position, Quaternion.Inverse(box.Pose.Rotation));
+        return MathF.Abs(local.X) <= box.Size.X / 2f && MathF.Abs(local.Y) <= box.Size.Y / 2f + 0.5f && MathF.Abs(local.Z) <= box.Size.Z / 2f;
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackNames))]
+    public void Barriers_stand_above_the_ground_beside_them(string name)
+    {
+        // On the outside of a banked turn the run-off lies well above the centre line: a wall
+        // built from the centre line's height would be buried and let cars drive over it.
+        var g = ByName(name);
+        foreach (var box in g.BarrierBoxes)
+        {
+            var p = box.Pose.Position;
+            var top = p.Y + box.Size.Y / 2f;
+            Assert.True(top - g.Terrain.SampleHeight(p.X, p.Z) >= g.Layout.BarrierHeight - 0.35f, $"{name}: the barrier at ({p.X:0}, {p.Z:0}) stands only {top - g.Terrain.SampleHeight(p.X, p.Z):0.00} m above the ground");
         }
     }
 

@@ -278,6 +278,37 @@ public sealed class MenuManagerTests : CareerTest
     }
 
     [Fact]
+    public void The_settings_panel_changes_the_real_settings_and_keeps_them()
+    {
+        var menu = Menu(m =>
+        {
+            m.masterVolumeSlider = new GameObject("Volume").AddComponent<Slider>();
+            m.playerNameField = new GameObject("Name").AddComponent<InputField>();
+            m.graphicsDropdown = new GameObject("Graphics").AddComponent<Dropdown>();
+            m.touchToggle = new GameObject("Touch").AddComponent<Toggle>();
+            m.tiltToggle = new GameObject("Tilt").AddComponent<Toggle>();
+            m.autoAccelToggle = new GameObject("Auto").AddComponent<Toggle>();
+        });
+        Assert.Equal("You", menu.playerNameField!.Text);
+        Assert.Equal(QualitySettings.CurrentLevel, menu.graphicsDropdown!.Value);
+
+        menu.masterVolumeSlider!.Value = 0.25f;
+        Assert.Equal((0.25f, 0.25f), (Trakka.Platform.Audio.AudioListener.Volume, Preferences.GetFloat(MenuManager.MasterVolumeKey)));
+        menu.playerNameField.Text = "  Ace  ";
+        menu.SetPlayerNameFromInputField();
+        menu.playerNameField.Text = "   ";
+        menu.SetPlayerNameFromInputField();
+        Assert.Equal(("Ace", "Ace"), (Reloaded().PlayerName, menu.playerNameField.Text));
+        menu.graphicsDropdown.Value = 1;
+        Assert.Equal((1, 1), (QualitySettings.CurrentLevel, Reloaded().GraphicsQuality));
+        menu.tiltToggle!.IsOn = true;
+        menu.autoAccelToggle!.IsOn = true;
+        Assert.Equal(("Tilt", "True"), (Preferences.GetString(MenuManager.ControlTypeKey), Preferences.GetString(MenuManager.AutoAccelerationKey)));
+        QualitySettings.SetQualityLevel(2);
+        Trakka.Platform.Audio.AudioListener.Volume = 1f;
+    }
+
+    [Fact]
     public void Dragging_the_model_turns_it_and_stops_the_turntable_until_release()
     {
         var cameraObject = new GameObject("Camera");

@@ -1,0 +1,198 @@
+using Trakka.Platform.Core;
+using Trakka.Platform.Mathematics;
+using Trakka.Platform.Rendering;
+
+namespace Trakka.Content.Tracks.Visuals;
+
+/// <summary>
+/// The colours and light of one scenery style: sky, fog, sun and ambient light; the ground's
+/// layer colours; the far hills; how rocks are tinted and sized; whether there is sea.
+/// </summary>
+public sealed record TrackLook
+{
+    /// <summary>Sky colour straight up.</summary>
+    public required Color SkyTop { get; init; }
+
+    /// <summary>Sky and fog colour at the horizon.</summary>
+    public required Color Horizon { get; init; }
+
+    /// <summary>Fog density per metre.</summary>
+    public required float FogDensity { get; init; }
+
+    /// <summary>Light from all around.</summary>
+    public required Color Ambient { get; init; }
+
+    /// <summary>Sunlight colour.</summary>
+    public required Color SunColor { get; init; }
+
+    /// <summary>Sunlight strength.</summary>
+    public float SunIntensity { get; init; } = 1f;
+
+    /// <summary>Height of the sun above the horizon, in degrees.</summary>
+    public required float SunElevation { get; init; }
+
+    /// <summary>Compass direction the sunlight travels toward, in degrees (0: +Z).</summary>
+    public required float SunHeading { get; init; }
+
+    /// <summary>Main grass colour.</summary>
+    public required Color Grass { get; init; }
+
+    /// <summary>Colour of the grass's patches.</summary>
+    public required Color GrassPatch { get; init; }
+
+    /// <summary>Sand (run-off in tight corners).</summary>
+    public required Color Sand { get; init; }
+
+    /// <summary>Dirt (the strip behind the barriers).</summary>
+    public required Color Dirt { get; init; }
+
+    /// <summary>Bare rock on steep slopes.</summary>
+    public required Color Cliff { get; init; }
+
+    /// <summary>Rock bands that colour high ground in layers (empty: none).</summary>
+    public Color[] Strata { get; init; } = [];
+
+    /// <summary>Colour of the far hills' tops.</summary>
+    public required Color FarHills { get; init; }
+
+    /// <summary>Height of the hills round the world's edge.</summary>
+    public required float FarHillHeight { get; init; }
+
+    /// <summary>Tint of rocks.</summary>
+    public Color RockTint { get; init; } = Color.White;
+
+    /// <summary>Size of rocks relative to their spec.</summary>
+    public float RockScale { get; init; } = 1f;
+
+    /// <summary>Trees standing on the far ground (none: bare hills).</summary>
+    public SceneryKind? FarTrees { get; init; }
+
+    /// <summary>How many trees stand on the far ground.</summary>
+    public int FarTreeCount { get; init; }
+
+    /// <summary>Trees added away from the track (beyond <see cref="SceneryLayout.InfillDistance"/>) to thicken the woods.</summary>
+    public int InfillTrees { get; init; }
+
+    /// <summary>Sea beyond the near (−Z) edge of the terrain.</summary>
+    public bool Sea { get; init; }
+
+    /// <summary>Sea colour.</summary>
+    public Color Water { get; init; } = new(38, 104, 160);
+
+    /// <summary>The look of a scenery style.</summary>
+    public static TrackLook For(TrackScenery scenery) => scenery switch
+    {
+        // Cooler light through a little haze; dark green hills all round.
+        TrackScenery.Forest => new TrackLook
+        {
+            SkyTop = new Color(82, 122, 178),
+            Horizon = new Color(186, 204, 214),
+            FogDensity = 0.0032f,
+            Ambient = new Color(98, 112, 128),
+            SunColor = new Color(240, 242, 236),
+            SunIntensity = 0.95f,
+            SunElevation = 42f,
+            SunHeading = 130f,
+            Grass = new Color(70, 120, 62),
+            GrassPatch = new Color(84, 128, 64),
+            Sand = new Color(186, 172, 138),
+            Dirt = new Color(108, 88, 68),
+            Cliff = new Color(120, 118, 110),
+            FarHills = new Color(44, 80, 56),
+            FarHillHeight = 110f,
+            RockTint = new Color(214, 218, 214),
+            FarTrees = SceneryKind.Pine,
+            FarTreeCount = 1100,
+            InfillTrees = 800,
+        },
+        // Late afternoon: a low warm sun over dusty ground, rock walls in red bands.
+        TrackScenery.Canyon => new TrackLook
+        {
+            SkyTop = new Color(74, 108, 176),
+            Horizon = new Color(240, 200, 164),
+            FogDensity = 0.0016f,
+            Ambient = new Color(128, 104, 96),
+            SunColor = new Color(255, 206, 156),
+            SunIntensity = 1.1f,
+            SunElevation = 24f,
+            SunHeading = 60f,
+            Grass = new Color(184, 138, 92),
+            GrassPatch = new Color(168, 136, 84),
+            Sand = new Color(226, 188, 132),
+            Dirt = new Color(150, 96, 64),
+            Cliff = new Color(170, 92, 62),
+            Strata = [new Color(186, 100, 66), new Color(206, 132, 86), new Color(160, 82, 58), new Color(214, 160, 110)],
+            FarHills = new Color(180, 96, 64),
+            FarHillHeight = 95f,
+            RockTint = new Color(236, 156, 116),
+            RockScale = 2.2f,
+        },
+        // Bright coast: clear blue sky, light sea haze, blue water to the south.
+        TrackScenery.Harbour => new TrackLook
+        {
+            SkyTop = new Color(56, 126, 226),
+            Horizon = new Color(204, 226, 244),
+            FogDensity = 0.0013f,
+            Ambient = new Color(112, 122, 140),
+            SunColor = new Color(255, 250, 236),
+            SunIntensity = 1.05f,
+            SunElevation = 50f,
+            SunHeading = 20f,
+            Grass = new Color(98, 154, 70),
+            GrassPatch = new Color(114, 162, 76),
+            Sand = new Color(226, 210, 162),
+            Dirt = new Color(150, 122, 92),
+            Cliff = new Color(150, 146, 138),
+            FarHills = new Color(86, 132, 74),
+            FarHillHeight = 45f,
+            FarTrees = SceneryKind.Tree,
+            FarTreeCount = 120,
+            Sea = true,
+        },
+        // A bright clear day over green parkland.
+        _ => new TrackLook
+        {
+            SkyTop = new Color(68, 128, 218),
+            Horizon = new Color(200, 222, 240),
+            FogDensity = 0.0017f,
+            Ambient = new Color(108, 116, 134),
+            SunColor = new Color(255, 246, 228),
+            SunIntensity = 1.05f,
+            SunElevation = 52f,
+            SunHeading = 140f,
+            Grass = new Color(94, 152, 60),
+            GrassPatch = new Color(112, 166, 68),
+            Sand = new Color(216, 198, 150),
+            Dirt = new Color(138, 108, 80),
+            Cliff = new Color(132, 126, 116),
+            FarHills = new Color(78, 132, 62),
+            FarHillHeight = 40f,
+            FarTrees = SceneryKind.Tree,
+            FarTreeCount = 160,
+        },
+    };
+
+    /// <summary>
+    /// Sets the scene's sky, fog and ambient light (after <see cref="RenderSettings.Reset"/>) and
+    /// makes the sun under <paramref name="parent"/>.
+    /// </summary>
+    public Light Apply(Transform parent)
+    {
+        RenderSettings.AmbientColor = Ambient;
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = Horizon;
+        RenderSettings.FogDensity = FogDensity;
+        RenderSettings.SkyTopColor = SkyTop;
+        RenderSettings.SkyHorizonColor = Horizon;
+        RenderSettings.SkyGroundColor = Horizon;
+        RenderSettings.SunGlow = SunElevation < 30f ? 1.6f : 1f;
+
+        var sun = new GameObject("Sun", parent);
+        sun.Transform.Rotation = Rotations.Euler(SunElevation, SunHeading, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = SunColor;
+        light.Intensity = SunIntensity;
+        RenderSettings.Sun = light;
+        return light;
+    }
+}
