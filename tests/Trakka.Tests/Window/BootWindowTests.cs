@@ -44,9 +44,9 @@ public sealed class BootWindowTests : IDisposable
         Assert.Equal((1280, 720), (splash.Width, splash.Height));
 
         // A dark screen with the logo in the middle: its orange emblem and its white lettering.
-        var orange = Count(splash, 380, 120, 900, 560, (r, g, b) => r > 200 && g is > 90 and < 200 && b < 90);
-        var white = Count(splash, 380, 360, 900, 560, (r, g, b) => r > 220 && g > 220 && b > 220);
-        var dark = Count(splash, 0, 0, 1280, 720, (r, g, b) => r + g + b < 90);
+        var orange = splash.Count(380, 120, 900, 560, (r, g, b) => r > 200 && g is > 90 and < 200 && b < 90);
+        var white = splash.Count(380, 360, 900, 560, (r, g, b) => r > 220 && g > 220 && b > 220);
+        var dark = splash.Count(0, 0, 1280, 720, (r, g, b) => r + g + b < 90);
         Assert.True(orange > 3000, $"Only {orange} pixels of the logo's orange.");
         Assert.True(white > 3000, $"Only {white} pixels of the logo's lettering.");
         Assert.True(dark > 1280 * 720 / 2, $"Only {dark} dark pixels: the splash backdrop is missing.");
@@ -56,29 +56,14 @@ public sealed class BootWindowTests : IDisposable
         Assert.True(nextExit == 0 && next != null, $"The game exited with {nextExit}:\n{nextOutput}");
         // The main menu: its orange career card in the column on the left, and on a first start the
         // reminder's permission prompt (a light card in the middle) over it.
-        var career = Count(next, 60, 200, 280, 296, (r, g, b) => r > 70 && r > 2 * g && r > 2 * b);
-        var prompt = Count(next, 300, 240, 980, 480, (r, g, b) => r > 230 && g > 230 && b > 230);
+        var career = next.Count(60, 200, 280, 296, (r, g, b) => r > 70 && r > 2 * g && r > 2 * b);
+        var prompt = next.Count(300, 240, 980, 480, (r, g, b) => r > 230 && g > 230 && b > 230);
         Assert.True(career > 5000, $"Only {career} pixels of the career card's orange: the main menu is not there.");
         Assert.True(prompt > 50000, $"Only {prompt} light pixels in the middle: the first start asks nothing about reminders.");
         // Not caught in the middle of a fade: the menu is lit, not covered (the prompt dims it a little).
-        var lit = Count(next, 0, 0, 1280, 720, (r, g, b) => r + g + b > 60);
+        var lit = next.Count(0, 0, 1280, 720, (r, g, b) => r + g + b > 60);
         Assert.True(lit > 1280 * 720 / 4, $"Only {lit} lit pixels: the screen is still covered.");
         Assert.DoesNotContain("[error] Loom", nextOutput);
-    }
-
-    static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b) = image[x, y];
-                if (match(r, g, b))
-                    count++;
-            }
-        }
-        return count;
     }
 
     public void Dispose()
