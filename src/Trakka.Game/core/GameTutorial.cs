@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Input;
 using Trakka.Platform.UI;
 
 namespace Trakka.Game.Core;
@@ -34,6 +35,9 @@ public sealed class GameTutorial : Component
         // Where the element was among its siblings and how it was placed, to put it back exactly.
         [NonSerialized] internal int SiblingCache;
         [NonSerialized] internal RectPlacement? PlacementCache;
+
+        // Holds the element's place in a layout group while it is away, so that its neighbours stay put.
+        [NonSerialized] internal GameObject? Placeholder;
     }
 
     /// <summary>A widget's placement in its parent.</summary>
@@ -167,6 +171,12 @@ public sealed class GameTutorial : Component
             var target = card.TargetObject;
             if (target == null || card.ParentCache == null || target.IsDestroyed || target.Transform.Parent == card.ParentCache)
                 continue;
+            if (card.Placeholder != null)
+            {
+                card.Placeholder.SetActive(false);
+                Objects.Destroy(card.Placeholder);
+                card.Placeholder = null;
+            }
             target.Transform.SetParent(card.ParentCache, worldPositionStays: false);
             target.Transform.SetSiblingIndex(card.SiblingCache);
             if (card.PlacementCache is { } placement && target.GetComponent<RectTransform>() is { } rect)
@@ -198,9 +208,13 @@ public sealed class GameTutorial : Component
             return;
         }
         var screen = rect.ScreenRect;
+        // The panel has just been shown: lay it out now so that its size and scale are this window's.
+        TutorialPanel.GetComponentInParent<Canvas>()?.Layout(Input.ScreenSize);
         var origin = panel.ScreenRect;
         var perUnit = panel.PixelsPerUnit;
         card.PlacementCache = new RectPlacement(rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta);
+        if (card.ParentCache != null && card.ParentCache.GetComponent<LayoutGroup>() != null)
+            card.Placeholder = Placeholder(target, rect, card.ParentCache, card.SiblingCache);
         target.Transform.SetParent(TutorialPanel.Transform, worldPositionStays: false);
         // Just below the cards, so that a card is never covered by the element it points at.
         target.Transform.SetSiblingIndex(FirstCardIndex());
@@ -212,6 +226,23 @@ public sealed class GameTutorial : Component
             rect.AnchoredPosition = new Vector2((screen.X - origin.X) / perUnit.X, (screen.Y - origin.Y) / perUnit.Y);
             rect.SizeDelta = new Vector2(screen.Width / perUnit.X, screen.Height / perUnit.Y);
         }
+    }
+
+    static GameObject Placeholder(GameObject target, RectTransform rect, Transform parent, int index)
+    {
+        var size = rect.Size;
+        var holder = new GameObject(target.Name + " (Place)", parent);
+        holder.AddComponent<RectTransform>().SizeDelta = size;
+        var element = holder.AddComponent<LayoutElement>();
+        var own = target.GetComponent<LayoutElement>();
+        element.PreferredWidth = own?.PreferredWidth ?? size.X;
+        element.PreferredHeight = own?.PreferredHeight ?? size.Y;
+        element.MinWidth = own?.MinWidth ?? -1f;
+        element.MinHeight = own?.MinHeight ?? -1f;
+        element.FlexibleWidth = own?.FlexibleWidth ?? -1f;
+        element.FlexibleHeight = own?.FlexibleHeight ?? -1f;
+        holder.Transform.SetSiblingIndex(index);
+        return holder;
     }
 
     int FirstCardIndex()

@@ -89,8 +89,9 @@ public sealed class GameTutorialTests : MenuTest
     }
 
     [Fact]
-    public void A_lifted_target_stays_in_place_and_every_target_goes_home_with_the_default_speed()
+    public void A_lifted_target_stays_in_place_at_any_window_size_and_every_target_goes_home_with_the_default_speed()
     {
+        Host.Devices.ScreenSize = new Vector2(1920f, 1080f);
         var tutorial = Tutorial(2);
         tutorial.ReportObjective = false;
         var column = targets[0].Transform.Parent!;
@@ -103,6 +104,9 @@ public sealed class GameTutorialTests : MenuTest
         Assert.Equal(before[0].X, lifted.X, 1f);
         Assert.Equal(before[0].Y, lifted.Y, 1f);
         Assert.Equal(before[0].Width, lifted.Width, 1f);
+        Assert.Equal(before[0].Height, lifted.Height, 1f);
+        // Its neighbour in the column keeps its place too.
+        Assert.Equal(before[1], targets[1].RectTransform.ScreenRect);
 
         Press(tutorial.CurrentCard!);
         Host.RunSeconds(1.1f);
