@@ -5,6 +5,7 @@ using Trakka.Content.TestTracks;
 using Trakka.Content.Vehicles;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Window;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Services;
 
@@ -24,9 +25,52 @@ internal static class Bench
     {
         Report(output, "frame_10k_components_ms", FrameWithComponents(10_000, out var allocated), "ms");
         Report(output, "frame_10k_components_alloc_bytes", allocated, "B");
+        RenderFigures(output);
         Report(output, "physics_step_8cars_ms", PhysicsStepWithCars(8, out var stepAllocated), "ms");
         Report(output, "physics_step_8cars_alloc_bytes", stepAllocated, "B");
         return 0;
+    }
+
+    /// <summary>
+    /// Frames per second and the 95th-percentile frame time of the render test scene in a
+    /// 1280×720 window on the current display, at the default quality level, with no frame cap
+    /// and no sound device.
+    /// </summary>
+    static void RenderFigures(TextWriter output)
+    {
+        if (!WindowHost.HasDisplay)
+        {
+            output.WriteLine("render_fps_1280x720: skipped (no display)");
+            output.WriteLine("render_frame_ms_p95: skipped (no display)");
+            return;
+        }
+        const int warmUp = 60;
+        const int measured = 600;
+        var targetBefore = Application.TargetFrameRate;
+        var samples = new List<double>(measured);
+        try
+        {
+            Application.TargetFrameRate = -1;
+            using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, Audio = false, Title = "Trakka Racing bench" });
+            SceneManager.LoadSceneNow("RenderTest");
+            host.Run(warmUp);
+            host.FrameFinished += samples.Add;
+            var start = Stopwatch.GetTimestamp();
+            host.Run(measured);
+            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            samples.Sort();
+            Report(output, "render_fps_1280x720", samples.Count / seconds, "fps");
+            Report(output, "render_frame_ms_p95", samples[(int)(samples.Count * 0.95)], "ms");
+        }
+        catch (InvalidOperationException e)
+        {
+            output.WriteLine($"render_fps_1280x720: skipped ({e.Message})");
+            output.WriteLine($"render_frame_ms_p95: skipped ({e.Message})");
+        }
+        finally
+        {
+            Application.TargetFrameRate = targetBefore;
+        }
     }
 
     static void Report(TextWriter output, string name, double value, string unit) =>

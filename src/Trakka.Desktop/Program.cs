@@ -1,10 +1,18 @@
+using Trakka.Content;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
+using Trakka.Platform.Window;
 
 namespace Trakka.Desktop;
 
 static class Program
 {
+    /// <summary>The scene the game starts in when it exists.</summary>
+    const string FirstScene = "SplashScreen";
+
+    /// <summary>The scene started when the game has no splash screen yet.</summary>
+    const string FallbackScene = "RenderTest";
+
     static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -21,6 +29,7 @@ static class Program
                 return 0;
             case Command.Bench:
                 Log.ConsoleLevel = LogLevel.Warning;
+                GameContent.RegisterScenes();
                 return Bench.Run(Console.Out);
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
@@ -34,17 +43,53 @@ static class Program
         if (Storage.IsWritable)
             Log.OpenFile(Storage.PathOf("trakka.log"));
         Log.Info($"Trakka Racing {Application.Version}, data folder {Storage.PersistentDataPath}");
+        GameContent.RegisterScenes();
 
-        if (options.Frames is { } frames)
+        var scene = options.Scene ?? (SceneManager.IsRegistered(FirstScene) ? FirstScene : FallbackScene);
+        if (!SceneManager.IsRegistered(scene))
         {
-            using var host = new HeadlessHost(1f / 60f);
-            host.Run(frames);
-            Log.Info($"Ran {frames} frames headless.");
-            return 0;
+            Console.Error.WriteLine($"Trakka: there is no scene '{scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
+            return 2;
         }
 
-        // The window host is not built yet: only headless runs exist in this version.
-        Console.Error.WriteLine("Trakka Racing: the game window is not available in this build yet; run with --frames N or bench.");
-        return 0;
+        if (!WindowHost.HasDisplay)
+        {
+            if (options.Frames is { } headlessFrames && options.Screenshot == null)
+            {
+                // Without a display a frame count still runs the game, headless, for smoke checks.
+                using var headless = new HeadlessHost(1f / 60f);
+                SceneManager.LoadSceneNow(scene);
+                headless.Run(headlessFrames);
+                Log.Info($"Ran {headlessFrames} frames of '{scene}' headless (no display).");
+                return 0;
+            }
+            Console.Error.WriteLine("Trakka: no display to open the game window on (DISPLAY is not set).");
+            return 1;
+        }
+
+        try
+        {
+            using var host = new WindowHost(new WindowOptions
+            {
+                Width = options.Width ?? 1280,
+                Height = options.Height ?? 720,
+                Fullscreen = options.Fullscreen,
+                Audio = Environment.GetEnvironmentVariable("TRAKKA_NO_AUDIO") != "1",
+            });
+            SceneManager.LoadSceneNow(scene);
+            var written = host.Run(options.Frames, options.Screenshot);
+            if (!written)
+            {
+                Console.Error.WriteLine($"Trakka: the screenshot could not be written to {options.Screenshot}.");
+                return 1;
+            }
+            return 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            Console.Error.WriteLine($"Trakka: {e.Message}");
+            return 1;
+        }
     }
 }

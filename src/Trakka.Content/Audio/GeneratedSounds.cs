@@ -28,7 +28,7 @@ public static class GeneratedSounds
         var samples = new float[(int)(Rate * seconds)];
         for (var i = 0; i < samples.Length; i++)
             samples[i] = wave(i / (float)Rate);
-        return new AudioClip(name, samples, Rate);
+        return new AudioClip(name, samples, channels: 1, frequency: Rate);
     }
 
     static AudioClip Noise(string name, float seconds, float level, int seed)
@@ -37,7 +37,7 @@ public static class GeneratedSounds
         var samples = new float[(int)(Rate * seconds)];
         for (var i = 0; i < samples.Length; i++)
             samples[i] = level * (float)(random.NextDouble() * 2 - 1);
-        return new AudioClip(name, samples, Rate);
+        return new AudioClip(name, samples, channels: 1, frequency: Rate);
     }
 
     static AudioClip Burst(string name, float seconds, int seed)
@@ -49,6 +49,6 @@ public static class GeneratedSounds
             var fade = MathF.Exp(-6f * i / samples.Length);
             samples[i] = fade * (float)(random.NextDouble() * 2 - 1);
         }
-        return new AudioClip(name, samples, Rate);
+        return new AudioClip(name, samples, channels: 1, frequency: Rate);
     }
 }

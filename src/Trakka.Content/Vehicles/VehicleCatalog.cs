@@ -292,6 +292,6 @@ public static class VehicleCatalog
         var node = Node(name, parent, localPosition);
         var emitter = node.AddComponent<ParticleEmitter>();
         emitter.EmissionEnabled = false;
-        emitter.RatePerSecond = 60f;
+        emitter.RateOverTime = 60f;
     }
 }

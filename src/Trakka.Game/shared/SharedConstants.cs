@@ -5,7 +5,8 @@ namespace Trakka.Game.Shared;
 /// <summary>
 /// The configuration server's addresses. The base addresses are settings: they default to the game's
 /// own servers, may be moved with the environment variables <see cref="CoreUrlVariable"/> and
-/// <see cref="ApiUrlVariable"/> (read once, at first use) or set in code, and must be https. The paths
+/// <see cref="ApiUrlVariable"/> (read once, at first use) or set in code, and must be secure addresses
+/// (see <see cref="IsSecureAddress"/>): the project's signature travels with the requests. The paths
 /// are fixed; the game itself only ever requests <see cref="CORE_URL"/> + <see cref="GET_PROJECT"/>.
 /// </summary>
 public static class SharedConstants
@@ -31,25 +32,44 @@ public static class SharedConstants
     static string? apiUrl;
     static string? skAdNetworkIdsUrl;
 
-    /// <summary>The core server's base address (https, no trailing slash).</summary>
+    /// <summary>The core server's base address (secure, no trailing slash).</summary>
     public static string CORE_URL
     {
         get => coreUrl ??= FromEnvironment(CoreUrlVariable, DefaultCoreUrl);
-        set => coreUrl = CheckedHttps(value, nameof(CORE_URL));
+        set => coreUrl = Checked(value, nameof(CORE_URL));
     }
 
-    /// <summary>The API server's base address (https, no trailing slash).</summary>
+    /// <summary>The API server's base address (secure, no trailing slash).</summary>
     public static string API_URL
     {
         get => apiUrl ??= FromEnvironment(ApiUrlVariable, DefaultApiUrl);
-        set => apiUrl = CheckedHttps(value, nameof(API_URL));
+        set => apiUrl = Checked(value, nameof(API_URL));
     }
 
     /// <summary>Full address of the text file listing the ad-attribution network ids (build tooling only).</summary>
     public static string GET_SKADNETWORK_IDS
     {
         get => skAdNetworkIdsUrl ??= DefaultSkAdNetworkIdsUrl;
-        set => skAdNetworkIdsUrl = CheckedHttps(value, nameof(GET_SKADNETWORK_IDS));
+        set => skAdNetworkIdsUrl = Checked(value, nameof(GET_SKADNETWORK_IDS));
+    }
+
+    /// <summary>
+    /// Whether secrets may be sent to <paramref name="address"/>: https anywhere, or plain http to this
+    /// machine only (localhost, 127.0.0.0/8, ::1), for a local server and the tests.
+    /// </summary>
+    public static bool IsSecureAddress(Uri address)
+    {
+        if (!address.IsAbsoluteUri)
+            return false;
+        if (address.Scheme == Uri.UriSchemeHttps)
+            return true;
+        if (address.Scheme != Uri.UriSchemeHttp)
+            return false;
+        // Uri.IsLoopback alone would also trust names that merely resolve to loopback; only the literal
+        // name localhost and loopback IP literals count.
+        return address.HostNameType is UriHostNameType.Dns
+            ? string.Equals(address.Host, "localhost", StringComparison.OrdinalIgnoreCase)
+            : System.Net.IPAddress.TryParse(address.DnsSafeHost, out var ip) && System.Net.IPAddress.IsLoopback(ip);
     }
 
     static string FromEnvironment(string variable, string fallback)
@@ -57,19 +77,21 @@ public static class SharedConstants
         var value = Environment.GetEnvironmentVariable(variable);
         if (string.IsNullOrWhiteSpace(value))
             return fallback;
-        if (TryHttps(value, out var url))
+        if (TrySecure(value, out var url))
             return url;
-        PlatformLog.Warning($"{variable} is not an absolute https address ('{value}'); using {fallback}.");
+        PlatformLog.Warning($"{variable} is not an absolute https address nor an http address on this machine ('{value}'); using {fallback}.");
         return fallback;
     }
 
-    static string CheckedHttps(string? value, string name) =>
-        TryHttps(value, out var url) ? url : throw new ArgumentException($"{name} must be an absolute https address, not '{value}'.", nameof(value));
+    static string Checked(string? value, string name) =>
+        TrySecure(value, out var url)
+            ? url
+            : throw new ArgumentException($"{name} must be an absolute https address or an http address on this machine, not '{value}'.", nameof(value));
 
-    static bool TryHttps(string? value, out string url)
+    static bool TrySecure(string? value, out string url)
     {
         url = "";
-        if (!Uri.TryCreate(value?.Trim(), UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        if (!Uri.TryCreate(value?.Trim(), UriKind.Absolute, out var uri) || !IsSecureAddress(uri))
             return false;
         url = uri.OriginalString.TrimEnd('/');
         return true;

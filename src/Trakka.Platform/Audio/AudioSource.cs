@@ -1,110 +1,257 @@
+using System.Numerics;
 using Trakka.Platform.Core;
 
 namespace Trakka.Platform.Audio;
 
 /// <summary>
-/// A sound player on an object: a clip with volume, pitch, looping and 3D settings, started and
-/// stopped by game code. The mixer reads the playing sources every audio buffer and mixes them;
-/// the state kept here (playing, volume, pitch, one-shots) is what it reads, so the game's sound
-/// behaviour can be checked without an audio device.
+/// Plays clips from its object. <see cref="Play"/> plays <see cref="Clip"/> (from the start, looping
+/// when <see cref="Loop"/>); <see cref="PlayOneShot"/> overlays a clip once without disturbing it.
+/// <see cref="Pitch"/> changes speed and pitch together. <see cref="SpatialBlend"/> goes from 0 (plain
+/// stereo, <see cref="PanStereo"/>) to 1 (positioned: fades from full at <see cref="MinDistance"/> to
+/// silence at <see cref="MaxDistance"/> from the listener, and pans to the side it is on).
+/// Changes are heard from the next frame. Disabling or destroying the source stops it.
 /// </summary>
 public sealed class AudioSource : Component
 {
-    float volume = 1f;
-    float pitch = 1f;
+    const int MaxOneShots = 8;
 
-    /// <summary>The clip played by <see cref="Play"/>.</summary>
-    public AudioClip? Clip { get; set; }
+    [NonSerialized]
+    int mainVoice = -1;
 
-    /// <summary>Loudness 0..1.</summary>
-    public float Volume
+    [NonSerialized]
+    readonly int[] oneShots = [-1, -1, -1, -1, -1, -1, -1, -1];
+
+    [NonSerialized]
+    bool paused;
+
+    [NonSerialized]
+    bool playing;
+
+    AudioClip? clip;
+
+    /// <summary>The clip <see cref="Play"/> plays. Changing it stops the current one.</summary>
+    public AudioClip? Clip
     {
-        get => volume;
-        set => volume = Math.Clamp(value, 0f, 1f);
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(clip, value))
+                return;
+            if (mainVoice >= 0)
+            {
+                AudioMixer.Main.StopVoice(mainVoice);
+                mainVoice = -1;
+            }
+            playing = false;
+            paused = false;
+            clip = value;
+        }
     }
 
-    /// <summary>Playback speed factor (1 = normal); negative values are refused (0).</summary>
-    public float Pitch
-    {
-        get => pitch;
-        set => pitch = float.IsFinite(value) ? MathF.Max(value, 0f) : 1f;
-    }
+    /// <summary>Loudness, 0..1.</summary>
+    public float Volume { get; set; } = 1f;
 
-    /// <summary>Start again at the end of the clip.</summary>
+    /// <summary>Playback speed: 2 plays an octave higher and twice as fast (0..8).</summary>
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>The clip starts again when it ends.</summary>
     public bool Loop { get; set; }
-
-    /// <summary>0 = plain stereo, 1 = fully positioned in 3D.</summary>
-    public float SpatialBlend { get; set; }
-
-    /// <summary>Distance within which a 3D sound is at full volume.</summary>
-    public float MinDistance { get; set; } = 1f;
 
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
 
-    /// <summary>Start playing when the source wakes.</summary>
-    public bool PlayOnAwake { get; set; }
+    /// <summary>Plays <see cref="Clip"/> as soon as the source wakes.</summary>
+    public bool PlayOnAwake { get; set; } = true;
 
-    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/> (or the end of a non-looping clip, as the mixer reports).</summary>
-    public bool IsPlaying { get; private set; }
+    /// <summary>0: plain stereo; 1: fully positioned in the world.</summary>
+    public float SpatialBlend { get; set; }
 
-    /// <summary>True while paused.</summary>
-    public bool IsPaused { get; private set; }
+    /// <summary>Up to this distance from the listener a positioned sound is at full volume.</summary>
+    public float MinDistance { get; set; } = 1f;
 
-    /// <summary>Playback position in seconds (advanced by the mixer).</summary>
-    public float Time { get; set; }
+    /// <summary>From this distance on a positioned sound is silent.</summary>
+    public float MaxDistance { get; set; } = 500f;
 
-    /// <summary>Number of times <see cref="Play"/> started the clip.</summary>
-    public int PlayCount { get; private set; }
+    /// <summary>Left (−1) to right (1) placement of the plain-stereo part.</summary>
+    public float PanStereo { get; set; }
 
-    /// <summary>One-shot clips asked for and not yet taken by the mixer, with their volume.</summary>
-    public List<(AudioClip Clip, float Volume)> PendingOneShots { get; } = [];
+    /// <summary>The mixer group (and so the volume parameter) the source plays through.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.SFX;
 
-    /// <summary>Plays <see cref="Clip"/> from the start.</summary>
-    public void Play()
+    /// <summary>Keeps playing while <see cref="AudioListener.Pause"/> is set (menu sounds).</summary>
+    public bool IgnoreListenerPause { get; set; }
+
+    /// <summary>True from <see cref="Play"/> until the clip ends or the source stops (false while paused).</summary>
+    public bool IsPlaying => playing && !paused;
+
+    /// <summary>True while paused by <see cref="Pause"/>.</summary>
+    public bool IsPaused => paused;
+
+    /// <summary>Seconds into the clip; setting it moves playback there.</summary>
+    public float Time
     {
-        IsPlaying = Clip != null;
-        IsPaused = false;
-        Time = 0f;
-        if (IsPlaying)
-            PlayCount++;
-    }
-
-    /// <summary>Stops playing.</summary>
-    public void Stop()
-    {
-        IsPlaying = false;
-        IsPaused = false;
-        Time = 0f;
-    }
-
-    /// <summary>Pauses; <see cref="UnPause"/> goes on from the same point.</summary>
-    public void Pause()
-    {
-        if (IsPlaying)
-            IsPaused = true;
-    }
-
-    /// <summary>Goes on after <see cref="Pause"/>.</summary>
-    public void UnPause() => IsPaused = false;
-
-    /// <summary>Plays a clip once over whatever is playing.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) => PendingOneShots.Add((clip, Math.Clamp(volumeScale, 0f, 1f)));
-
-    /// <summary>Called by the mixer when a clip that does not loop has played to its end.</summary>
-    public void NotifyFinished()
-    {
-        if (!Loop)
+        get => clip == null || mainVoice < 0 ? 0f : (float)(AudioMixer.Main.Position(mainVoice) / clip.Frequency);
+        set
         {
-            IsPlaying = false;
-            Time = 0f;
+            if (clip == null || mainVoice < 0)
+                return;
+            var frame = Math.Clamp(value, 0f, clip.Length) * (double)clip.Frequency;
+            AudioMixer.Main.Seek(mainVoice, frame);
         }
     }
 
-    /// <inheritdoc/>
-    protected override void Awake()
+    /// <summary>Plays <see cref="Clip"/> from the start (restarting it if it plays). Nothing happens without a clip.</summary>
+    public void Play()
     {
-        if (PlayOnAwake)
+        if (clip == null || !IsActiveAndEnabled)
+            return;
+        if (mainVoice >= 0)
+            AudioMixer.Main.StopVoice(mainVoice);
+        mainVoice = AudioMixer.Main.StartVoice(this, clip, oneShot: false, volumeScale: 1f, startFrame: 0);
+        playing = mainVoice >= 0;
+        paused = false;
+    }
+
+    /// <summary>Stops the clip and every one-shot.</summary>
+    public void Stop()
+    {
+        if (mainVoice >= 0)
+            AudioMixer.Main.StopVoice(mainVoice);
+        mainVoice = -1;
+        for (var i = 0; i < oneShots.Length; i++)
+        {
+            if (oneShots[i] >= 0)
+                AudioMixer.Main.StopVoice(oneShots[i]);
+            oneShots[i] = -1;
+        }
+        playing = false;
+        paused = false;
+    }
+
+    /// <summary>Holds playback where it is (one-shots too) until <see cref="UnPause"/>.</summary>
+    public void Pause()
+    {
+        if (playing || HasOneShots)
+            paused = true;
+    }
+
+    /// <summary>Carries on after <see cref="Pause"/>.</summary>
+    public void UnPause() => paused = false;
+
+    /// <summary>Plays <paramref name="oneShotClip"/> once over whatever plays, at <paramref name="volumeScale"/> of the volume.</summary>
+    public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
+    {
+        if (oneShotClip == null || !IsActiveAndEnabled)
+            return;
+        var free = Array.IndexOf(oneShots, -1);
+        if (free < 0)
+        {
+            // Eight overlapping one-shots per source at most: the first gives way.
+            AudioMixer.Main.StopVoice(oneShots[0]);
+            Array.Copy(oneShots, 1, oneShots, 0, MaxOneShots - 1);
+            free = MaxOneShots - 1;
+        }
+        oneShots[free] = AudioMixer.Main.StartVoice(this, oneShotClip, oneShot: true, volumeScale: Math.Max(0f, volumeScale), startFrame: 0);
+    }
+
+    /// <summary>
+    /// Plays a clip once at a world position through a temporary object that removes itself when the
+    /// clip ends. Returns the source (null without a clip).
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
+    {
+        if (clip == null)
+            return null;
+        var go = new GameObject("One shot audio");
+        go.Transform.Position = position;
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.SpatialBlend = 1f;
+        source.MinDistance = minDistance;
+        source.Play();
+        Objects.Destroy(go, clip.Length);
+        return source;
+    }
+
+    bool HasOneShots
+    {
+        get
+        {
+            foreach (var slot in oneShots)
+            {
+                if (slot >= 0)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The left and right gains before group and listener volume.</summary>
+    internal void ComputeGains(Vector3 listenerPosition, Quaternion inverseListenerRotation, out float left, out float right)
+    {
+        var volume = Mute ? 0f : Math.Clamp(Volume, 0f, 1f);
+        var blend = Math.Clamp(SpatialBlend, 0f, 1f);
+        var pan = Math.Clamp(PanStereo, -1f, 1f);
+        var attenuation = 1f;
+        if (blend > 0f)
+        {
+            var offset = Transform.Position - listenerPosition;
+            var distance = offset.Length();
+            attenuation = Attenuation(distance, MinDistance, MaxDistance);
+            // Sounds to the side lean that way, never fully: a hard pan in a car sounds wrong.
+            var side = distance > 1e-4f ? Vector3.Transform(offset, inverseListenerRotation).X / distance * 0.8f : 0f;
+            pan += (side - pan) * blend;
+        }
+        var gain = volume * (1f + (attenuation - 1f) * blend);
+        left = gain * MathF.Min(1f, 1f - pan);
+        right = gain * MathF.Min(1f, 1f + pan);
+    }
+
+    /// <summary>
+    /// Inverse-distance loudness (<paramref name="min"/> / d), shifted and scaled so that it is 1 up to
+    /// <paramref name="min"/> and reaches 0 at <paramref name="max"/>.
+    /// </summary>
+    public static float Attenuation(float distance, float min, float max)
+    {
+        min = MathF.Max(min, 1e-3f);
+        max = MathF.Max(max, min * 1.001f);
+        if (distance <= min)
+            return 1f;
+        if (distance >= max)
+            return 0f;
+        var floor = min / max;
+        return (min / distance - floor) / (1f - floor);
+    }
+
+    /// <summary>The mixer tells the source a voice has ended (clip over, or taken for another sound).</summary>
+    internal void VoiceEnded(int slot)
+    {
+        if (slot == mainVoice)
+        {
+            mainVoice = -1;
+            playing = false;
+            paused = false;
+            return;
+        }
+        var index = Array.IndexOf(oneShots, slot);
+        if (index >= 0)
+            oneShots[index] = -1;
+    }
+
+    /// <inheritdoc/>
+    protected override void Awake() => AudioMixer.Main.Attach();
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake && clip != null && !playing)
             Play();
     }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Stop();
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => Stop();
 }

@@ -122,7 +122,9 @@ public sealed class HeadlessHost : Host
     {
         if (FrameTime <= 0f)
             throw new InvalidOperationException("A host with a frame time of 0 cannot run for a duration.");
-        Run((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+        // The clock takes at most Time.MaxFrameDeltaTime from one frame.
+        var perFrame = MathF.Min(FrameTime, Time.MaxFrameDeltaTime);
+        Run((int)MathF.Ceiling(seconds / perFrame - 1e-4f));
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="maxFrames"/> ran out first.</summary>

@@ -134,7 +134,7 @@ public sealed class HttpTests : EngineTest
         return request;
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -232,5 +232,44 @@ public sealed class HttpTests : EngineTest
         var request = Finish(Http.Get(server.Url, "signature", "a\r\nX-Injected: 1"));
         Assert.Equal(HttpResult.ConnectionError, request.Result);
         Assert.Empty(server.Headers);
+    }
+}
+
+public sealed class HttpRedirectTests : EngineTest
+{
+    [Fact]
+    public void A_redirect_to_another_host_does_not_carry_the_custom_header()
+    {
+        using var target = new HttpListener();
+        var targetPort = HttpTests.FreePort();
+        target.Prefixes.Add($"http://127.0.0.1:{targetPort}/");
+        target.Start();
+        string? seenAtTarget = "not asked";
+        var targetTask = Task.Run(async () =>
+        {
+            var context = await target.GetContextAsync();
+            seenAtTarget = context.Request.Headers["signature"];
+            context.Response.StatusCode = 200;
+            await context.Response.OutputStream.WriteAsync("{}"u8.ToArray());
+            context.Response.Close();
+        });
+
+        using var origin = new HttpListener();
+        var originPort = HttpTests.FreePort();
+        origin.Prefixes.Add($"http://localhost:{originPort}/");
+        origin.Start();
+        _ = Task.Run(async () =>
+        {
+            var context = await origin.GetContextAsync();
+            context.Response.StatusCode = 302;
+            context.Response.RedirectLocation = $"http://127.0.0.1:{targetPort}/elsewhere";
+            context.Response.Close();
+        });
+
+        var request = Http.Get($"http://localhost:{originPort}/loom/project", "signature", "s3cret");
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(20)));
+        Assert.Equal(HttpResult.Success, request.Result);
+        Assert.True(SpinWait.SpinUntil(() => targetTask.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.Null(seenAtTarget);
     }
 }

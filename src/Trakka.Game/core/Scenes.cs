@@ -1,0 +1,12 @@
+namespace Trakka.Game.Core;
+
+/// <summary>The kit's scenes; a scene is loaded by its member's name ("MainMenu").</summary>
+public enum Scenes
+{
+    SplashScreen = 0,
+    LoadingScreen = 1,
+    MainMenu = 2,
+    LevelSelection = 3,
+    PlayerSelection = 4,
+    GamePlay = 5,
+}

@@ -1,0 +1,633 @@
+using System.Numerics;
+using Raylib_cs;
+using Trakka.Platform.Core;
+using Trakka.Platform.Mathematics;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Trakka.Platform.Rendering.Gpu;
+
+/// <summary>
+/// Draws the world through every enabled camera, in order of depth: shadow map, sky, opaque
+/// surfaces, transparent surfaces back to front, then particles. Lives only in a window host.
+/// <para>
+/// Conventions: our world is left-handed; the one mirror is in <see cref="Camera.ViewMatrix"/>.
+/// After it, our front faces (normal (v1 − v0) × (v2 − v0) toward the viewer) appear clockwise
+/// on screen, so the 3D passes cull OpenGL's front faces (counter-clockwise) instead of its back
+/// faces, and put Raylib's default back for the 2D drawing after them.
+/// </para>
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullOpenGlFront = 0;
+    const int CullOpenGlBack = 1;
+    const int ShadowTextureSlot = 10;
+    const int MaxNesting = 4;
+
+    struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public int SubMesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public float Distance;
+    }
+
+    sealed class DrawList
+    {
+        public DrawItem[] Opaque = new DrawItem[256];
+        public int OpaqueCount;
+        public DrawItem[] Transparent = new DrawItem[64];
+        public int TransparentCount;
+        public float[] Keys = new float[64];
+        public int[] Order = new int[64];
+
+        public void Clear()
+        {
+            Array.Clear(Opaque, 0, OpaqueCount);
+            Array.Clear(Transparent, 0, TransparentCount);
+            OpaqueCount = 0;
+            TransparentCount = 0;
+        }
+    }
+
+    readonly Shader lit;
+    readonly Shader depth;
+    readonly Shader sky;
+    RlMaterial litMaterial;
+    RlMaterial depthMaterial;
+    RlMaterial skyMaterial;
+    readonly LitLocations loc;
+    readonly SkyLocations skyLoc;
+    readonly GpuMesh skyDome;
+    readonly Texture2D particleTexture;
+    readonly DrawList[] lists = new DrawList[MaxNesting];
+    readonly List<(WeakReference<Mesh> mesh, GpuMesh gpu)> meshes = [];
+    Camera[] cameraOrder = new Camera[8];
+    ShadowMap? shadowMap;
+    int nesting;
+    int frame;
+    bool inFrame;
+    Material? lastMaterial;
+    int lastShadowMode = -1;
+
+    public SceneRenderer()
+    {
+        lit = LoadShader(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        depth = LoadShader(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth");
+        sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
+        litMaterial = MakeMaterial(lit);
+        depthMaterial = MakeMaterial(depth);
+        skyMaterial = MakeMaterial(sky);
+        loc = new LitLocations(lit);
+        skyLoc = new SkyLocations(sky);
+        Raylib.SetShaderValue(lit, loc.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+        skyDome = new GpuMesh(BuildSkyDome());
+        for (var i = 0; i < lists.Length; i++)
+            lists[i] = new DrawList();
+        var spot = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        particleTexture = Raylib.LoadTextureFromImage(spot);
+        Raylib.UnloadImage(spot);
+        Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        Camera.RenderRequested = RenderOnDemand;
+    }
+
+    /// <summary>Draws every enabled camera, lowest depth first, to its target. Call between BeginDrawing and the 2D pass.</summary>
+    public void RenderFrame()
+    {
+        GpuResources.FreePending();
+        if (++frame % 600 == 0)
+            SweepMeshes();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var cameras = Camera.AllCameras;
+        var count = cameras.Count;
+        if (cameraOrder.Length < count)
+            cameraOrder = new Camera[count * 2];
+        for (var i = 0; i < count; i++)
+        {
+            // Insertion sort by depth: stable, and the list is short.
+            var camera = cameras[i];
+            var j = i;
+            while (j > 0 && cameraOrder[j - 1].Depth > camera.Depth)
+            {
+                cameraOrder[j] = cameraOrder[j - 1];
+                j--;
+            }
+            cameraOrder[j] = camera;
+        }
+        inFrame = true;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (cameraOrder[i].IsAlive() && cameraOrder[i].IsActiveAndEnabled)
+                    RenderCamera(cameraOrder[i]);
+            }
+        }
+        finally
+        {
+            inFrame = false;
+            Array.Clear(cameraOrder, 0, count);
+        }
+    }
+
+    void RenderOnDemand(Camera camera)
+    {
+        if (inFrame && nesting < MaxNesting - 1)
+            RenderCamera(camera);
+    }
+
+    void RenderCamera(Camera camera)
+    {
+        var target = camera.TargetTexture;
+        GpuRenderTarget? gpuTarget = null;
+        if (target != null)
+        {
+            gpuTarget = GpuTextures.EnsureTarget(target);
+            if (gpuTarget == null)
+                return;
+        }
+        var previous = Camera.Current;
+        Camera.Current = camera;
+        var list = lists[nesting++];
+        try
+        {
+            var view = camera.WorldToCameraMatrix;
+            var projection = camera.ProjectionMatrix;
+            var viewProjection = view * projection;
+            Matrix4x4.Invert(view, out var cameraToWorld);
+            var eye = cameraToWorld.Translation;
+            var frustum = new Frustum(viewProjection);
+            var alpha = Time.FixedStepAlpha;
+
+            // Collect first: renderers' callbacks may draw other cameras (reflections) before this one starts.
+            Collect(camera, list, frustum, eye, alpha);
+
+            var sun = Light.Main;
+            var quality = QualitySettings.Current;
+            var shadowMode = 0;
+            Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+            if (target == null && nesting == 1 && camera.RenderShadows && quality.Shadows && sun != null && sun.Shadows && sun.Intensity > 0f)
+            {
+                shadowMap = ShadowMap.Ensure(shadowMap, quality.ShadowMapSize);
+                if (shadowMap.Valid)
+                {
+                    lightViewProjection = RenderShadowMap(shadowMap, camera, sun.Direction, eye, quality.ShadowDistance, alpha);
+                    shadowMode = quality.SoftShadows ? 2 : 1;
+                }
+            }
+
+            if (gpuTarget != null)
+                Raylib.BeginTextureMode(gpuTarget.Target);
+            Clear(camera);
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(Convert.ToRaylib(projection));
+            Rlgl.SetMatrixModelView(Convert.ToRaylib(view));
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullOpenGlBack : CullOpenGlFront);
+
+            if (camera.ClearFlags == CameraClearFlags.Skybox)
+                DrawSky(camera, eye, sun);
+
+            SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality, RenderSettings.Fog && camera.RenderFog);
+            lastMaterial = null;
+            lastShadowMode = -1;
+            for (var i = 0; i < list.OpaqueCount; i++)
+                DrawOne(in list.Opaque[i], shadowMode);
+            DrawTransparent(list, shadowMode);
+            DrawParticles(camera, view, eye, alpha, RenderSettings.Fog && camera.RenderFog);
+
+            Raylib.EndMode3D();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullOpenGlBack);
+            if (gpuTarget != null)
+                Raylib.EndTextureMode();
+        }
+        finally
+        {
+            list.Clear();
+            nesting--;
+            Camera.Current = previous;
+        }
+    }
+
+    void Collect(Camera camera, DrawList list, in Frustum frustum, Vector3 eye, float alpha)
+    {
+        var renderers = MeshRenderer.Active;
+        var mask = camera.CullingMask;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.IsActiveAndEnabled || (mask & (1 << renderer.GameObject.Layer)) == 0 || renderer.Materials.Length == 0)
+                continue;
+            var mesh = renderer.DrawnMesh;
+            if (mesh == null || mesh.Vertices.Length == 0)
+                continue;
+            var model = renderer.GetRenderMatrix(alpha);
+            var bounds = mesh.Bounds.Transformed(model);
+            if (!frustum.Intersects(bounds))
+                continue;
+            renderer.GameObject.GetComponent<IWillRenderObject>()?.OnWillRenderObject(camera);
+            var gpu = Upload(mesh);
+            if (gpu == null || !gpu.Valid)
+                continue;
+            var distance = Vector3.Distance(eye, bounds.Center);
+            for (var s = 0; s < gpu.SubMeshCount; s++)
+            {
+                var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
+                if (material == null)
+                    continue;
+                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Model = model, Distance = distance };
+                if (material.Transparent)
+                    Add(ref list.Transparent, ref list.TransparentCount, item);
+                else
+                    Add(ref list.Opaque, ref list.OpaqueCount, item);
+            }
+        }
+    }
+
+    static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length)
+            Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    GpuMesh? Upload(Mesh mesh)
+    {
+        if (mesh.GpuHandle is GpuMesh existing)
+        {
+            if (existing.TryUpdate(mesh))
+                return existing;
+            existing.Free();
+            mesh.GpuHandle = null;
+        }
+        var gpu = new GpuMesh(mesh);
+        mesh.GpuHandle = gpu;
+        meshes.Add((new WeakReference<Mesh>(mesh), gpu));
+        return gpu;
+    }
+
+    void SweepMeshes()
+    {
+        // Meshes nobody holds any more leave their GPU copies behind; free those now and then.
+        for (var i = meshes.Count - 1; i >= 0; i--)
+        {
+            var (reference, gpu) = meshes[i];
+            if (!reference.TryGetTarget(out var mesh) || mesh.GpuHandle != gpu)
+            {
+                gpu.Free();
+                meshes.RemoveAt(i);
+            }
+        }
+    }
+
+    static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(Convert.ToRaylib(RenderSettings.SkyHorizonColor));
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(Convert.ToRaylib(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: with it off, only depth is cleared.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    void DrawSky(Camera camera, Vector3 eye, Light? sun)
+    {
+        var radius = Math.Clamp(camera.NearClipPlane * 20f, 1f, camera.EffectiveFarClipPlane * 0.5f);
+        Raylib.SetShaderValue(sky, skyLoc.Top, Convert.ToVector3(RenderSettings.SkyTopColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyLoc.Horizon, Convert.ToVector3(RenderSettings.SkyHorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyLoc.Ground, Convert.ToVector3(RenderSettings.SkyGroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyLoc.SunDirection, sun?.Direction ?? -Vector3.UnitY, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyLoc.SunColor, sun != null ? Convert.ToVector3(sun.Color) * sun.Intensity : Vector3.Zero, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyLoc.SunGlow, RenderSettings.SunGlow, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyLoc.FogColor, Convert.ToVector3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyLoc.FogAmount, RenderSettings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        foreach (var part in skyDome.Parts(0))
+            Raylib.DrawMesh(part, skyMaterial, Convert.ToRaylib(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    void SetFrameUniforms(Vector3 eye, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection, QualityLevel quality, bool fog)
+    {
+        var sunDirection = sun?.Direction ?? -Vector3.UnitY;
+        var sunColor = sun != null ? Convert.ToVector3(sun.Color) * sun.Intensity : Vector3.Zero;
+        Raylib.SetShaderValue(lit, loc.SunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.Ambient, Convert.ToVector3(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.FogColor, Convert.ToVector3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.FogDensity, fog ? MathF.Max(0f, RenderSettings.FogDensity) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.InvertFacing, RenderSettings.InvertCulling ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.ShadowStrength, sun?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
+        if (shadowMode > 0 && shadowMap != null)
+        {
+            var texelWorld = 2f * ShadowMap.Radius(quality.ShadowDistance) / shadowMap.Size;
+            Raylib.SetShaderValueMatrix(lit, loc.LightViewProjection, Convert.ToRaylib(lightViewProjection));
+            Raylib.SetShaderValue(lit, loc.ShadowTexel, 1f / shadowMap.Size, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, loc.ShadowNormalOffset, texelWorld * 1.5f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, loc.ShadowFadeStart, quality.ShadowDistance * 0.75f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, loc.ShadowDistance, quality.ShadowDistance, ShaderUniformDataType.Float);
+            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    void DrawOne(in DrawItem item, int frameShadowMode)
+    {
+        var material = item.Material;
+        var shadowMode = item.Renderer.ReceiveShadows ? frameShadowMode : 0;
+        if (!ReferenceEquals(material, lastMaterial))
+        {
+            lastMaterial = material;
+            Texture2D texture = GpuTextures.White;
+            if (material.MainTexture is { } main && GpuTextures.TryGet(main, out var uploaded, out _))
+                texture = uploaded;
+            litMaterial.Maps[0].Texture = texture;
+            var color = material.Color;
+            litMaterial.Maps[0].Color = material.Transparent ? Convert.ToRaylib(color) : new Raylib_cs.Color(color.R, color.G, color.B, (byte)255);
+            var scale = material.TextureScale;
+            var offset = material.TextureOffset;
+            Raylib.SetShaderValue(lit, loc.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(lit, loc.Emission, Convert.ToVector3(material.EmissionColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit, loc.Specular, Math.Clamp(material.Specular, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, loc.Unlit, material.Shading == MaterialShading.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        }
+        if (shadowMode != lastShadowMode)
+        {
+            lastShadowMode = shadowMode;
+            Raylib.SetShaderValue(lit, loc.ShadowMode, shadowMode, ShaderUniformDataType.Int);
+        }
+        if (material.DoubleSided)
+            Rlgl.DisableBackfaceCulling();
+        var model = Convert.ToRaylib(item.Model);
+        var parts = item.Mesh.Parts(item.SubMesh);
+        for (var p = 0; p < parts.Count; p++)
+            Raylib.DrawMesh(parts[p], litMaterial, model);
+        if (material.DoubleSided)
+            Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawTransparent(DrawList list, int shadowMode)
+    {
+        var count = list.TransparentCount;
+        if (count == 0)
+            return;
+        if (list.Keys.Length < count)
+        {
+            list.Keys = new float[count * 2];
+            list.Order = new int[count * 2];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            // Farthest first; the queue offset breaks ties (and can force an order between layers).
+            list.Keys[i] = -list.Transparent[i].Distance - list.Transparent[i].Material.RenderQueueOffset * 1e-3f;
+            list.Order[i] = i;
+        }
+        Array.Sort(list.Keys, list.Order, 0, count);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var blend = MaterialBlend.Alpha;
+        for (var k = 0; k < count; k++)
+        {
+            ref var item = ref list.Transparent[list.Order[k]];
+            if (item.Material.Blend != blend)
+            {
+                blend = item.Material.Blend;
+                Rlgl.SetBlendMode(blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            DrawOne(in item, shadowMode);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawParticles(Camera camera, in Matrix4x4 view, Vector3 eye, float alpha, bool fogged)
+    {
+        var emitters = ParticleEmitter.Active;
+        if (emitters.Count == 0)
+            return;
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        var mask = camera.CullingMask;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var blend = pass == 0 ? MaterialBlend.Alpha : MaterialBlend.Additive;
+            var begun = false;
+            for (var e = 0; e < emitters.Count; e++)
+            {
+                var emitter = emitters[e];
+                if (emitter.Blend != blend || emitter.ParticleCount == 0 || !emitter.IsActiveAndEnabled || (mask & (1 << emitter.GameObject.Layer)) == 0)
+                    continue;
+                if (!begun)
+                {
+                    Raylib.BeginBlendMode(blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    begun = true;
+                }
+                var texture = particleTexture;
+                if (emitter.Texture is { } custom && GpuTextures.TryGet(custom, out var uploaded, out _))
+                    texture = uploaded;
+                var local = emitter.SimulationSpace == ParticleSpace.Local;
+                var matrix = local ? RenderPose.Matrix(emitter.Transform, alpha) : Matrix4x4.Identity;
+                Rlgl.SetTexture(texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                foreach (ref readonly var p in emitter.Particles)
+                {
+                    emitter.Evaluate(in p, out var color, out var size);
+                    var center = local ? Vector3.Transform(p.Position, matrix) : p.Position;
+                    var fog = fogged ? RenderSettings.FogFactor(Vector3.Distance(center, eye)) : 1f;
+                    if (blend == MaterialBlend.Additive)
+                        color = Color.Black.WithAlpha(color.Af).Lerp(color, fog);
+                    else
+                        color = RenderSettings.FogColor.WithAlpha(color.Af).Lerp(color, fog);
+                    var half = size * 0.5f;
+                    // A fixed spin per particle hides the square look of many overlapping spots.
+                    var angle = p.Spin * MathF.Tau;
+                    var (sin, cos) = MathF.SinCos(angle);
+                    var a = (right * cos + up * sin) * half;
+                    var b = (up * cos - right * sin) * half;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    Quad(center, a, b);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            if (begun)
+                Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Quad(Vector3 c, Vector3 a, Vector3 b)
+    {
+        Rlgl.TexCoord2f(0f, 0f);
+        Vertex(c - a + b);
+        Rlgl.TexCoord2f(0f, 1f);
+        Vertex(c - a - b);
+        Rlgl.TexCoord2f(1f, 1f);
+        Vertex(c + a - b);
+        Rlgl.TexCoord2f(1f, 0f);
+        Vertex(c + a + b);
+    }
+
+    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    Matrix4x4 RenderShadowMap(ShadowMap map, Camera camera, Vector3 sunDirection, Vector3 eye, float distance, float alpha)
+    {
+        var forward = Vector3.Normalize(new Vector3(-camera.WorldToCameraMatrix.M13, -camera.WorldToCameraMatrix.M23, -camera.WorldToCameraMatrix.M33));
+        var lightViewProjection = ShadowMap.LightMatrix(eye, forward, sunDirection, distance, map.Size);
+        var frustum = new Frustum(lightViewProjection);
+        var mask = camera.CullingMask;
+
+        Raylib.BeginTextureMode(map.Target);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Convert.ToRaylib(lightViewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // Both sides go into the map: thin single-sided props still throw shadows; the normal offset handles acne.
+        Rlgl.DisableBackfaceCulling();
+        var renderers = MeshRenderer.Active;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.CastShadows || !renderer.IsActiveAndEnabled || (mask & (1 << renderer.GameObject.Layer)) == 0 || renderer.Materials.Length == 0)
+                continue;
+            var mesh = renderer.DrawnMesh;
+            if (mesh == null || mesh.Vertices.Length == 0)
+                continue;
+            var model = renderer.GetRenderMatrix(alpha);
+            if (!frustum.Intersects(mesh.Bounds.Transformed(model)))
+                continue;
+            var gpu = Upload(mesh);
+            if (gpu == null || !gpu.Valid)
+                continue;
+            var rlModel = Convert.ToRaylib(model);
+            for (var s = 0; s < gpu.SubMeshCount; s++)
+            {
+                var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
+                if (material == null || material.Transparent)
+                    continue;
+                var parts = gpu.Parts(s);
+                for (var p = 0; p < parts.Count; p++)
+                    Raylib.DrawMesh(parts[p], depthMaterial, rlModel);
+            }
+        }
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        return lightViewProjection;
+    }
+
+    static Shader LoadShader(string vertex, string fragment, string name)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile (see the log above).");
+        return shader;
+    }
+
+    static RlMaterial MakeMaterial(Shader shader)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
+    static Mesh BuildSkyDome()
+    {
+        var dome = MeshBuilder.Sphere(1f, 24, 12);
+        dome.Name = "Sky";
+        return dome;
+    }
+
+    public void Dispose()
+    {
+        Camera.RenderRequested = null;
+        // Assets outlive the window: leave none pointing at GPU memory that is about to go.
+        foreach (var (reference, gpu) in meshes)
+        {
+            gpu.Free();
+            if (reference.TryGetTarget(out var mesh) && mesh.GpuHandle == gpu)
+                mesh.GpuHandle = null;
+        }
+        meshes.Clear();
+        GpuTextures.FreeAll();
+        GpuResources.FreePending();
+        skyDome.Free();
+        shadowMap?.Free();
+        Raylib.UnloadTexture(particleTexture);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(depth);
+        Raylib.UnloadShader(sky);
+    }
+
+    sealed class LitLocations
+    {
+        public readonly int ShadowMap, Emission, SunDirection, SunColor, Ambient, ViewPosition, FogColor, FogDensity, Specular, Unlit,
+            InvertFacing, ShadowMode, ShadowStrength, ShadowTexel, ShadowFadeStart, ShadowDistance, LightViewProjection, TexTransform, ShadowNormalOffset;
+
+        public LitLocations(Shader s)
+        {
+            ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+            Emission = Raylib.GetShaderLocation(s, "emission");
+            SunDirection = Raylib.GetShaderLocation(s, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambientColor");
+            ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+            Specular = Raylib.GetShaderLocation(s, "specularStrength");
+            Unlit = Raylib.GetShaderLocation(s, "unlit");
+            InvertFacing = Raylib.GetShaderLocation(s, "invertFacing");
+            ShadowMode = Raylib.GetShaderLocation(s, "shadowMode");
+            ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
+            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            ShadowFadeStart = Raylib.GetShaderLocation(s, "shadowFadeStart");
+            ShadowDistance = Raylib.GetShaderLocation(s, "shadowDistance");
+            LightViewProjection = Raylib.GetShaderLocation(s, "lightVP");
+            TexTransform = Raylib.GetShaderLocation(s, "texTransform");
+            ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
+        }
+    }
+
+    sealed class SkyLocations
+    {
+        public readonly int Top, Horizon, Ground, SunDirection, SunColor, SunGlow, FogColor, FogAmount;
+
+        public SkyLocations(Shader s)
+        {
+            Top = Raylib.GetShaderLocation(s, "topColor");
+            Horizon = Raylib.GetShaderLocation(s, "horizonColor");
+            Ground = Raylib.GetShaderLocation(s, "groundColor");
+            SunDirection = Raylib.GetShaderLocation(s, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            SunGlow = Raylib.GetShaderLocation(s, "sunGlow");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogAmount = Raylib.GetShaderLocation(s, "fogAmount");
+        }
+    }
+}

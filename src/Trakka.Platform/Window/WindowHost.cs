@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Raylib_cs;
+using Trakka.Platform.Audio;
+using Trakka.Platform.Core;
+using Trakka.Platform.Input;
+using Trakka.Platform.Rendering;
+using Trakka.Platform.Rendering.Gpu;
+using Trakka.Platform.Services;
+
+namespace Trakka.Platform.Window;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>Start in full screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The title bar's text.</summary>
+    public string Title { get; init; } = "Trakka Racing";
+
+    /// <summary>Open the sound device (off: the mixer still runs, unheard).</summary>
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>
+/// The game in a native window: reads the keyboard, mouse and game pad every frame, draws the
+/// cameras in order of depth and then the screen layers, and plays the mixer through the sound
+/// device. Frame time is real time from a stopwatch; <see cref="Application.TargetFrameRate"/> caps
+/// the frame rate (−1: as fast as possible). F11 switches full screen. The window closes on its
+/// close button or <see cref="Application.Quit"/>.
+/// </summary>
+public sealed class WindowHost : Host
+{
+    readonly InputSnapshot snapshot = new();
+    readonly Stopwatch clock = new();
+    readonly SceneRenderer renderer;
+    readonly RaylibCanvas canvas;
+    readonly AudioDevice? audio;
+    int appliedFrameRate = int.MinValue;
+    int windowedWidth;
+    int windowedHeight;
+    string? screenshotPath;
+    bool screenshotWritten;
+    bool capturing;
+    bool closed;
+
+    /// <summary>Opens the window. Throws when no window can be opened (no display).</summary>
+    public WindowHost(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!HasDisplay)
+            Fail("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+        var flags = ConfigFlags.ResizableWindow;
+        // Multisampling is fixed when the window opens: a quality change applies to it at the next start.
+        if (QualitySettings.Current.AntiAliasing > 0)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            Fail("The window could not be opened.");
+        // Escape is a game key (pause, back), not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+        if (options.Fullscreen)
+            ToggleFullscreen();
+        renderer = new SceneRenderer();
+        canvas = new RaylibCanvas();
+        if (options.Audio)
+            audio = AudioDevice.TryOpen(AudioMixer.Main);
+        clock.Start();
+    }
+
+    /// <summary>Gives the engine back (nothing of the window exists yet) and reports why the window cannot open.</summary>
+    [DoesNotReturn]
+    void Fail(string message)
+    {
+        closed = true;
+        Dispose();
+        throw new InvalidOperationException(message);
+    }
+
+    /// <summary>True when a display server is reachable through the environment.</summary>
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <inheritdoc/>
+    public override bool IsHeadless => false;
+
+    /// <summary>True when sound reaches a device.</summary>
+    public bool HasAudioDevice => audio != null;
+
+    /// <summary>Raised after every frame with its duration in milliseconds (for measurements).</summary>
+    public event Action<double>? FrameFinished;
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> frames
+    /// have run; with <paramref name="screenshot"/>, the last frame is written there as a PNG.
+    /// Returns false when the screenshot could not be written.
+    /// </summary>
+    public bool Run(int? maxFrames = null, string? screenshot = null)
+    {
+        screenshotPath = screenshot == null ? null : Path.GetFullPath(screenshot);
+        screenshotWritten = false;
+        var frames = 0;
+        var last = clock.Elapsed.TotalSeconds;
+        while (!QuitRequested && !Raylib.WindowShouldClose())
+        {
+            frames++;
+            var lastFrame = maxFrames is { } limit && frames >= limit;
+            capturing = lastFrame && screenshotPath != null;
+            var now = clock.Elapsed.TotalSeconds;
+            var start = Stopwatch.GetTimestamp();
+            RunFrame((float)(now - last));
+            last = now;
+            FrameFinished?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (lastFrame)
+                break;
+        }
+        return screenshotPath == null || screenshotWritten;
+    }
+
+    /// <inheritdoc/>
+    protected override void PollInput()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            ToggleFullscreen();
+        ApplyFrameRate();
+        snapshot.ClearFrame();
+        foreach (var (ours, theirs) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyDown(theirs))
+                snapshot.KeysDown.Add(ours);
+        }
+        foreach (var (ours, theirs) in KeyMap.Mouse)
+        {
+            if (Raylib.IsMouseButtonDown(theirs))
+                snapshot.MouseDown.Add(ours);
+        }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                snapshot.Text.Add((char)c);
+            }
+            else if (c <= 0x10FFFF)
+            {
+                var s = char.ConvertFromUtf32(c);
+                snapshot.Text.Add(s[0]);
+                snapshot.Text.Add(s[1]);
+            }
+        }
+        snapshot.MousePosition = Raylib.GetMousePosition();
+        snapshot.MouseWheel = Raylib.GetMouseWheelMove();
+        snapshot.MouseInWindow = Raylib.IsCursorOnScreen();
+        snapshot.HasFocus = Raylib.IsWindowFocused();
+        snapshot.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PollPad();
+        Input.Input.BeginFrame(snapshot, Time.UnscaledDeltaTime);
+    }
+
+    void PollPad()
+    {
+        snapshot.PadConnected = false;
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad))
+                continue;
+            snapshot.PadConnected = true;
+            if (snapshot.PadName.Length == 0)
+                snapshot.PadName = Raylib.GetGamepadName_(pad) ?? "";
+            // Raylib's sticks already read −1 when pushed up; its triggers rest at −1 and read 1 when pulled.
+            snapshot.PadAxes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+            snapshot.PadAxes[(int)PadAxis.LeftY] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            snapshot.PadAxes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX);
+            snapshot.PadAxes[(int)PadAxis.RightY] = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY);
+            snapshot.PadAxes[(int)PadAxis.LeftTrigger] = Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
+            snapshot.PadAxes[(int)PadAxis.RightTrigger] = Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
+            foreach (var (ours, theirs) in KeyMap.Pad)
+            {
+                if (Raylib.IsGamepadButtonDown(pad, theirs))
+                    snapshot.PadDown.Add(ours);
+            }
+            return;
+        }
+        snapshot.PadName = "";
+    }
+
+    static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+
+    /// <inheritdoc/>
+    protected override void Render()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer.RenderFrame();
+            canvas.Begin();
+            ScreenLayers.DrawAll(canvas);
+            canvas.End();
+            if (capturing)
+                CaptureScreenshot();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    unsafe void CaptureScreenshot()
+    {
+        capturing = false;
+        var path = screenshotPath!;
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot folder for '{path}' cannot be made: {e.Message}");
+            return;
+        }
+        // Read the finished back buffer before it is shown; TakeScreenshot would drop the folder.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            screenshotWritten = Raylib.ExportImage(image, path);
+            if (screenshotWritten)
+                Log.Info($"Screenshot written to {path}");
+            else
+                Log.Error($"Screenshot could not be written to {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    void ApplyFrameRate()
+    {
+        var wanted = Application.TargetFrameRate;
+        if (wanted == appliedFrameRate)
+            return;
+        appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted > 0 ? wanted : 0);
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (!disposing || closed)
+            return;
+        closed = true;
+        audio?.Dispose();
+        canvas.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        GpuResources.Forget();
+    }
+}
