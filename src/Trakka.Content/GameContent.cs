@@ -1,3 +1,4 @@
+using Trakka.Content.Race;
 using Trakka.Content.Scenes;
 
 namespace Trakka.Content;
@@ -11,5 +12,7 @@ public static class GameContent
         RenderTestScene.Register();
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
+        RaceScene.Register();
+        RaceHudShowcase.Register();
     }
 }

@@ -29,10 +29,13 @@ public sealed class FramerateCounter : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        var dt = Time.UnscaledDeltaTime;
+        // Game time: time scale over game frame time is the real frame rate; while the game is
+        // paused (no game time passes) the counter holds its last figure.
+        var dt = Time.DeltaTime;
+        if (dt <= 0f)
+            return;
         timeleft -= dt;
-        if (dt > 0f)
-            accum += Time.TimeScale / dt;
+        accum += Time.TimeScale / dt;
         frames++;
         if (timeleft > 0f)
             return;

@@ -93,6 +93,7 @@ public sealed partial class RaceUI
         if (ranking == null)
             return;
         var count = Math.Min(Math.Min(ranking.totalRacers, startingGrid.Count), ranking.racerRanks.Count);
+        ShowLines(startingGrid, ranking.totalRacers);
         for (var i = 0; i < count; i++)
         {
             var stats = StatsOf(ranking.racerRanks[i]);
@@ -139,6 +140,13 @@ public sealed partial class RaceUI
         return nameCaches[line].Speed(stats.racerDetails.racerName, (int)stats.speedRecord);
     }
 
+    /// <summary>Shows the rows (the parents of the position texts) of the first <paramref name="racers"/> lines of a list and hides the rest.</summary>
+    static void ShowLines(List<RacerInfoUI> lines, int racers)
+    {
+        for (var i = 0; i < lines.Count; i++)
+            lines[i].position?.Transform.Parent?.GameObject.SetActive(i < racers);
+    }
+
     static Statistics? StatsOf(Ranker entry) => entry.racer.IsAlive() ? entry.racer.GetComponent<Statistics>() : null;
 
     void WrongwayUI()
@@ -157,6 +165,7 @@ public sealed partial class RaceUI
         if (ranking == null)
             return;
         var count = Math.Min(Math.Min(ranking.totalRacers, raceResults.Count), ranking.racerRanks.Count);
+        ShowLines(raceResults, ranking.totalRacers);
         for (var i = 0; i < count; i++)
         {
             var stats = StatsOf(ranking.racerRanks[i]);

@@ -213,11 +213,7 @@ public sealed partial class RaceUI : Component
         var ranking = RankManager.instance;
         if (ranking == null || ranking.totalRacers < 2)
             return;
-        for (var i = 0; i < racingUI.inRaceStandings.Count; i++)
-        {
-            var parent = racingUI.inRaceStandings[i].position?.Transform.Parent;
-            parent?.GameObject.SetActive(i < ranking.totalRacers);
-        }
+        ShowLines(racingUI.inRaceStandings, ranking.totalRacers);
     }
 
     /// <summary>Sets the countdown text; its parent shows unless the text is empty.</summary>
@@ -389,11 +385,14 @@ public sealed partial class RaceUI : Component
         var fade = screenFade;
         if (fade == null || fade.Alpha > 0f)
             yield break;
-        fade.Alpha = 1f;
-        while (fade.Alpha > 0f)
+        // The opacity is counted here: the image keeps it in a byte, too coarse for small steps.
+        var alpha = 1f;
+        fade.Alpha = alpha;
+        while (alpha > 0f)
         {
             yield return null;
-            fade.Alpha = MathF.Max(0f, fade.Alpha - speed * FadeStep);
+            alpha = MathF.Max(0f, alpha - speed * FadeStep);
+            fade.Alpha = alpha;
         }
     }
 
@@ -406,11 +405,13 @@ public sealed partial class RaceUI : Component
             SceneManager.LoadScene(scene);
             yield break;
         }
-        fade.Alpha = 0f;
-        while (fade.Alpha < 1f)
+        var alpha = 0f;
+        fade.Alpha = alpha;
+        while (alpha < 1f)
         {
             yield return null;
-            fade.Alpha = MathF.Min(1f, fade.Alpha + speed * FadeStep);
+            alpha = MathF.Min(1f, alpha + speed * FadeStep);
+            fade.Alpha = alpha;
         }
         SceneManager.LoadScene(scene);
     }
