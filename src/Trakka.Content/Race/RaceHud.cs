@@ -122,7 +122,11 @@ public static partial class RaceHud
         pause.Navigable = false;
 
         // Messages, the countdown, the wrong-way warning and the finish, in the middle.
-        racing.raceInfo = HudText(panel.Transform, "RaceInfo", 34f, TextAlignment.Center, bold: true).At(AnchorPreset.Top, new Vector2(0f, 92f), new Vector2(900f, 48f));
+        // Between the corner cards: a long message shrinks rather than running under them.
+        racing.raceInfo = HudText(panel.Transform, "RaceInfo", 34f, TextAlignment.Center, bold: true).At(AnchorPreset.Top, new Vector2(0f, 90f), new Vector2(560f, 50f));
+        racing.raceInfo.AutoSize = true;
+        racing.raceInfo.MinSize = 20f;
+        racing.raceInfo.MaxSize = 34f;
         var countdown = UIBuilder.Node(panel.Transform, "Countdown");
         countdown.Place(AnchorPreset.Center, new Vector2(0f, -40f), new Vector2(400f, 200f));
         racing.countdownParent = countdown.GameObject;
