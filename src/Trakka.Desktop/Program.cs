@@ -1,4 +1,5 @@
 using Trakka.Content;
+using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
 using Trakka.Platform.Window;
@@ -67,6 +68,8 @@ static class Program
             return 1;
         }
 
+        // Anti-aliasing is chosen when the window opens: the stored quality level must be in force by then.
+        Loom_GameSettings.ApplyStoredQualityBeforeStart();
         try
         {
             using var host = new WindowHost(new WindowOptions

@@ -1,3 +1,4 @@
+using Trakka.Content.Branding;
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
 using Trakka.Game.Core;
@@ -9,7 +10,7 @@ namespace Trakka.Content.Settings;
 /// <summary>
 /// Registers the game's settings assets and the mediation's panel templates under their resource
 /// paths: the kit settings, the mediation settings, the analytics settings, the spotlight panel and
-/// the app-tracking pre-popup for both orientations, and the brand logo. Call once at start-up,
+/// the app-tracking pre-popup for both orientations, and the brands' logos. Call once at start-up,
 /// before anything reads the settings.
 /// </summary>
 public static class SettingsCatalog
@@ -26,6 +27,6 @@ public static class SettingsCatalog
             Resources.Register(string.Format(Medley_TamberAds.SpotlightPanelPath, o), () => PanelTemplates.Spotlight(o));
             Resources.Register(string.Format(Medley_AppTracking.PrePopupPath, o), () => PanelTemplates.PrePopup(o));
         }
-        Resources.Register(GameSettings.BrandLogoPath, BrandLogo.Create);
+        BrandLogos.Register();
     }
 }

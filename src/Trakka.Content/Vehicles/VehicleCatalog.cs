@@ -12,10 +12,12 @@ using Trakka.Platform.Services;
 namespace Trakka.Content.Vehicles;
 
 /// <summary>
-/// Builds the vehicle templates from primitives and registers them as "PlayerVehicles/NAME".
-/// Each template has its body and wheel simulations, visual wheel nodes, brake lights, nitro
-/// flames, a steering wheel or handlebars, and the camera markers "CameraViews/Fixed" and
-/// "CameraViews/FirstPerson". The root's origin is on the ground under the vehicle's middle.
+/// Builds the vehicle templates and registers them as "PlayerVehicles/NAME". Each template has its
+/// body and wheel simulations, the low-poly models of its body and wheels (one shared mesh per
+/// model; body colour in the "Paint" material, rims in "Rims"), brake lights, nitro flames, a
+/// steering wheel or handlebars, a driver or rider figure posed by <see cref="IKRacer"/>, and the
+/// camera markers "CameraViews/Fixed" and "CameraViews/FirstPerson". The root's origin is on the
+/// ground under the vehicle's middle. The colliders are plain boxes, apart from the models.
 /// </summary>
 public static class VehicleCatalog
 {
@@ -29,6 +31,10 @@ public static class VehicleCatalog
     const float BikeTravel = 0.25f;
     const float RestPosition = 0.3f;
     const float RollingResistance = 0.015f;
+    const float CarTyreWidth = 0.24f;
+
+    // The driver's hands hold the steering wheel at a quarter to three.
+    const float SteeringGrip = 0.16f;
 
     // The braking force the controllers add, as a deceleration: with the tyres' braking, about 1.1 g in all
     // (the controllers' own 15000 N and 8000 N would stop a light car or a bike at over 2 g).
@@ -104,12 +110,16 @@ public static class VehicleCatalog
         var cabinCollider = Node("CabinCollider", root, cabinCenter);
         cabinCollider.AddComponent<BoxCollider>().Size = cabinSize;
 
+        var look = VehicleLooks.Cars[d.Name];
+        var paint = VehicleMaterials.Paint(VehicleMaterials.ToColor(d.Paint));
+        var rims = VehicleMaterials.Rims(VehicleMaterials.ToColor(look.Rims));
+        var accent = VehicleMaterials.Accent(VehicleMaterials.ToColor(look.Accent));
+        var frame = new CarFrame(size.Z, d.Track, d.WheelBase, d.WheelRadius, CarTyreWidth, look);
         var visuals = Node("Visuals", root, Vector3.Zero);
-        Shape("Body", visuals, PrimitiveKind.Box, bodyCenter, size, d.Paint);
-        Shape("Cabin", visuals, PrimitiveKind.Box, cabinCenter, cabinSize, Darker(d.Paint));
-        Shape("Windscreen", visuals, PrimitiveKind.Box, cabinCenter + new Vector3(0f, 0f, cabinSize.Z / 2f + 0.01f), new Vector3(cabinSize.X * 0.92f, cabinSize.Y * 0.8f, 0.04f), new Rgba(120, 170, 210, 180));
-        Shape("Bumper", visuals, PrimitiveKind.Box, new Vector3(0f, clearance + 0.1f, size.Z / 2f + 0.05f), new Vector3(size.X * 0.95f, 0.2f, 0.12f), new Rgba(50, 50, 50));
-        Shape("Headlights", visuals, PrimitiveKind.Box, new Vector3(0f, clearance + size.Y * 0.7f, size.Z / 2f + 0.02f), new Vector3(size.X * 0.8f, 0.1f, 0.04f), new Rgba(255, 250, 220), emissive: true);
+        CarBodies.Build(frame, paint, accent).Attach(Node("Body", visuals, Vector3.Zero), d.Name + " body");
+        var wheelModel = WheelMeshes.Build(d.WheelRadius, CarTyreWidth, look.Spokes, RimStyle.Alloy, rims);
+        var wheelMesh = wheelModel.ToMesh(d.Name + " wheel");
+        var wheelMaterials = wheelModel.Materials;
 
         var mountHeight = d.WheelRadius + CarTravel - (RestPosition * CarTravel + d.Mass * 9.81f / 4f / CarSpring);
         var colliders = Node("WheelColliders", root, Vector3.Zero);
@@ -130,7 +140,7 @@ public static class VehicleCatalog
             var forward = physics[i].ForwardFriction;
             forward.AsymptoteValue = CarSlidingGrip;
             physics[i].ForwardFriction = forward;
-            nodes[i] = WheelModel(name, models, new Vector3(x, d.WheelRadius, z), d.WheelRadius, 0.24f).Transform;
+            nodes[i] = WheelModel(name, models, new Vector3(x, d.WheelRadius, z), wheelMesh, wheelMaterials).Transform;
         }
         car.FL_WheelPhysics = physics[0];
         car.FR_WheelPhysics = physics[1];
@@ -143,8 +153,7 @@ public static class VehicleCatalog
 
         var rear = -size.Z / 2f - 0.02f;
         var lights = Node("BrakeLights", root, Vector3.Zero);
-        Shape("BrakeLightL", lights, PrimitiveKind.Box, new Vector3(-size.X * 0.36f, clearance + size.Y * 0.7f, rear), new Vector3(0.3f, 0.1f, 0.04f), new Rgba(255, 20, 20), emissive: true);
-        Shape("BrakeLightR", lights, PrimitiveKind.Box, new Vector3(size.X * 0.36f, clearance + size.Y * 0.7f, rear), new Vector3(0.3f, 0.1f, 0.04f), new Rgba(255, 20, 20), emissive: true);
+        CarBrakeLights(frame).Attach(lights, d.Name + " brake lights", castShadows: false);
         car.brakelightGroup = lights;
 
         var nitro = Node("Nitro", root, Vector3.Zero);
@@ -154,9 +163,20 @@ public static class VehicleCatalog
         var nitroAudio = Node("NitroAudio", root, new Vector3(0f, clearance, rear));
         car.nitroAudioSource = nitroAudio.AddComponent<AudioSource>();
 
-        var steering = Node("SteeringWheel", root, new Vector3(-0.36f, clearance + size.Y + 0.12f, 0.12f * size.Z));
-        Shape("Rim", steering, PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(0.36f, 0.03f, 0.36f), new Rgba(25, 25, 25), rotation: Rotations.Euler(80f, 0f, 0f));
+        // The controller turns the wheel about its own axis and tilts it 10° like this.
+        var steering = Node("SteeringWheel", root, CarBodies.SteeringWheelPosition(look));
+        steering.Transform.LocalRotation = Rotations.Euler(10f, 0f, 0f);
+        SteeringWheelModel().Attach(Node("Rim", steering, Vector3.Zero), "Steering wheel");
         car.steeringWheel = steering.Transform;
+
+        var pedals = Node("Pedals", root, CarBodies.PedalPosition(look));
+        var toesUp = Rotations.Euler(-30f, 0f, 0f);
+        var targets = new FigureTargets(
+            RacerFigures.Target(steering, "LeftHandGrip", new Vector3(-SteeringGrip, 0f, -0.02f)),
+            RacerFigures.Target(steering, "RightHandGrip", new Vector3(SteeringGrip, 0f, -0.02f)),
+            RacerFigures.Target(pedals, "LeftFoot", Vector3.Zero, toesUp),
+            RacerFigures.Target(pedals, "RightFoot", new Vector3(0.2f, 0f, 0f), toesUp));
+        RacerFigures.Build(root, "Driver", look.Seat, -look.Recline, VehicleMaterials.Helmet(VehicleMaterials.ToColor(look.Helmet)), targets);
 
         var views = Node("CameraViews", root, Vector3.Zero);
         Node("Fixed", views, new Vector3(0f, 2.3f, -size.Z / 2f - 4.5f));
@@ -194,32 +214,55 @@ public static class VehicleCatalog
         bike.engineAudioSource = root.AddComponent<AudioSource>();
 
         var frameCenter = new Vector3(0f, 0.75f, 0f);
-        var frame = Node("Frame", root, frameCenter);
-        frame.AddComponent<BoxCollider>().Size = new Vector3(0.45f, 0.7f, d.WheelBase + 0.3f);
+        var frameCollider = Node("Frame", root, frameCenter);
+        frameCollider.AddComponent<BoxCollider>().Size = new Vector3(0.45f, 0.7f, d.WheelBase + 0.3f);
 
         var chassis = Node("Chassis", root, Vector3.Zero);
         bike.chassis = chassis.Transform;
-        Shape("Tank", chassis, PrimitiveKind.Box, new Vector3(0f, 0.85f, 0.15f), new Vector3(0.36f, 0.3f, 0.6f), d.Paint);
-        Shape("Engine", chassis, PrimitiveKind.Box, new Vector3(0f, 0.5f, 0f), new Vector3(0.32f, 0.32f, 0.5f), new Rgba(70, 70, 75));
-        Shape("Seat", chassis, PrimitiveKind.Box, new Vector3(0f, 0.92f, -0.35f), new Vector3(0.3f, 0.1f, 0.55f), new Rgba(20, 20, 20));
-        Shape("Fairing", chassis, PrimitiveKind.Box, new Vector3(0f, 0.95f, d.WheelBase / 2f - 0.15f), new Vector3(0.42f, 0.35f, 0.25f), d.Paint);
-        Shape("Rider", chassis, PrimitiveKind.Capsule, new Vector3(0f, 1.3f, -0.2f), new Vector3(0.38f, 0.32f, 0.3f), new Rgba(30, 30, 40), rotation: Rotations.Euler(35f, 0f, 0f));
-        Shape("Helmet", chassis, PrimitiveKind.Sphere, new Vector3(0f, 1.62f, 0.05f), new Vector3(0.28f, 0.28f, 0.3f), Darker(d.Paint));
+        var look = VehicleLooks.Bikes[d.Name];
+        var paint = VehicleMaterials.Paint(VehicleMaterials.ToColor(d.Paint));
+        var rims = VehicleMaterials.Rims(VehicleMaterials.ToColor(look.Rims));
+        var accent = VehicleMaterials.Accent(VehicleMaterials.ToColor(look.Accent));
+        var clamp = new Vector3(0f, 1.1f, d.WheelBase / 2f - 0.25f);
+        var frame = new BikeFrame(d.WheelBase, d.WheelRadius, clamp, look);
+        BikeBodies.Body(frame, paint, accent).Attach(Node("Body", chassis, Vector3.Zero), d.Name + " body");
 
-        var handlebars = Node("Handlebars", chassis, new Vector3(0f, 1.1f, d.WheelBase / 2f - 0.25f));
-        Shape("Bar", handlebars, PrimitiveKind.Box, Vector3.Zero, new Vector3(0.7f, 0.04f, 0.04f), new Rgba(40, 40, 40));
+        var handlebars = Node("Handlebars", chassis, clamp);
+        BikeBodies.Bars(look).Attach(Node("Bar", handlebars, Vector3.Zero), d.Name + " handlebars");
         bike.handlebars = handlebars.Transform;
 
         var mountHeight = d.WheelRadius + BikeTravel - (RestPosition * BikeTravel + d.Mass * 9.81f / 2f / BikeSpring);
         var colliders = Node("WheelColliders", root, Vector3.Zero);
         bike.frontWheelPhysics = Wheel("Front", colliders, new Vector3(0f, mountHeight, d.WheelBase / 2f), d.WheelRadius, BikeTravel, BikeSpring, d.ForwardGrip, d.SideGrip, d.CenterOfMassHeight);
         bike.rearWheelPhysics = Wheel("Rear", colliders, new Vector3(0f, mountHeight, -d.WheelBase / 2f), d.WheelRadius, BikeTravel, BikeSpring, d.ForwardGrip, d.SideGrip, d.CenterOfMassHeight);
-        bike.frontWheelModel = WheelModel("FrontWheel", chassis, new Vector3(0f, d.WheelRadius, d.WheelBase / 2f), d.WheelRadius, 0.12f).Transform;
-        bike.rearWheelModel = WheelModel("RearWheel", chassis, new Vector3(0f, d.WheelRadius, -d.WheelBase / 2f), d.WheelRadius, 0.16f).Transform;
+        var frontWheel = WheelMeshes.Build(d.WheelRadius, 0.12f, look.Spokes, look.RimStyle, rims);
+        var rearWheel = WheelMeshes.Build(d.WheelRadius, 0.16f, look.Spokes, look.RimStyle, rims);
+        var frontAxle = new Vector3(0f, d.WheelRadius, d.WheelBase / 2f);
+        bike.frontWheelModel = WheelModel("FrontWheel", chassis, frontAxle, frontWheel.ToMesh(d.Name + " front wheel"), frontWheel.Materials).Transform;
+        bike.rearWheelModel = WheelModel("RearWheel", chassis, new Vector3(0f, d.WheelRadius, -d.WheelBase / 2f), rearWheel.ToMesh(d.Name + " rear wheel"), rearWheel.Materials).Transform;
+
+        var forkNode = Node("Fork", chassis, clamp);
+        forkNode.Transform.LocalRotation = SteeringFork.Orientation(clamp, frontAxle, Vector3.UnitX);
+        BikeBodies.Fork(frame, Vector3.Distance(clamp, frontAxle), paint, accent).Attach(forkNode, d.Name + " fork");
+        var fork = forkNode.AddComponent<SteeringFork>();
+        fork.handlebars = handlebars.Transform;
+        fork.wheel = bike.frontWheelModel;
 
         var lights = Node("BrakeLights", chassis, Vector3.Zero);
-        Shape("BrakeLight", lights, PrimitiveKind.Box, new Vector3(0f, 0.95f, -0.68f), new Vector3(0.14f, 0.06f, 0.03f), new Rgba(255, 20, 20), emissive: true);
+        new ModelBuilder().With(VehicleMaterials.BrakeLight).Box(BikeBodies.TailLampPosition(frame) + new Vector3(0f, 0f, -0.012f), new Vector3(0.13f, 0.055f, 0.02f))
+            .Attach(lights, d.Name + " brake light", castShadows: false);
         bike.brakelightGroup = lights;
+
+        var grip = BikeBodies.GripHalfWidth(look);
+        var rise = look.Fairing ? -0.02f : 0.06f;
+        var peg = BikeBodies.PegPosition(frame);
+        var pegs = Node("Pegs", chassis, Vector3.Zero);
+        var targets = new FigureTargets(
+            RacerFigures.Target(handlebars, "LeftHandGrip", new Vector3(-grip + 0.06f, rise + 0.01f, 0f)),
+            RacerFigures.Target(handlebars, "RightHandGrip", new Vector3(grip - 0.06f, rise + 0.01f, 0f)),
+            RacerFigures.Target(pegs, "LeftFoot", peg + new Vector3(0f, 0.05f, 0.02f)),
+            RacerFigures.Target(pegs, "RightFoot", peg with { X = -peg.X } + new Vector3(0f, 0.05f, 0.02f)));
+        RacerFigures.Build(chassis, "Rider", look.Seat, look.Lean, VehicleMaterials.Helmet(VehicleMaterials.ToColor(d.Paint)), targets);
 
         var nitro = Node("Nitro", chassis, Vector3.Zero);
         Flame("Flame", nitro, new Vector3(0.15f, 0.45f, -0.75f));
@@ -242,21 +285,6 @@ public static class VehicleCatalog
         return node;
     }
 
-    static GameObject Shape(string name, GameObject parent, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Rgba color, bool emissive = false, Quaternion? rotation = null)
-    {
-        var node = Node(name, parent, localPosition);
-        node.Transform.LocalScale = scale;
-        if (rotation is { } r)
-            node.Transform.LocalRotation = r;
-        var shape = node.AddComponent<PrimitiveShape>();
-        shape.Kind = kind;
-        shape.Color = color;
-        shape.Emissive = emissive;
-        return node;
-    }
-
-    static Rgba Darker(Rgba c) => new((byte)(c.R * 0.6f), (byte)(c.G * 0.6f), (byte)(c.B * 0.6f), c.A);
-
     static WheelCollider Wheel(string name, GameObject parent, Vector3 mount, float radius, float travel, float spring, float forwardGrip, float sideGrip, float forceHeight)
     {
         var node = Node(name, parent, mount);
@@ -278,13 +306,35 @@ public static class VehicleCatalog
         return wheel;
     }
 
-    static GameObject WheelModel(string name, GameObject parent, Vector3 center, float radius, float width)
+    /// <summary>A wheel node (turned by the controller) with the wheel's model on a child.</summary>
+    static GameObject WheelModel(string name, GameObject parent, Vector3 center, Mesh mesh, Material[] materials)
     {
         var node = Node(name, parent, center);
-        var quarterTurn = Rotations.Euler(0f, 0f, 90f);
-        Shape("Tyre", node, PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(radius * 2f, width, radius * 2f), new Rgba(25, 25, 25), rotation: quarterTurn);
-        Shape("Rim", node, PrimitiveKind.Cylinder, Vector3.Zero, new Vector3(radius * 1.3f, width + 0.02f, radius * 1.3f), new Rgba(170, 170, 175), rotation: quarterTurn);
+        var visual = Node("Visual", node, Vector3.Zero);
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Materials = materials;
         return node;
+    }
+
+    /// <summary>The brake lamps of a car: bright copies of the tail lamps, just behind them, and a third lamp under the rear window.</summary>
+    static ModelBuilder CarBrakeLights(CarFrame frame)
+    {
+        var model = new ModelBuilder().With(VehicleMaterials.BrakeLight);
+        foreach (var lamp in CarBodies.TailLamps(frame))
+            model.Box(lamp.Center + new Vector3(0f, 0f, -0.012f), lamp.Size + new Vector3(0.01f, 0.01f, 0f));
+        return model;
+    }
+
+    /// <summary>A three-spoke steering wheel in the node's XY plane, facing the driver along −Z.</summary>
+    static ModelBuilder SteeringWheelModel()
+    {
+        var model = new ModelBuilder().With(VehicleMaterials.Trim);
+        model.Ring(Vector3.Zero, Vector3.UnitZ, 0.17f, 0.022f, 16, 4);
+        model.Beam(new Vector3(-0.16f, 0f, 0f), new Vector3(0.16f, 0f, 0f), 0.03f, 0.04f, Vector3.UnitZ);
+        model.Beam(Vector3.Zero, new Vector3(0f, -0.16f, 0f), 0.04f, 0.03f, Vector3.UnitZ);
+        model.With(VehicleMaterials.Chrome).CylinderZ(new Vector3(0f, 0f, 0.01f), 0.05f, 0.05f, 10);
+        return model;
     }
 
     static void Flame(string name, GameObject parent, Vector3 localPosition)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Mathematics;
+using Trakka.Platform.Rendering;
 
 namespace Trakka.Game.Vehicles;
 
@@ -20,8 +22,10 @@ public struct MarkSection
 
 /// <summary>
 /// The scene's skid marks: one ring of <see cref="MAX_MARKS"/> sections that every wheel lays
-/// strips into, and the fixed vertex arrays of the one mesh that draws them. The arrays are
-/// handed to the mesh at most once per frame, after all per-frame work (<see cref="MeshUpload"/>).
+/// strips into, and the fixed vertex arrays of the one mesh that draws them, in one call, with
+/// <see cref="skidmarksMaterial"/>. The arrays are handed to the mesh at most once per frame, after
+/// all per-frame work, and only in frames with new sections; the mesh keeps the arrays (no copy but
+/// the colours'), so an upload allocates nothing.
 /// </summary>
 public sealed class Skidmark : Component
 {
@@ -31,8 +35,8 @@ public sealed class Skidmark : Component
     public const float MIN_DISTANCE = 1f;
     public const float MIN_SQR_DISTANCE = MIN_DISTANCE * MIN_DISTANCE;
 
-    /// <summary>The strips' material (shows vertex alpha as opacity); drawn by the renderer.</summary>
-    public Asset? skidmarksMaterial;
+    /// <summary>The strips' material: it must show vertex alpha as opacity (transparent). Without one, <see cref="DefaultMaterial"/>.</summary>
+    public Material? skidmarksMaterial;
 
     public int markIndex;
 
@@ -57,24 +61,60 @@ public sealed class Skidmark : Component
     [NonSerialized]
     public int[] triangles = [];
 
+    [NonSerialized]
+    public Mesh? marksMesh;
+
+    [NonSerialized]
+    public MeshRenderer? mr;
+
+    [NonSerialized]
+    public MeshFilter? mf;
+
+    // The mesh takes colours of the platform's colour type: the one array copied on upload.
+    [NonSerialized]
+    Color[] meshColors = [];
+
     public bool updated;
 
     public bool haveSetBounds;
 
-    /// <summary>
-    /// Called once in a frame in which sections were laid, after all per-frame work, with this
-    /// component: the renderer copies <see cref="vertices"/>, <see cref="normals"/>,
-    /// <see cref="tangents"/>, <see cref="triangles"/>, <see cref="colors"/> and <see cref="uvs"/>
-    /// (in that order) into the skid-mark mesh, whose bounds are a fixed 10000-unit box around the
-    /// origin (<see cref="haveSetBounds"/>), so it is never culled.
-    /// </summary>
+    /// <summary>Called right after each upload of the arrays to <see cref="marksMesh"/> (once in a frame with new sections).</summary>
     [NonSerialized]
     public Action<Skidmark>? MeshUpload;
 
     /// <summary>Times the arrays were handed over (frames with new sections).</summary>
     public int UploadCount { get; private set; }
 
-    protected override void Awake() => CreateArrays();
+    /// <summary>A dark, half see-through material that takes its opacity from the vertex alpha.</summary>
+    public static Material DefaultMaterial() => new("Skidmarks", new Color(20, 20, 20, 210))
+    {
+        Transparent = true,
+        Shading = MaterialShading.Unlit,
+        Specular = 0f,
+        // Before other see-through surfaces (glass, ghosts): the marks lie on the ground under them.
+        RenderQueueOffset = -100000,
+    };
+
+    protected override void Awake()
+    {
+        CreateArrays();
+        SetUpMesh();
+    }
+
+    /// <summary>Takes (or adds) the node's mesh filter and renderer and gives them the one dynamic mesh.</summary>
+    void SetUpMesh()
+    {
+        mf = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+        mr = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        marksMesh = new Mesh("Skidmarks");
+        marksMesh.MarkDynamic();
+        mf.Mesh = marksMesh;
+        mr.CastShadows = false;
+        mr.ReceiveShadows = false;
+        skidmarksMaterial ??= DefaultMaterial();
+        mr.Material = skidmarksMaterial;
+        meshColors = new Color[MAX_MARKS * 4];
+    }
 
     void CreateArrays()
     {
@@ -181,6 +221,7 @@ public sealed class Skidmark : Component
     /// <summary>Empties the drawn marks: fresh zero arrays of the same sizes; the ring and <see cref="markIndex"/> stay.</summary>
     public void ClearSkidmarks()
     {
+        marksMesh?.Clear();
         NewMeshArrays();
         updated = true;
     }
@@ -189,9 +230,51 @@ public sealed class Skidmark : Component
     {
         if (!updated)
             return;
-        updated = false;
-        haveSetBounds = true;
-        UploadCount++;
+        UploadMesh();
         MeshUpload?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Hands the arrays to <see cref="marksMesh"/> (vertices, normals, triangles, colours and uvs;
+    /// the renderer has no use for tangents) and clears <see cref="updated"/>. The mesh keeps the
+    /// arrays, so after the first upload (and after <see cref="ClearSkidmarks"/>) this only marks
+    /// it changed. Its bounds are a fixed 10000-unit box around the origin: it is never culled and
+    /// its bounds are never recomputed per frame. Allocates nothing.
+    /// </summary>
+    public void UploadMesh()
+    {
+        updated = false;
+        if (marksMesh == null || mf == null)
+            SetUpMesh();
+        var mesh = marksMesh!;
+        for (var i = 0; i < colors.Length && i < meshColors.Length; i++)
+        {
+            var c = colors[i];
+            meshColors[i] = new Color(c.r, c.g, c.b, c.a);
+        }
+        var replaced = false;
+        if (!ReferenceEquals(mesh.Vertices, vertices))
+        {
+            mesh.Vertices = vertices;
+            replaced = true;
+        }
+        if (!ReferenceEquals(mesh.Normals, normals))
+            mesh.Normals = normals;
+        if (!ReferenceEquals(mesh.Triangles, triangles))
+            mesh.Triangles = triangles;
+        if (!ReferenceEquals(mesh.Colors, meshColors))
+            mesh.Colors = meshColors;
+        if (!ReferenceEquals(mesh.Uv, uvs))
+            mesh.Uv = uvs;
+        mesh.MarkModified();
+        if (!haveSetBounds || replaced)
+        {
+            mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(5000f));
+            haveSetBounds = true;
+        }
+        mf!.Mesh = mesh;
+        if (skidmarksMaterial != null && mr != null && !ReferenceEquals(mr.Material, skidmarksMaterial))
+            mr.Material = skidmarksMaterial;
+        UploadCount++;
     }
 }

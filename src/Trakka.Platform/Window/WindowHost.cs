@@ -73,6 +73,8 @@ public sealed class WindowHost : Host
         windowedHeight = options.Height;
         if (options.Fullscreen)
             ToggleFullscreen();
+        var hertz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Display.CurrentRefreshRate = hertz > 0 ? new RefreshRate((uint)hertz, 1) : Display.DefaultRefreshRate;
         renderer = new SceneRenderer();
         canvas = new RaylibCanvas();
         if (options.Audio)

@@ -13,22 +13,6 @@ public sealed class ProjectRequestTests : SharedTest
     {
     }
 
-    /// <summary>Sends real requests and remembers each one, so a test can let them finish before the next frame.</summary>
-    sealed class RecordingHttp(IHttpService inner) : IHttpService
-    {
-        public readonly List<(string Url, string? Header, string? Value, HttpRequest Request)> Sent = [];
-
-        public HttpRequest Get(string url, string? headerName, string? headerValue)
-        {
-            var request = inner.Get(url, headerName, headerValue);
-            Sent.Add((url, headerName, headerValue, request));
-            return request;
-        }
-
-        public HttpRequest Download(string url, string filePath, string? headerName, string? headerValue) =>
-            throw new InvalidOperationException("The project request never downloads.");
-    }
-
     readonly IHttpService previousHttp = Http.Service;
     readonly string previousVersion = Application.Version;
     readonly RecordingHttp http = new(new HttpClientService(TimeSpan.FromSeconds(10)));
@@ -62,7 +46,7 @@ public sealed class ProjectRequestTests : SharedTest
         var frames = (int)MathF.Ceiling(seconds / Host.FrameTime - 1e-4f);
         for (var i = 0; i < frames; i++)
         {
-            Assert.True(SpinWait.SpinUntil(() => http.Sent.TrueForAll(s => s.Request.IsDone), TimeSpan.FromSeconds(20)), "a request did not finish");
+            Assert.True(http.WaitForAll(TimeSpan.FromSeconds(20)), "a request did not finish");
             Host.Step();
         }
     }

@@ -1,6 +1,5 @@
 using Trakka.Content.TestTracks;
 using Trakka.Content.Vehicles;
-using Trakka.Content.Visuals;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Physics;
@@ -24,7 +23,7 @@ public sealed class VehicleContentTests : EngineTest
         Assert.NotNull(template.GetComponent<Rigidbody>());
         Assert.NotNull(template.Transform.Find("CameraViews/Fixed"));
         Assert.NotNull(template.Transform.Find("CameraViews/FirstPerson"));
-        Assert.NotEmpty(template.GetComponentsInChildren<PrimitiveShape>(includeInactive: true));
+        Assert.NotEmpty(template.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
         var wheels = template.GetComponentsInChildren<WheelCollider>(includeInactive: true);
         Assert.All(wheels, w => Assert.NotNull(w.GetComponent<Wheels>()));
 

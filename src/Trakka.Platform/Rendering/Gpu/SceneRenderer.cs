@@ -22,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int CullOpenGlFront = 0;
     const int CullOpenGlBack = 1;
     const int ShadowTextureSlot = 10;
+    const int ReflectionTextureSlot = 11;
+    const string ReflectionTextureName = "_ReflectionTex";
     const int MaxNesting = 4;
 
     struct DrawItem
@@ -83,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         loc = new LitLocations(lit);
         skyLoc = new SkyLocations(sky);
         Raylib.SetShaderValue(lit, loc.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.ReflectionTex, ReflectionTextureSlot, ShaderUniformDataType.Int);
         skyDome = new GpuMesh(BuildSkyDome());
         for (var i = 0; i < lists.Length; i++)
             lists[i] = new DrawList();
@@ -179,7 +182,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             if (gpuTarget != null)
+            {
+                UnbindReflection();
                 Raylib.BeginTextureMode(gpuTarget.Target);
+            }
             Clear(camera);
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(Convert.ToRaylib(projection));
@@ -370,6 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(lit, loc.Emission, Convert.ToVector3(material.EmissionColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit, loc.Specular, Math.Clamp(material.Specular, 0f, 1f), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit, loc.Unlit, material.Shading == MaterialShading.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            BindReflection(material);
         }
         if (shadowMode != lastShadowMode)
         {
@@ -386,6 +393,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Binds a material's mirror image, if it has one that is not the picture being drawn right now.</summary>
+    void BindReflection(Material material)
+    {
+        var reflective = 0;
+        if (material.GetTexture(ReflectionTextureName) is RenderTexture mirror && !ReferenceEquals(mirror, Camera.Current?.TargetTexture)
+            && GpuTextures.TryGet(mirror, out var texture, out _))
+        {
+            Rlgl.ActiveTextureSlot(ReflectionTextureSlot);
+            Rlgl.EnableTexture(texture.Id);
+            Rlgl.ActiveTextureSlot(0);
+            reflective = 1;
+        }
+        else
+        {
+            UnbindReflection();
+        }
+        Raylib.SetShaderValue(lit, loc.Reflective, reflective, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// Leaves no mirror image bound: one still bound while a camera draws into that very texture
+    /// makes the driver treat every draw as a feedback loop (several times slower under Mesa).
+    /// </summary>
+    static void UnbindReflection()
+    {
+        Rlgl.ActiveTextureSlot(ReflectionTextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     void DrawTransparent(DrawList list, int shadowMode)
     {
         var count = list.TransparentCount;
@@ -398,8 +435,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (var i = 0; i < count; i++)
         {
-            // Farthest first; the queue offset breaks ties (and can force an order between layers).
-            list.Keys[i] = -list.Transparent[i].Distance - list.Transparent[i].Material.RenderQueueOffset * 1e-3f;
+            // Farthest first; the queue offset breaks ties (and can force an order between layers): higher draws later.
+            list.Keys[i] = -list.Transparent[i].Distance + list.Transparent[i].Material.RenderQueueOffset * 1e-3f;
             list.Order[i] = i;
         }
         Array.Sort(list.Keys, list.Order, 0, count);
@@ -588,7 +625,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class LitLocations
     {
         public readonly int ShadowMap, Emission, SunDirection, SunColor, Ambient, ViewPosition, FogColor, FogDensity, Specular, Unlit,
-            InvertFacing, ShadowMode, ShadowStrength, ShadowTexel, ShadowFadeStart, ShadowDistance, LightViewProjection, TexTransform, ShadowNormalOffset;
+            InvertFacing, ShadowMode, ShadowStrength, ShadowTexel, ShadowFadeStart, ShadowDistance, LightViewProjection, TexTransform, ShadowNormalOffset,
+            ReflectionTex, Reflective;
 
         public LitLocations(Shader s)
         {
@@ -611,6 +649,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             LightViewProjection = Raylib.GetShaderLocation(s, "lightVP");
             TexTransform = Raylib.GetShaderLocation(s, "texTransform");
             ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
+            ReflectionTex = Raylib.GetShaderLocation(s, "reflectionTex");
+            Reflective = Raylib.GetShaderLocation(s, "reflective");
         }
     }
 

@@ -3,7 +3,12 @@ namespace Trakka.Platform.Rendering.Gpu;
 /// <summary>The GLSL 330 programs of the renderer.</summary>
 internal static class ShaderSources
 {
-    /// <summary>Lit surfaces: sun (Lambert and a little Blinn-Phong highlight), ambient, shadow map, exponential fog.</summary>
+    /// <summary>
+    /// Lit surfaces: sun (Lambert and a little Blinn-Phong highlight), ambient, shadow map, exponential fog.
+    /// Reflective surfaces (<c>reflective</c> 1) also mix in their mirror image, read from
+    /// <c>reflectionTex</c> at the fragment's own screen position (the mirror camera shares the view's
+    /// lens), by the material's specular strength, rising toward grazing angles (Schlick's Fresnel term).
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -21,6 +26,7 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragShadow;
+        out vec4 fragClip;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -32,6 +38,7 @@ internal static class ShaderSources
             // Sampling the shadow map from a point pushed out along the normal keeps lit faces free of acne.
             fragShadow = lightVP * vec4(world.xyz + normal * shadowNormalOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragClip = gl_Position;
         }
         """;
 
@@ -42,8 +49,11 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragShadow;
+        in vec4 fragClip;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        uniform sampler2D reflectionTex;
+        uniform int reflective;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 sunDirection;
@@ -108,6 +118,14 @@ internal static class ShaderSources
                 vec3 halfway = normalize(toSun + toEye);
                 float highlight = pow(max(dot(n, halfway), 0.0), 48.0) * specularStrength * light;
                 color = base.rgb * (ambientColor + sunColor * light) + sunColor * highlight;
+                if (reflective == 1)
+                {
+                    vec2 screen = fragClip.xy / fragClip.w * 0.5 + 0.5;
+                    vec3 mirrored = texture(reflectionTex, screen).rgb;
+                    float facing = clamp(abs(dot(n, toEye)), 0.0, 1.0);
+                    float amount = specularStrength + (1.0 - specularStrength) * pow(1.0 - facing, 5.0);
+                    color = mix(color, mirrored, amount);
+                }
             }
             color += emission;
             float fog = exp(-fogDensity * distanceToEye);
