@@ -128,9 +128,11 @@ public sealed class ReplayManager : Component, IVehiclePlayback
 
     void Play()
     {
-        CurrentFrame += PlaybackSpeed;
+        // The first frames of a pass always play at normal speed. Checked before the frame moves
+        // on, so that this holds for every fast speed (checked after, 0 + 4 would skip it).
         if (CurrentFrame < 3)
             AdjustPlaybackSpeed(1);
+        CurrentFrame += PlaybackSpeed;
         if (racers.Count == 0)
             return;
         if (CurrentFrame >= racers[0].vehicleState.Count - 1)
