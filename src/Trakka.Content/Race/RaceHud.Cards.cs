@@ -157,7 +157,7 @@ public static partial class RaceHud
         var speed = HudText(bar.Transform, "Speed", 20f, TextAlignment.Left, bold: true, Look.Muted).At(AnchorPreset.Bottom, new Vector2(60f, -14f), new Vector2(120f, 48f));
         var state = speed.GameObject.AddComponent<ReplayBarState>();
         state.speedText = speed;
-        state.pauseLabel = pause.GetComponentInChildren<Text>();
+        state.pauseLabel = pause.GetComponentInChildren<Text>(includeInactive: true);
         UIBuilder.Button(bar.Transform, "EXIT REPLAY", () => ReplayManager.instance?.ExitReplay(), ButtonStyle.Primary, "Exit Replay Button")
             .At(AnchorPreset.Bottom, new Vector2(370f, -14f), new Vector2(220f, 52f));
     }

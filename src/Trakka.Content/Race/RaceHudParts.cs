@@ -34,7 +34,9 @@ public sealed class ReplayBarState : Component
             {
                 0 => "Paused",
                 1 => "Normal",
-                _ => replay.PlaybackSpeed + "× speed",
+                2 => "2× speed",
+                4 => "4× speed",
+                _ => "Fast",
             };
         }
         if (pauseLabel != null)

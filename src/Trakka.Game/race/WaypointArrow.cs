@@ -21,7 +21,7 @@ public sealed class WaypointArrow : Component
     public bool show = true;
 
     /// <summary>Where the arrow hovers, from the vehicle's origin in world axes (design value).</summary>
-    public Vector3 offset = new(0f, 2.3f, 0f);
+    public Vector3 offset = new(0f, 1.9f, 0f);
 
     /// <inheritdoc/>
     protected override void Start()
