@@ -23,7 +23,6 @@ public static class GameContent
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
         VehicleShowcaseScene.Register();
-        RaceScene.Register();
         RaceHudShowcase.Register();
     }
 }

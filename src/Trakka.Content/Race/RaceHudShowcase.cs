@@ -44,14 +44,17 @@ public static class RaceHudShowcase
     /// <summary>The line logged when the moment is reached.</summary>
     public static string ReadyLine(HudStage stage) => "HUD showcase ready: " + StageNames[(int)stage];
 
-    /// <summary>Registers the scene.</summary>
-    public static void Register() =>
+    /// <summary>Registers the scene (and the race content it races with).</summary>
+    public static void Register()
+    {
+        RaceContent.Register();
         SceneManager.Register<IReadOnlyList<TrackGeometry>>(Name, progress =>
         {
             var all = RaceScene.Geometries;
             progress.Report(1f);
             return all;
         }, Build);
+    }
 
     /// <summary>The moment named by <paramref name="value"/>; empty or unknown gives racing (unknown with a warning).</summary>
     public static HudStage ParseStage(string? value)
