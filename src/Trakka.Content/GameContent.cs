@@ -23,6 +23,9 @@ public static class GameContent
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
         VehicleShowcaseScene.Register();
+        GarageScene.Register();
+        PlayerSelectionScene.Register();
+        GameplayScene.Register();
         RaceHudShowcase.Register();
     }
 }

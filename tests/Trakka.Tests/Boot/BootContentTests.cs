@@ -31,6 +31,7 @@ public sealed class BootContentTests : BootTest
         Assert.Same(Resources.Load<Texture>(BrandLogos.PathOf(Brands.Alvio)), splash.BrandLogo!.Texture);
         var left = SecondsUntil(() => splash.StartLoadNextScene, 10f);
         var expected = SceneManager.IsRegistered(nameof(Scenes.MainMenu)) ? nameof(Scenes.MainMenu)
+            : SceneManager.IsRegistered(nameof(Scenes.LevelSelection)) ? nameof(Scenes.LevelSelection)
             : SceneManager.IsRegistered(nameof(Scenes.GamePlay)) ? nameof(Scenes.GamePlay)
             : Trakka.Content.Scenes.RenderTestScene.Name;
         SecondsUntil(() => SceneManager.ActiveScene.Name == expected && FadeSystem.Instance!.fadeAnim!.State == FadeStates.Clear, 60f);
@@ -42,7 +43,8 @@ public sealed class BootContentTests : BootTest
         Assert.NotNull(Loom_GameSettings.Instance);
         Assert.NotNull(Loom_Initializer.Instance);
         Assert.Single(Objects.FindAll<FadeSystem>());
-        Assert.Equal(3, SaveData.Instance!.PlayersData.Count);
+        // The splash makes the kit's count of vehicle entries; the garage after it may add its own.
+        Assert.True(SaveData.Instance!.PlayersData.Count >= LoomSettings.GetTotalPlayers());
         // (The campaigns' videos are not served here; only the start-up's own lines count.)
         Assert.DoesNotContain(Messages(LogLevel.Error), e => e.StartsWith("Loom:", StringComparison.Ordinal));
     }

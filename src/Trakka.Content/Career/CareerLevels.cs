@@ -1,0 +1,76 @@
+using Trakka.Content.Tracks;
+using Trakka.Game.Career;
+using Trakka.Game.Race;
+using Trakka.Game.Vehicles;
+
+namespace Trakka.Content.Career;
+
+/// <summary>One level's design values (see <see cref="LevelDataScriptable"/>).</summary>
+public readonly record struct LevelDesign(RaceType Type, int Laps, int Ai, AiDifficulty Difficulty, int Reward);
+
+/// <summary>
+/// The career: every track with its ordered levels. Each track climbs from a short, easy race to a
+/// long one against a full grid, and the tracks climb in turn (more opponents, harder AI, larger
+/// rewards). A time trial never ends by itself (its laps are unlimited and only the best lap is
+/// kept), so it can never be won: it closes a track, where no level waits to be unlocked by it.
+/// Solo race types (time trial, drift) race without opponents whatever the level says.
+/// </summary>
+public static class CareerLevels
+{
+    /// <summary>How many tracks, from the first, a new save has unlocked.</summary>
+    public const int TracksUnlockedByDefault = 1;
+
+    const RaceType C = RaceType.Circuit;
+    const RaceType K = RaceType.LapKnockout;
+    const RaceType T = RaceType.TimeTrial;
+    const RaceType S = RaceType.SpeedTrap;
+    const RaceType P = RaceType.Checkpoints;
+    const RaceType E = RaceType.Elimination;
+    const RaceType D = RaceType.Drift;
+    const AiDifficulty Easy = AiDifficulty.Easy;
+    const AiDifficulty Medium = AiDifficulty.Meduim;
+    const AiDifficulty Hard = AiDifficulty.Hard;
+
+    /// <summary>The levels of each track of <see cref="TrackCatalog.All"/>, in the same order.</summary>
+    public static IReadOnlyList<IReadOnlyList<LevelDesign>> Tracks { get; } =
+    [
+        // Harbour Sprint: the first steps, easy AI.
+        [
+            new(C, 2, 2, Easy, 100), new(S, 2, 2, Easy, 120), new(C, 2, 3, Easy, 140), new(P, 2, 3, Easy, 160),
+            new(D, 2, 0, Easy, 180), new(K, 3, 3, Easy, 200), new(C, 3, 4, Medium, 230), new(E, 3, 4, Medium, 260),
+            new(C, 3, 5, Medium, 300), new(T, 3, 0, Medium, 320),
+        ],
+        // Pine Ridge: medium AI, bigger fields.
+        [
+            new(C, 2, 3, Medium, 250), new(P, 2, 3, Medium, 280), new(S, 2, 4, Medium, 300), new(K, 4, 4, Medium, 330),
+            new(C, 3, 4, Medium, 360), new(D, 2, 0, Medium, 380), new(E, 3, 5, Medium, 420), new(C, 3, 5, Hard, 460),
+            new(P, 3, 6, Hard, 500), new(T, 3, 0, Hard, 550),
+        ],
+        // Sunset Oval: fast laps against medium and hard AI.
+        [
+            new(S, 2, 4, Medium, 400), new(C, 3, 4, Medium, 440), new(K, 5, 5, Medium, 480), new(D, 3, 0, Medium, 500),
+            new(P, 3, 5, Hard, 540), new(C, 3, 6, Hard, 600), new(E, 3, 6, Hard, 650), new(S, 3, 7, Hard, 700),
+            new(C, 4, 7, Hard, 780), new(T, 3, 0, Hard, 850),
+        ],
+        // Red Canyon: the finale, hard AI and full grids.
+        [
+            new(C, 3, 5, Hard, 600), new(D, 3, 0, Hard, 650), new(P, 3, 6, Hard, 700), new(K, 6, 6, Hard, 760),
+            new(S, 3, 7, Hard, 820), new(E, 4, 7, Hard, 900), new(C, 4, 8, Hard, 1000), new(P, 4, 8, Hard, 1100),
+            new(C, 5, 9, Hard, 1300), new(T, 3, 0, Hard, 1500),
+        ],
+    ];
+
+    /// <summary>The level assets of track <paramref name="track"/>, in order.</summary>
+    public static List<LevelDataScriptable> LevelAssets(int track) =>
+    [
+        .. Tracks[track].Select((level, index) => new LevelDataScriptable
+        {
+            Name = $"{TrackCatalog.All[track].Name} {index + 1:00}",
+            raceType = level.Type,
+            laps = level.Laps,
+            aiRacersCount = level.Ai,
+            aiDifficulty = level.Difficulty,
+            reward = level.Reward,
+        }),
+    ];
+}

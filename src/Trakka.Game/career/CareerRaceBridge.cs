@@ -1,0 +1,144 @@
+using System.Globalization;
+using Trakka.Game.Core;
+using Trakka.Game.Race;
+using Trakka.Platform.Core;
+using Trakka.Platform.Input;
+using Trakka.Platform.UI;
+
+namespace Trakka.Game.Career;
+
+/// <summary>
+/// A career level in the race scene: the race is the level's one objective. The player's finish
+/// reports the objective done when first (a win), the level lost otherwise; a knock-out loses it.
+/// The kit's pause pauses the race with it, and the result screen gets the race's outcome.
+/// </summary>
+public sealed class CareerRaceBridge : Component
+{
+    /// <summary>Reason shown when the player finished behind the winner.</summary>
+    public const int NotFirstReason = 1;
+
+    /// <summary>Reason shown when the player was knocked out.</summary>
+    public const int KnockedOutReason = 2;
+
+    public Loom_GameController? controller;
+
+    /// <summary>The result screen's lines: finishing place, coins and unlocks, best lap (may be absent).</summary>
+    public Text? placeText;
+    public Text? rewardText;
+    public Text? bestLapText;
+
+    Statistics? player;
+    bool reported;
+
+    /// <summary>The player's racer, once the race has spawned it.</summary>
+    public Statistics? Player => player;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        if (controller != null)
+        {
+            controller.OnPauseChanged += PauseRace;
+            controller.OnResultShown += ShowResult;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        if (controller != null)
+        {
+            controller.OnPauseChanged -= PauseRace;
+            controller.OnResultShown -= ShowResult;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        var race = RaceManager.instance;
+        if (race == null || controller == null)
+            return;
+        if (player == null && race.raceStarted)
+            player = FindPlayer();
+        if (!reported && player != null)
+        {
+            if (race.raceCompleted && player.finishedRace)
+            {
+                reported = true;
+                if (player.rank == 1)
+                    GameManager.Instance.ObjectiveComplete();
+                else
+                    GameManager.Instance.GameLoose(NotFirstReason);
+            }
+            else if (player.knockedOut)
+            {
+                reported = true;
+                GameManager.Instance.GameLoose(KnockedOutReason);
+            }
+        }
+        if (!reported && Input.GetKeyDown(Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
+        {
+            if (controller.IsPaused)
+                controller.ResumeGame();
+            else if (GameManager.Instance.CurrentGameState != GameState.GamePaused)
+                controller.PauseGame();
+        }
+    }
+
+    void PauseRace(bool paused)
+    {
+        var race = RaceManager.instance;
+        if (race == null)
+            return;
+        // The race's own pause stops its clocks and sounds; it toggles, so ask only for a change.
+        if (paused == (race._raceState != RaceState.Paused))
+            race.PauseRace();
+        if (!paused)
+            Time.TimeScale = LoomSettings.GetDefaultTimeScale();
+    }
+
+    void ShowResult(bool won)
+    {
+        var race = RaceManager.instance;
+        if (player == null)
+            player = FindPlayer();
+        if (placeText != null && player != null)
+        {
+            var racers = Math.Max(race?.totalRacers ?? 1, 1);
+            placeText.Value = player.knockedOut
+                ? "KNOCKED OUT"
+                : string.Format(CultureInfo.InvariantCulture, "FINISHED {0} OF {1}", Ordinal(player.rank), racers);
+        }
+        if (rewardText != null && RaceUI.instance is { } hud)
+        {
+            var lines = new List<string>(3);
+            foreach (var line in new[] { hud.rewardCurrency, hud.rewardVehicle, hud.rewardTrack })
+            {
+                if (line.Length > 0)
+                    lines.Add(line);
+            }
+            rewardText.Value = lines.Count > 0 ? string.Join("\n", lines) : won ? "" : "No reward this time";
+        }
+        if (bestLapText != null && player != null)
+            bestLapText.Value = player.bestLapCounter > 0f ? "BEST LAP  " + RaceManager.FormatTime(player.bestLapCounter) : "";
+    }
+
+    static Statistics? FindPlayer()
+    {
+        foreach (var racer in Objects.FindAll<Statistics>())
+        {
+            if (racer.IsPlayer)
+                return racer;
+        }
+        return null;
+    }
+
+    static string Ordinal(int place) => place switch
+    {
+        1 => "1ST",
+        2 => "2ND",
+        3 => "3RD",
+        _ => place.ToString(CultureInfo.InvariantCulture) + "TH",
+    };
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Trakka.Content.Scenes;
+using Trakka.Game.Career;
+using Trakka.Game.Garage;
+using Trakka.Platform.Core;
+using Trakka.Platform.Input;
+using Trakka.Platform.Services;
+using Trakka.Platform.UI;
+using Trakka.Tests.Career;
+
+namespace Trakka.Tests.Garage;
+
+public sealed class GarageSceneTests : CareerTest
+{
+    MenuManager Garage()
+    {
+        Trakka.Content.Settings.SettingsCatalog.Register();
+        GarageScene.Register();
+        SceneManager.LoadSceneNow(GarageScene.SceneName);
+        Host.Run(3);
+        return MenuManager.instance!;
+    }
+
+    void Click(string buttonName)
+    {
+        // A screen shown in the last frame is laid out in the next.
+        Host.Step();
+        var button = Objects.FindAll<Button>().Find(b => b.GameObject.Name == buttonName && b.GameObject.ActiveInHierarchy)
+            ?? throw new InvalidOperationException($"No button {buttonName} on screen.");
+        var at = button.RectTransform.ScreenRect.Center;
+        Host.Devices.MousePosition = at;
+        Host.Step();
+        Host.Devices.MouseDown.Add(MouseButton.Left);
+        Host.Step();
+        Host.Devices.MouseDown.Remove(MouseButton.Left);
+        Host.Step();
+    }
+
+    [Fact]
+    public void The_garage_shows_every_vehicle_on_the_turntable_and_opens_the_first_level_of_the_first_track()
+    {
+        var menu = Garage();
+        var errors = Messages(LogLevel.Error);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.Equal(6, menu.menuVehicles.Length);
+        Assert.All(menu.menuVehicles, v => Assert.NotNull(v.vehicle));
+        Assert.Single(menu.menuVehicles, v => v.vehicle!.ActiveSelf);
+        Assert.NotNull(menu.menuVehicles[0].vehicle!.GetComponentInChildren<Trakka.Platform.Physics.BoxCollider>());
+
+        Click("RACE Button");
+        Assert.Equal(State.TrackSelect, menu.state);
+        Assert.Equal(4, Record.TrackDataList.Count);
+        Click("PineRidge");
+        Assert.Equal(State.TrackSelect, menu.state);
+
+        Click("Harbour");
+        Assert.Equal(State.LevelSelect, menu.state);
+        var levels = Objects.FindFirst<LevelSelection>()!;
+        Assert.Equal("Level 01", levels.levelNumberText!.Value);
+        Assert.Equal(10, Record.TrackDataList[0].BestLapTimesList.Count);
+        Assert.NotNull(levels.levelImage!.Texture);
+
+        Click("Next Level");
+        Assert.Equal(("Level 02", "Locked"), (levels.levelNumberText.Value, levels.raceTypeText!.Value));
+        Assert.False(levels.playButton!.Interactable);
+        Click("BACK Button");
+        Assert.Equal(State.TrackSelect, menu.state);
+    }
+
+    [Fact]
+    public void Escape_from_the_showroom_goes_back_to_the_main_panel()
+    {
+        var menu = Garage();
+        Click("SHOWROOM Button");
+        Assert.Equal(State.VehicleSelect, menu.state);
+        Host.Devices.KeysDown.Add(Key.Escape);
+        Host.Step();
+        Host.Devices.KeysDown.Clear();
+        Host.Step();
+        Assert.Equal(State.Main, menu.state);
+        Assert.True(menu.mainPanel!.ActiveSelf);
+    }
+}
