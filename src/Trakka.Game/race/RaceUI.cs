@@ -59,6 +59,9 @@ public sealed partial class RaceUI : Component
     /// <summary>The last countdown text (headless runs read it).</summary>
     public string countdownText = "";
 
+    /// <summary>The reward lines as written, "" for none (the career's result screen and headless runs read them).</summary>
+    public string rewardCurrency = "", rewardVehicle = "", rewardTrack = "";
+
     [NonSerialized]
     Car_Controller? playerCar;
 
@@ -330,11 +333,11 @@ public sealed partial class RaceUI : Component
     public void SetRewardText(string currency, string vehicle, string track)
     {
         if (currency.Length > 0)
-            Write(rewardTexts.rewardCurrency, "You won : " + currency + " Cr");
+            Write(rewardTexts.rewardCurrency, rewardCurrency = "You won : " + currency + " Cr");
         if (vehicle.Length > 0)
-            Write(rewardTexts.rewardVehicle, "You Unlocked : " + vehicle);
+            Write(rewardTexts.rewardVehicle, rewardVehicle = "You Unlocked : " + vehicle);
         if (track.Length > 0)
-            Write(rewardTexts.rewardTrack, "You Unlocked : " + track);
+            Write(rewardTexts.rewardTrack, rewardTrack = "You Unlocked : " + track);
     }
 
     // ---- buttons ------------------------------------------------------------------------------------
