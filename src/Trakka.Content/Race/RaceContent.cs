@@ -65,7 +65,9 @@ public static class RaceContent
     {
         var stats = vehicle.AddComponent<Statistics>();
         stats.racerDetails.vehicleName = vehicleName;
-        vehicle.AddComponent<ProgressTracker>();
+        // The steering point runs further ahead at speed than the tracker's default (0.1 s of
+        // travel), so the driver's steering calms down on fast bends instead of weaving.
+        vehicle.AddComponent<ProgressTracker>().lookAheadForTargetFactor = LookAheadForTargetFactor;
         var ai = vehicle.AddComponent<OpponentControl>();
         TuneDriver(ai, vehicle.GetComponent<Motorbike_Controller>() != null);
         if (player)
@@ -79,7 +81,7 @@ public static class RaceContent
     }
 
     /// <summary>AI caution design values (see <see cref="TuneDriver"/>).</summary>
-    public static float CautionAngle = 90f, CautionSpeed = 0.5f, OvertakeStrength = 3f, AvoidanceSensitivity = 0.25f, MaxWanderDistance = 2f;
+    public static float CautionAngle = 90f, CautionSpeed = 0.5f, OvertakeStrength = 3f, AvoidanceSensitivity = 0.25f, MaxWanderDistance = 2f, LookAheadForTargetFactor = 0.5f;
 
     /// <summary>The AI driver's design values for a car or a motorbike.</summary>
     public static void TuneDriver(OpponentControl ai, bool motorbike)
