@@ -59,6 +59,9 @@ public sealed partial class RaceUI : Component
     /// <summary>The last countdown text (headless runs read it).</summary>
     public string countdownText = "";
 
+    /// <summary>The finish text and the fail panel's title and reason as last written (headless runs read them).</summary>
+    public string lastFinishedText = "", lastFailTitle = "", lastFailReason = "";
+
     /// <summary>The reward lines as written, "" for none (the career's result screen and headless runs read them).</summary>
     public string rewardCurrency = "", rewardVehicle = "", rewardTrack = "";
 
@@ -230,8 +233,8 @@ public sealed partial class RaceUI : Component
     /// <summary>Fills the fail panel.</summary>
     public void SetFailRace(string title, string reason)
     {
-        Write(failTitle, title);
-        Write(failReason, reason);
+        Write(failTitle, lastFailTitle = title);
+        Write(failReason, lastFailReason = reason);
     }
 
     /// <summary>Starts showing a race message.</summary>
@@ -327,7 +330,7 @@ public sealed partial class RaceUI : Component
     }
 
     /// <summary>Writes the finish text.</summary>
-    public void SetFinishedText(string text) => Write(racingUI.finishedText, text);
+    public void SetFinishedText(string text) => Write(racingUI.finishedText, lastFinishedText = text);
 
     /// <summary>Writes each non-empty reward text.</summary>
     public void SetRewardText(string currency, string vehicle, string track)

@@ -41,12 +41,12 @@ public sealed class RaceHudTests : HudTest
     }
 
     [Theory]
-    [InlineData(RaceType.Circuit, "Pos 2/2", "Lap 2/3", "Current 00:12:50", "01:15:50", "Last --:--:--")]
-    [InlineData(RaceType.LapKnockout, "Pos 2/2", "Lap 2/3", "Current 00:12:50", "01:15:50", "Last --:--:--")]
-    [InlineData(RaceType.SpeedTrap, "Pos 2/2", "Lap 2/3", "Current 00:12:50", "01:15:50", "Last --:--:--")]
-    [InlineData(RaceType.TimeTrial, "Pos 2/2", "Lap 2", "Current 00:12:50", "Total 01:15:50", "Last --:--:--")]
-    [InlineData(RaceType.Elimination, "Pos 2/2", "Lap 2/3", "Time : 00:21:25", "Total 01:15:50", "Last --:--:--")]
-    [InlineData(RaceType.Drift, "", "Lap 2/3", "Time 00:12:50", "Total 01:15:50", "Last --:--:--")]
+    [InlineData(RaceType.Circuit, "Pos 2/2", "Lap 1/3", "Current 00:12:50", "01:15:50", "Last --:--:--")]
+    [InlineData(RaceType.LapKnockout, "Pos 2/2", "Lap 1/3", "Current 00:12:50", "01:15:50", "Last --:--:--")]
+    [InlineData(RaceType.SpeedTrap, "Pos 2/2", "Lap 1/3", "Current 00:12:50", "01:15:50", "Last --:--:--")]
+    [InlineData(RaceType.TimeTrial, "Pos 2/2", "Lap 1", "Current 00:12:50", "Total 01:15:50", "Last --:--:--")]
+    [InlineData(RaceType.Elimination, "Pos 2/2", "Lap 1/3", "Time : 00:21:25", "Total 01:15:50", "Last --:--:--")]
+    [InlineData(RaceType.Drift, "", "Lap 1/3", "Time 00:12:50", "Total 01:15:50", "Last --:--:--")]
     [InlineData(RaceType.Checkpoints, "Pos 2/2", "CP 0/0", "Time : 00:12:50", "", "")]
     public void The_racing_panel_writes_the_texts_of_the_race_type(RaceType type, string rank, string lap, string current, string total, string last)
     {
@@ -57,7 +57,7 @@ public sealed class RaceHudTests : HudTest
         var player = AddRacer("You", 0.4f, player: true);
         Settle();
         Switch(RaceState.Racing);
-        player.lap = 2;
+        player.lap = 1;
         player.lapTimeCounter = 12.5f;
         player.totalTimeCounter = 75.5f;
         Host.Step();
@@ -77,7 +77,8 @@ public sealed class RaceHudTests : HudTest
         var player = AddRacer("You", 0.5f, player: true);
         Settle();
         Switch(RaceState.Racing);
-        player.prevLapTime = "00:43:10";
+        player.lap = 2;
+        player.prevLapCounter = 43.1f;
         Host.Step();
 
         Assert.Equal("Last 00:43:10", Hud.racingUI.previousLapTime!.Value);
@@ -135,7 +136,6 @@ public sealed class RaceHudTests : HudTest
         player.finishedRace = true;
         player.totalTimeCounter = 90f;
         player.bestLapCounter = 30f;
-        player.bestLapTime = "00:30:00";
         knocked.knockedOut = true;
         Ranking.RefreshRacerCount();
         Host.RunSeconds(0.6f);

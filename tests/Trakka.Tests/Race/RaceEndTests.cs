@@ -90,7 +90,7 @@ public sealed class RaceEndTests : EngineTest
         Host.RunUntil(() => rig.Manager.raceStarted, 600);
         rig.Manager.EndRace(2);
         Assert.True(rig.Manager.raceCompleted);
-        Assert.Equal("RACE COMPLETED", rig.UI.finishedText);
+        Assert.Equal("RACE COMPLETED", rig.UI.lastFinishedText);
         Host.RunSeconds(2.9f);
         Assert.Equal(RaceState.Racing, rig.Manager._raceState);
         Host.RunSeconds(0.2f);
