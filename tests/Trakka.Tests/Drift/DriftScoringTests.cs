@@ -16,7 +16,6 @@ namespace Trakka.Tests.Drift;
 public sealed class DriftScoringTests : HudTest
 {
     const float Speed = 20f; // m/s: about 45 mph
-    readonly CultureInfo culture = CultureInfo.CurrentCulture;
     readonly Statistics player;
     readonly DriftPointController drift;
     readonly Car_Controller car;
@@ -25,7 +24,6 @@ public sealed class DriftScoringTests : HudTest
 
     public DriftScoringTests()
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         Host.FrameTime = 0.02f;
         Manager._raceType = RaceType.Drift;
         player = AddRacer("You", 0.5f, player: true);
@@ -36,12 +34,6 @@ public sealed class DriftScoringTests : HudTest
         drift = player.GameObject.AddComponent<DriftPointController>();
         Settle();
         Switch(RaceState.Racing);
-    }
-
-    public override void Dispose()
-    {
-        CultureInfo.CurrentCulture = culture;
-        base.Dispose();
     }
 
     /// <summary>Runs <paramref name="seconds"/> with the car sliding or not, at <paramref name="mps"/> metres per second.</summary>

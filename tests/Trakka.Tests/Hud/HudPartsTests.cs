@@ -11,15 +11,6 @@ namespace Trakka.Tests.Hud;
 /// <summary>Fades and buttons, the drift HUD, the layout, and the small display parts (labels, arrow, blinking text, frame rate).</summary>
 public sealed class HudPartsTests : HudTest
 {
-    readonly CultureInfo culture = CultureInfo.CurrentCulture;
-
-    public HudPartsTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-
-    public override void Dispose()
-    {
-        CultureInfo.CurrentCulture = culture;
-        base.Dispose();
-    }
 
     [Theory]
     [InlineData(true)]

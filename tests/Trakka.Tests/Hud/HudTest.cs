@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trakka.Content.Race;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
@@ -12,11 +13,15 @@ namespace Trakka.Tests.Hud;
 /// A race without a track: the race manager (its set-up finds no track and stays out of the way),
 /// the live ranking and the real HUD layout, with racers made by hand. The ranking follows each
 /// racer's share of the race, set by the test; positions are written by the ranking's timer.
+/// Numbers are written in the en-US culture (grouped with commas).
 /// </summary>
 public abstract class HudTest : EngineTest
 {
+    readonly CultureInfo culture = CultureInfo.CurrentCulture;
+
     protected HudTest()
     {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         GameLayers.Define();
         Screen = new RecordingCanvas();
         TextMetrics.Measurer = Screen;
@@ -24,6 +29,12 @@ public abstract class HudTest : EngineTest
         Manager = managerObject.AddComponent<RaceManager>();
         Ranking = new GameObject("RankManager").AddComponent<RankManager>();
         Hud = RaceHud.Build(Manager);
+    }
+
+    public override void Dispose()
+    {
+        CultureInfo.CurrentCulture = culture;
+        base.Dispose();
     }
 
     protected RecordingCanvas Screen { get; }

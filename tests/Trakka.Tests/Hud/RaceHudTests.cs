@@ -8,13 +8,9 @@ namespace Trakka.Tests.Hud;
 
 public sealed class RaceHudTests : HudTest
 {
-    readonly CultureInfo culture = CultureInfo.CurrentCulture;
-
-    public RaceHudTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
 
     public override void Dispose()
     {
-        CultureInfo.CurrentCulture = culture;
         SaveData.Instance = null;
         base.Dispose();
     }
