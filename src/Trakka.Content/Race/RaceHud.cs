@@ -58,6 +58,8 @@ public static partial class RaceHud
         var canvas = UIBuilder.Canvas("RaceUI", HudOrder);
         canvas.KeyboardNavigation = false;
         var ui = canvas.GameObject.AddComponent<RaceUI>();
+        // The racing menu of this game is the garage scene.
+        ui.menuScene = Scenes.GarageScene.SceneName;
         var root = canvas.Transform;
 
         BuildRacePanel(ui, root);

@@ -17,7 +17,7 @@ public sealed class HudPartsTests : HudTest
     [InlineData(false)]
     public void Exit_loads_the_menu_after_a_one_second_fade_or_at_once_without_one(bool fadeOnExit)
     {
-        SceneManager.Register("Menu", () => new GameObject("Menu marker"));
+        SceneManager.Register(Hud.menuScene, () => new GameObject("Menu marker"));
         AddRacer("You", 0.5f, player: true);
         Settle();
         Switch(RaceState.Racing);
