@@ -1,5 +1,6 @@
 using Trakka.Content.Audio;
 using Trakka.Content.Boot;
+using Trakka.Content.Race;
 using Trakka.Content.Scenes;
 using Trakka.Content.Settings;
 
@@ -27,5 +28,6 @@ public static class GameContent
         PlayerSelectionScene.Register();
         GameplayScene.Register();
         TrackPreviewScene.Register();
+        RaceHudShowcase.Register();
     }
 }

@@ -58,27 +58,30 @@ public static class RaceContent
 
     /// <summary>
     /// Adds the race parts to a vehicle template: the statistics and progress tracker of a racer,
-    /// the AI driver with its design values, and for the player the human driver and the tag
+    /// the AI driver with its design values, and for the player the human driver, the direction arrow and the tag
     /// "Player" (the AI driver then waits switched off for the race to hand it the vehicle).
     /// </summary>
     public static GameObject MakeRacer(GameObject vehicle, string vehicleName, bool player)
     {
         var stats = vehicle.AddComponent<Statistics>();
         stats.racerDetails.vehicleName = vehicleName;
-        vehicle.AddComponent<ProgressTracker>();
+        // The steering point runs further ahead at speed than the tracker's default (0.1 s of
+        // travel), so the driver's steering calms down on fast bends instead of weaving.
+        vehicle.AddComponent<ProgressTracker>().lookAheadForTargetFactor = LookAheadForTargetFactor;
         var ai = vehicle.AddComponent<OpponentControl>();
         TuneDriver(ai, vehicle.GetComponent<Motorbike_Controller>() != null);
         if (player)
         {
             vehicle.Tag = "Player";
             vehicle.AddComponent<PlayerControl>();
+            vehicle.AddComponent<WaypointArrow>();
             ai.Enabled = false;
         }
         return vehicle;
     }
 
     /// <summary>AI caution design values (see <see cref="TuneDriver"/>).</summary>
-    public static float CautionAngle = 90f, CautionSpeed = 0.5f, OvertakeStrength = 3f, AvoidanceSensitivity = 0.25f, MaxWanderDistance = 2f;
+    public static float CautionAngle = 90f, CautionSpeed = 0.5f, OvertakeStrength = 3f, AvoidanceSensitivity = 0.25f, MaxWanderDistance = 2f, LookAheadForTargetFactor = 0.5f;
 
     /// <summary>The AI driver's design values for a car or a motorbike.</summary>
     public static void TuneDriver(OpponentControl ai, bool motorbike)

@@ -74,7 +74,7 @@ public static class RaceScene
         managerObject.AddComponent<ReplayManager>();
 
         new GameObject("RankManager").AddComponent<RankManager>();
-        new GameObject("RaceUI").AddComponent<RaceUI>();
+        RaceHud.Build(manager);
         new GameObject("CameraManager").AddComponent<CameraManager>();
         new GameObject("SoundManager").AddComponent<SoundManager>();
         new GameObject("Skidmarks").AddComponent<Skidmark>();

@@ -63,7 +63,7 @@ public static class VehicleDesigns
         // A heavy muscle car: big torque, long and less keen to turn.
         new("Muscle", Mass: 1600f, EngineTorque: 1800f, BrakeTorque: 2200f, TopSpeed: 245f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.9f, 0.66f, 4.8f), WheelBase: 2.9f, Track: 1.6f, WheelRadius: 0.35f,
-            ForwardGrip: 1.6f, SideGrip: 1.35f, CenterOfMassHeight: 0.45f, CenterOfMassForward: 0.2f, Paint: new Rgba(30, 30, 30), Traction: 1.5f),
+            ForwardGrip: 1.6f, SideGrip: 1.6f, CenterOfMassHeight: 0.45f, CenterOfMassForward: 0.2f, Paint: new Rgba(30, 30, 30), Traction: 2f),
         // A low, wide supercar.
         new("Supercar", Mass: 1350f, EngineTorque: 1750f, BrakeTorque: 2400f, TopSpeed: 300f, Car_Controller.Propulsion.RWD,
             BodySize: new Vector3(1.98f, 0.5f, 4.5f), WheelBase: 2.7f, Track: 1.68f, WheelRadius: 0.34f,

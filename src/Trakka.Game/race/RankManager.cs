@@ -54,6 +54,11 @@ public sealed class RankManager : Component
     [NonSerialized]
     readonly Ranker.Comparer comparer = new();
 
+    // PERF: sorting through a comparer object wraps its method in a new delegate on every call;
+    // one delegate made once keeps the per-frame sort free of allocations.
+    [NonSerialized]
+    Comparison<Ranker>? comparison;
+
     [NonSerialized]
     Action? setCarRank;
 
@@ -121,7 +126,7 @@ public sealed class RankManager : Component
             entry.speedRecord = stats?.speedRecord ?? 0f;
         }
         comparer.bySpeedRecord = RaceManager.instance?._raceType == RaceType.SpeedTrap;
-        racerRanks.Sort(comparer);
+        racerRanks.Sort(comparison ??= comparer.Compare);
         racerRanks.Reverse();
     }
 

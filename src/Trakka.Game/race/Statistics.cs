@@ -30,8 +30,6 @@ public sealed class Statistics : Component, IRacerRecord
     public int rank;
     public int lap;
     public int checkpoint;
-    public string prevLapTime = "";
-    public string bestLapTime = "";
     public float lapTimeCounter;
     public float totalTimeCounter;
     public float prevLapCounter;
@@ -65,9 +63,8 @@ public sealed class Statistics : Component, IRacerRecord
     [NonSerialized]
     Motorbike_Controller? bike;
 
-    // PERF: the two running time texts change every frame; they are made when read, not every
-    // frame, and kept while the counter stays the same, so a race with nobody reading them
-    // builds no strings.
+    // PERF: the time texts are made when read, not every frame or lap, and kept while their
+    // counter stays the same, so a race with nobody reading them builds no strings.
     [NonSerialized]
     string lapTimeText = "";
 
@@ -80,11 +77,29 @@ public sealed class Statistics : Component, IRacerRecord
     [NonSerialized]
     float totalTimeTextFor = float.NaN;
 
+    [NonSerialized]
+    string prevLapText = "";
+
+    [NonSerialized]
+    float prevLapTextFor = float.NaN;
+
+    [NonSerialized]
+    string bestLapText = "";
+
+    [NonSerialized]
+    float bestLapTextFor = float.NaN;
+
     /// <summary>The lap timer as time text.</summary>
     public string currentLapTime => TimeText(lapTimeCounter, ref lapTimeText, ref lapTimeTextFor);
 
     /// <summary>The race time as time text.</summary>
     public string totalRaceTime => TimeText(totalTimeCounter, ref totalTimeText, ref totalTimeTextFor);
+
+    /// <summary>The last completed lap as time text (empty before the first).</summary>
+    public string prevLapTime => lap > 1 ? TimeText(prevLapCounter, ref prevLapText, ref prevLapTextFor) : "";
+
+    /// <summary>The best lap as time text (empty before the first).</summary>
+    public string bestLapTime => bestLapCounter != 0f ? TimeText(bestLapCounter, ref bestLapText, ref bestLapTextFor) : "";
 
     /// <summary>True for the player's racer.</summary>
     public bool IsPlayer => CompareTag("Player");
@@ -267,7 +282,6 @@ public sealed class Statistics : Component, IRacerRecord
         var manager = RaceManager.instance;
         if (finishedRace || knockedOut || manager == null)
             return;
-        prevLapTime = currentLapTime;
         prevLapCounter = lapTimeCounter;
         CheckForBestTime();
 
@@ -371,13 +385,11 @@ public sealed class Statistics : Component, IRacerRecord
         if (bestLapCounter == 0f)
         {
             bestLapCounter = lapTimeCounter;
-            bestLapTime = RaceManager.FormatTime(bestLapCounter);
             GhostVehicleLogic(firstLap: true, newBest: false);
         }
         else if (prevLapCounter < bestLapCounter)
         {
             bestLapCounter = prevLapCounter;
-            bestLapTime = RaceManager.FormatTime(bestLapCounter);
             GhostVehicleLogic(firstLap: false, newBest: true);
         }
         else if (prevLapCounter > bestLapCounter)

@@ -86,6 +86,12 @@ public sealed class OpponentControl : Component
     public bool somethingRight;
     public bool brakezone;
 
+    /// <summary>
+    /// Spin rate (radians per second) above which the driver lifts off the throttle until the
+    /// vehicle settles: full throttle while sliding round keeps a loose car spinning on the spot.
+    /// </summary>
+    public float spinLiftRate = 1.5f;
+
     /// <summary>Layers the sensors see.</summary>
     public int sensorMask = Layers.DefaultRaycastMask;
 
@@ -108,6 +114,12 @@ public sealed class OpponentControl : Component
 
     [NonSerialized]
     bool racerCloseAhead;
+
+    [NonSerialized]
+    bool frontSensed;
+
+    // Seconds of standing still before a driver with something in front reverses.
+    const float ReverseAfter = 3f;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -198,6 +210,27 @@ public sealed class OpponentControl : Component
         var right = t.Right;
         var up = t.Up;
 
+        // PERF: what the forward probes meet matters when a racer may be ahead, when the driver is
+        // about to decide on reversing out of a blockage, and when nitro is offered (which probes
+        // for itself); otherwise they are not cast.
+        frontSensed = RacerWithin(forwardDistance + NearbyMargin) || stuckTimer >= ReverseAfter - 0.5f;
+        if (frontSensed)
+            SenseFront(origin, forward, right);
+
+        // The four side probes only steer away from racers (what else they meet is not acted
+        // on), so they are cast only when another racer is within their reach.
+        if (!RacerWithin(MathF.Max(angleDistance, sidewayDistance) + NearbyMargin))
+            return;
+        var angledRight = Vector3.Transform(forward, Rotations.AngleAxis(30f, up));
+        var angledLeft = Vector3.Transform(forward, Rotations.AngleAxis(-30f, up));
+        SideProbe(origin, angledRight, angleDistance, toRight: true);
+        SideProbe(origin, angledLeft, angleDistance, toRight: false);
+        SideProbe(origin, right, sidewayDistance, toRight: true);
+        SideProbe(origin, -right, sidewayDistance, toRight: false);
+    }
+
+    void SenseFront(Vector3 origin, Vector3 forward, Vector3 right)
+    {
         if (Probe(origin, forward, forwardDistance, out var distance, out var racer))
         {
             somethingFront = true;
@@ -212,13 +245,27 @@ public sealed class OpponentControl : Component
         }
         ForwardSideProbe(origin + right * forwardLateralDistance, forward);
         ForwardSideProbe(origin - right * forwardLateralDistance, forward);
+    }
 
-        var angledRight = Vector3.Transform(forward, Rotations.AngleAxis(30f, up));
-        var angledLeft = Vector3.Transform(forward, Rotations.AngleAxis(-30f, up));
-        SideProbe(origin, angledRight, angleDistance, toRight: true);
-        SideProbe(origin, angledLeft, angleDistance, toRight: false);
-        SideProbe(origin, right, sidewayDistance, toRight: true);
-        SideProbe(origin, -right, sidewayDistance, toRight: false);
+    // A vehicle's length and a half: the racers are compared by their origins.
+    const float NearbyMargin = 6f;
+
+    /// <summary>True when another racer still in the race is within <paramref name="reach"/> of this vehicle.</summary>
+    bool RacerWithin(float reach)
+    {
+        var ranking = RankManager.instance;
+        if (ranking == null)
+            return true;
+        var position = Transform.Position;
+        var reachSquared = reach * reach;
+        var racers = ranking.racerStats;
+        for (var i = 0; i < racers.Count; i++)
+        {
+            var other = racers[i];
+            if (other.IsAlive() && other.GameObject != GameObject && Vector3.DistanceSquared(other.Transform.Position, position) <= reachSquared)
+                return true;
+        }
+        return false;
     }
 
     void ForwardSideProbe(Vector3 origin, Vector3 direction)
@@ -280,7 +327,7 @@ public sealed class OpponentControl : Component
         else
         {
             stuckTimer += dt;
-            if (stuckTimer >= 3f && !reverse && somethingFront)
+            if (stuckTimer >= ReverseAfter && !reverse && somethingFront)
                 StartReverse();
         }
         if (stuckTimer >= respawnTime)
@@ -394,6 +441,8 @@ public sealed class OpponentControl : Component
         {
             motor = Math.Clamp(throttleValue, 0f, 1f);
             brake = Math.Clamp(-throttleValue, 0f, 1f);
+            if (body != null && body.AngularVelocity.Length() > spinLiftRate)
+                motor = 0f;
         }
         if (reverse)
             steer = -steer;
@@ -465,6 +514,11 @@ public sealed class OpponentControl : Component
     {
         if (!IsActiveAndEnabled || stats is { knockedOut: true } || nitroTimeLeft > 0f)
             return;
+        if (!frontSensed)
+        {
+            var t = Transform;
+            SenseFront(t.Position + Vector3.UnitY * sensorHeight, t.Forward, t.Right);
+        }
         if (car_controller != null && !car_controller.usingNitro)
         {
             car_controller.usingNitro = !somethingFront;

@@ -710,7 +710,18 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         var b = Collider.OwnerOf(proxyB);
         if (a == null || b == null)
             return true;
-        return (Physics.CollisionMaskOf(a.GameObject.Layer) & (1 << b.GameObject.Layer)) != 0;
+        if ((Physics.CollisionMaskOf(a.GameObject.Layer) & (1 << b.GameObject.Layer)) == 0)
+            return false;
+        // PERF: a box trigger and a box (a racer's body in a brake zone or at a checkpoint) are
+        // settled here with a box-box test; the narrow phase would run a full penetration query
+        // for a pair that is deep inside a volume step after step.
+        if (a.IsTrigger != b.IsTrigger && a is BoxCollider boxA && b is BoxCollider boxB)
+        {
+            if (BoxOverlap.Test(boxA, boxB))
+                RecordOverlap(a.IsTrigger ? a : b, a.IsTrigger ? b : a);
+            return false;
+        }
+        return true;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
