@@ -1,5 +1,6 @@
 using Trakka.Content.Audio;
 using Trakka.Content.Boot;
+using Trakka.Content.Race;
 using Trakka.Content.Scenes;
 using Trakka.Content.Settings;
 
@@ -18,6 +19,7 @@ public static class GameContent
 
         SplashScreenScene.Register();
         LoadingScreenScene.Register();
+        MainMenuScene.Register();
         RenderTestScene.Register();
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();
@@ -26,5 +28,6 @@ public static class GameContent
         PlayerSelectionScene.Register();
         GameplayScene.Register();
         TrackPreviewScene.Register();
+        RaceHudShowcase.Register();
     }
 }

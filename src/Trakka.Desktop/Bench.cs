@@ -15,7 +15,7 @@ using Trakka.Platform.Services;
 namespace Trakka.Desktop;
 
 /// <summary>The performance figures of the budgets, measured headless, one per line as "name: value unit".</summary>
-internal static class Bench
+internal static partial class Bench
 {
     sealed class Trivial : Component
     {
@@ -31,6 +31,7 @@ internal static class Bench
         RenderFigures(output);
         Report(output, "physics_step_8cars_ms", PhysicsStepWithCars(8, out var stepAllocated), "ms");
         Report(output, "physics_step_8cars_alloc_bytes", stepAllocated, "B");
+        RaceHudFigures(output);
         return 0;
     }
 

@@ -29,6 +29,7 @@ internal sealed record Options
     public RaceRequest Race { get; init; } = CommandLine.DefaultRace;
     public string? Vehicle { get; init; }
     public InputTypes? Input { get; init; }
+    public string? Script { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -53,6 +54,7 @@ internal static class CommandLine
           --fullscreen        start in full screen
           --frames N          run N frames, then exit
           --screenshot FILE   with --frames: write the last frame to FILE (PNG)
+          --script FILE       play the player's input from FILE (window tests; see InputScript)
           --vehicle NAME      with vehicle-test: only this vehicle
           --input TYPE        the race's controls: Desktop (keyboard and game pad, the default)
                               or Mobile (the on-screen touch controls, worked with the mouse)
@@ -141,6 +143,11 @@ internal static class CommandLine
                     if (!TryNumber(args, ref i, 1, int.MaxValue, out var frames, out error))
                         return false;
                     options = options with { Frames = frames };
+                    break;
+                case "--script":
+                    if (!TryValue(args, ref i, out var script, out error))
+                        return false;
+                    options = options with { Script = script };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out var file, out error))

@@ -71,6 +71,17 @@ static class Program
             return 1;
         }
 
+        InputScript? script = null;
+        if (options.Script != null)
+        {
+            script = InputScript.Load(options.Script, out var scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"Trakka: {scriptError}");
+                return 2;
+            }
+        }
+
         // Anti-aliasing is chosen when the window opens: the stored quality level must be in force by then.
         Loom_GameSettings.ApplyStoredQualityBeforeStart();
         try
@@ -82,8 +93,14 @@ static class Program
                 Fullscreen = options.Fullscreen,
                 Audio = Environment.GetEnvironmentVariable("TRAKKA_NO_AUDIO") != "1",
             });
+            script?.Attach(host);
             SceneManager.LoadSceneNow(scene);
             var written = host.Run(options.Frames, options.Screenshot);
+            if (script?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"Trakka: the script failed: {failure}");
+                return 3;
+            }
             if (!written)
             {
                 Console.Error.WriteLine($"Trakka: the screenshot could not be written to {options.Screenshot}.");

@@ -58,7 +58,7 @@ public static class RaceContent
 
     /// <summary>
     /// Adds the race parts to a vehicle template: the statistics and progress tracker of a racer,
-    /// the AI driver with its design values, and for the player the human driver and the tag
+    /// the AI driver with its design values, and for the player the human driver, the direction arrow and the tag
     /// "Player" (the AI driver then waits switched off for the race to hand it the vehicle).
     /// </summary>
     public static GameObject MakeRacer(GameObject vehicle, string vehicleName, bool player)
@@ -74,6 +74,7 @@ public static class RaceContent
         {
             vehicle.Tag = "Player";
             vehicle.AddComponent<PlayerControl>();
+            vehicle.AddComponent<WaypointArrow>();
             ai.Enabled = false;
         }
         return vehicle;

@@ -78,6 +78,17 @@ public static class GameplayScene
         controller.Reasons = CareerGameplay.RaceReasons();
 
         var hud = GameplayHud.Build(controller, ResultButtons.Career, rewardLines: 0);
+        // In a career race the kit's screens pause the race and show its result (with the level's
+        // way on): the race HUD keeps its racing panels but leaves those two to them.
+        if (RaceUI.instance is { } raceHud)
+        {
+            raceHud.pausePanel?.SetActive(false);
+            raceHud.raceCompletePanel?.SetActive(false);
+            raceHud.failRacePanel?.SetActive(false);
+            raceHud.pausePanel = null;
+            raceHud.raceCompletePanel = null;
+            raceHud.failRacePanel = null;
+        }
         controller.Interface = hud.Interface;
         controller.Players = [new PlayerAttributesGameplay { PlayerObject = holder, PlayerControls = hud.Controls }];
         hud.BriefingTitle.Value = LevelTexts.LevelNumber(level).ToUpperInvariant();

@@ -70,6 +70,8 @@ public static partial class GarageScene
         screens.Build();
         if (openOn is { } state)
             menu.GameObject.AddComponent<GarageOpener>().state = state;
+        else
+            Menu.FirstRunTutorial.AttachOnFirstVisit();
         return menu;
     }
 

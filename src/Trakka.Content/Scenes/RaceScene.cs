@@ -76,7 +76,7 @@ public static class RaceScene
         managerObject.AddComponent<ReplayManager>();
 
         new GameObject("RankManager").AddComponent<RankManager>();
-        new GameObject("RaceUI").AddComponent<RaceUI>();
+        RaceHud.Build(manager);
         RaceSceneDressing.Dress(chosen, tracks[roots.IndexOf(chosen)], manager, setup, record);
         new GameObject("Skidmarks").AddComponent<Skidmark>();
     }

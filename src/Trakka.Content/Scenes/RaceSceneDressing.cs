@@ -96,8 +96,6 @@ public static class RaceSceneDressing
                 VehicleDetail.AddTo(opponent);
         }
 
-        manager.playerPointer ??= Minimap.Marker("PlayerPointer", Minimap.PlayerColor, 11f);
-        manager.opponentPointer ??= Minimap.Marker("OpponentPointer", Minimap.OpponentColor, 9f);
     }
 
     static void BuildCameras(GameObject track, TrackGeometry geometry)

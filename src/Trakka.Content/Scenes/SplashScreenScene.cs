@@ -66,31 +66,6 @@ public static class SplashScreenScene
         var splash = new GameObject("SplashScreen").AddComponent<Loom_SplashScreen>();
         splash.WaitTime = WaitTime;
         splash.BrandLogo = logo;
-        ChooseNextScene(splash);
-    }
-
-    // TEMPORARY, until the main menu is built: the splash leaves to "MainMenu" when the game has it;
-    // otherwise to the garage ("LevelSelection", the racing menu) when it is there; otherwise
-    // through the loading screen into "GamePlay" when the race scene is there; otherwise to
-    // "RenderTest". Replace with a fixed NextScene = MainMenu once the menu exists.
-    static void ChooseNextScene(Loom_SplashScreen splash)
-    {
-        if (SceneManager.IsRegistered(nameof(GameScenes.MainMenu)))
-        {
-            splash.NextScene = GameScenes.MainMenu;
-        }
-        else if (SceneManager.IsRegistered(nameof(GameScenes.LevelSelection)))
-        {
-            splash.NextScene = GameScenes.LevelSelection;
-        }
-        else if (SceneManager.IsRegistered(nameof(GameScenes.GamePlay)))
-        {
-            splash.NextScene = GameScenes.LoadingScreen;
-            GameManager.Instance.NextSceneToLoad = GameScenes.GamePlay;
-        }
-        else
-        {
-            splash.NextSceneName = RenderTestScene.Name;
-        }
+        splash.NextScene = GameScenes.MainMenu;
     }
 }

@@ -17,13 +17,6 @@ public sealed class Loom_SplashScreen : Component
     /// <summary>The scene that follows the splash.</summary>
     public Scenes NextScene = Scenes.MainMenu;
 
-    /// <summary>
-    /// When set, the scene the splash leaves to instead of <see cref="NextScene"/>: a scene that is
-    /// not one of <see cref="Scenes"/>. Temporary, while the game has no main menu yet (see the
-    /// splash scene's builder).
-    /// </summary>
-    public string? NextSceneName;
-
     /// <summary>Seconds of real time before the splash moves on by itself.</summary>
     public float WaitTime = 3f;
 
@@ -111,7 +104,7 @@ public sealed class Loom_SplashScreen : Component
             return;
         StartLoadNextScene = true;
         GameManager.Instance.SessionStartScene = Scenes.SplashScreen;
-        var scene = string.IsNullOrEmpty(NextSceneName) ? NextScene.ToString() : NextSceneName;
+        var scene = NextScene.ToString();
         var fade = FadeSystem.Instance;
         if (fade != null)
             fade.LoadScene(scene);

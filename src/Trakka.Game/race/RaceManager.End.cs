@@ -85,16 +85,19 @@ public sealed partial class RaceManager
         ghost.GetComponent<GhostVehicle>()?.StartGhost();
     }
 
-    /// <summary>Makes the renderers below <paramref name="root"/> see-through; vehicles draw nothing while the race runs headless.</summary>
-    public void ChangeMaterial(Transform root)
-    {
-    }
+    /// <summary>The ghost's material when <see cref="useGhostMaterial"/> is set (design time).</summary>
+    public Trakka.Platform.Rendering.Material? ghostMaterial;
+
+    /// <summary>Makes the renderers at and below <paramref name="root"/> see-through (the ghost's look).</summary>
+    public void ChangeMaterial(Transform root) => GhostVehicle.ApplyGhostLook(root, ghostAlpha, useGhostMaterial ? ghostMaterial : null);
 
     /// <summary>Plays the replay by itself after the finish, when something was recorded.</summary>
     public void AutoStartReplay()
     {
         if (ReplayManager.instance is not { TotalFrames: >= 1 } replay)
             return;
+        if (RaceUI.instance is { } hud)
+            hud.StartRoutine(hud.ScreenFadeOut(0.5f));
         _raceState = RaceState.Replay;
         replay.replayState = ReplayState.Playing;
         CameraManager.instance?.ActivateCinematicCamera();

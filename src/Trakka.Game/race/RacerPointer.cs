@@ -1,20 +1,15 @@
+using System.Numerics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Mathematics;
+using Trakka.Platform.Rendering;
 
 namespace Trakka.Game.Race;
 
-/// <summary>
-/// The marker above a racer. For now it only follows its racer's position and heading; its look
-/// comes with the HUD and window issues.
-/// </summary>
+/// <summary>The marker above a racer (seen from the map camera above): it keeps a fixed height over the racer's start and turns with the racer's heading.</summary>
 public sealed class RacerPointer : Component
 {
-    /// <summary>The racer marked.</summary>
     public Transform? target;
-
-    /// <summary>Height above the racer.</summary>
     public float height = 25f;
-
-    /// <summary>World height of the marker.</summary>
     public float wantedHeight;
 
     /// <inheritdoc/>
@@ -29,8 +24,8 @@ public sealed class RacerPointer : Component
     {
         if (!target.IsAlive())
             return;
-        var p = target.Position;
-        Transform.SetPositionAndRotation(new System.Numerics.Vector3(p.X, wantedHeight, p.Z),
-            Platform.Mathematics.Rotations.Euler(0f, target.EulerAngles.Y, 0f));
+        RenderPose.Pose(target, Time.FixedStepAlpha, out var p, out var rotation);
+        var yaw = Rotations.ToEuler(rotation).Y;
+        Transform.SetPositionAndRotation(new Vector3(p.X, wantedHeight, p.Z), Rotations.Euler(0f, yaw, 0f));
     }
 }

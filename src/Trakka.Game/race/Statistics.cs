@@ -34,6 +34,9 @@ public sealed class Statistics : Component, IRacerRecord
     public float totalTimeCounter;
     public float prevLapCounter;
     public float bestLapCounter;
+
+    // The running total when the current lap began.
+    float lapStartedAt;
     public float registerDistance = 10f;
     public float reviveTimer;
     public float wrongwayTimer;
@@ -282,7 +285,10 @@ public sealed class Statistics : Component, IRacerRecord
         var manager = RaceManager.instance;
         if (finishedRace || knockedOut || manager == null)
             return;
-        prevLapCounter = lapTimeCounter;
+        // The lap timer counts down in the time-limited races (it holds the time left), so there
+        // the lap's own duration is read from the running total instead.
+        prevLapCounter = manager.timerType == TimerType.CountDown ? totalTimeCounter - lapStartedAt : lapTimeCounter;
+        lapStartedAt = totalTimeCounter;
         CheckForBestTime();
 
         for (var i = 0; i < passednodes.Count; i++)
@@ -384,7 +390,7 @@ public sealed class Statistics : Component, IRacerRecord
     {
         if (bestLapCounter == 0f)
         {
-            bestLapCounter = lapTimeCounter;
+            bestLapCounter = prevLapCounter;
             GhostVehicleLogic(firstLap: true, newBest: false);
         }
         else if (prevLapCounter < bestLapCounter)

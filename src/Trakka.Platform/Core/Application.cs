@@ -11,6 +11,9 @@ public static class Application
     public static string Version { get; set; } =
         Assembly.GetEntryAssembly()?.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.1.0";
 
+    /// <summary>The game's name as the player sees it (window title, notifications, shares).</summary>
+    public static string ProductName { get; set; } = "Trakka Racing";
+
     /// <summary>True when the running host draws nothing.</summary>
     public static bool IsHeadless => host?.IsHeadless ?? true;
 

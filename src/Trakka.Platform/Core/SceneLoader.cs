@@ -45,6 +45,9 @@ internal sealed class SceneLoader
         return operation;
     }
 
+    /// <summary>True while a background load is still preparing its scene's data.</summary>
+    public bool IsPreparing => asyncLoad?.PrepareTask is { IsCompleted: false };
+
     public void ProcessPendingSwitch()
     {
         if (asyncLoad != null)

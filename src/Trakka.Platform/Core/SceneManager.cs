@@ -69,6 +69,9 @@ public static class SceneManager
         Engine.Current.SceneLoader.ProcessPendingSwitch();
     }
 
+    /// <summary>True while a background load is still preparing its scene's data on a worker thread.</summary>
+    public static bool IsPreparingInBackground => Engine.HasCurrent && Engine.Current.SceneLoader.IsPreparing;
+
     internal static void RaiseSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
 
     internal static void ResetForTests()

@@ -50,6 +50,7 @@ public sealed class WindowHost : Host
     string? screenshotPath;
     bool screenshotWritten;
     bool capturing;
+    string? requestedShot;
     bool closed;
 
     /// <summary>Opens the window. Throws when no window can be opened (no display).</summary>
@@ -77,6 +78,7 @@ public sealed class WindowHost : Host
         Display.CurrentRefreshRate = hertz > 0 ? new RefreshRate((uint)hertz, 1) : Display.DefaultRefreshRate;
         renderer = new SceneRenderer();
         canvas = new RaylibCanvas();
+        Clipboard.Backend = new WindowClipboard();
         if (options.Audio)
             audio = AudioDevice.TryOpen(AudioMixer.Main);
         clock.Start();
@@ -104,6 +106,18 @@ public sealed class WindowHost : Host
 
     /// <summary>Raised after every frame with its duration in milliseconds (for measurements).</summary>
     public event Action<double>? FrameFinished;
+
+    /// <summary>
+    /// Called every frame with the devices as read, before the game sees them: scripted input
+    /// (window tests) adds keys, moves the pointer and presses its buttons here.
+    /// </summary>
+    public Action<InputSnapshot>? InputHook { get; set; }
+
+    /// <summary>Raised when a screenshot asked for with <see cref="CaptureNextFrame"/> has been written (true) or has failed.</summary>
+    public event Action<string, bool>? ScreenshotTaken;
+
+    /// <summary>Writes the next frame drawn to <paramref name="path"/> as a PNG.</summary>
+    public void CaptureNextFrame(string path) => requestedShot = Path.GetFullPath(path);
 
     /// <summary>
     /// Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> frames
@@ -168,6 +182,7 @@ public sealed class WindowHost : Host
         snapshot.HasFocus = Raylib.IsWindowFocused();
         snapshot.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         PollPad();
+        InputHook?.Invoke(snapshot);
         Input.Input.BeginFrame(snapshot, Time.UnscaledDeltaTime);
     }
 
@@ -211,7 +226,12 @@ public sealed class WindowHost : Host
             ScreenLayers.DrawAll(canvas);
             canvas.End();
             if (capturing)
-                CaptureScreenshot();
+                screenshotWritten = CaptureScreenshot(screenshotPath!);
+            if (requestedShot is { } shot)
+            {
+                requestedShot = null;
+                ScreenshotTaken?.Invoke(shot, CaptureScreenshot(shot));
+            }
         }
         finally
         {
@@ -219,10 +239,10 @@ public sealed class WindowHost : Host
         }
     }
 
-    unsafe void CaptureScreenshot()
+    /// <summary>Writes the back buffer to <paramref name="path"/>; false when it could not be written.</summary>
+    bool CaptureScreenshot(string path)
     {
         capturing = false;
-        var path = screenshotPath!;
         try
         {
             var folder = Path.GetDirectoryName(path);
@@ -232,18 +252,19 @@ public sealed class WindowHost : Host
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot folder for '{path}' cannot be made: {e.Message}");
-            return;
+            return false;
         }
         // Read the finished back buffer before it is shown; TakeScreenshot would drop the folder.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            screenshotWritten = Raylib.ExportImage(image, path);
-            if (screenshotWritten)
+            var written = Raylib.ExportImage(image, path);
+            if (written)
                 Log.Info($"Screenshot written to {path}");
             else
                 Log.Error($"Screenshot could not be written to {path}");
+            return written;
         }
         finally
         {
@@ -285,6 +306,8 @@ public sealed class WindowHost : Host
             return;
         closed = true;
         audio?.Dispose();
+        if (Clipboard.Backend is WindowClipboard)
+            Clipboard.Backend = null;
         canvas.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

@@ -36,10 +36,7 @@ public sealed class BootContentTests : BootTest
         var splash = Objects.FindFirst<Loom_SplashScreen>()!;
         Assert.Same(Resources.Load<Texture>(BrandLogos.PathOf(Brands.Alvio)), splash.BrandLogo!.Texture);
         var left = SecondsUntil(() => splash.StartLoadNextScene, 10f);
-        var expected = SceneManager.IsRegistered(nameof(Scenes.MainMenu)) ? nameof(Scenes.MainMenu)
-            : SceneManager.IsRegistered(nameof(Scenes.LevelSelection)) ? nameof(Scenes.LevelSelection)
-            : SceneManager.IsRegistered(nameof(Scenes.GamePlay)) ? nameof(Scenes.GamePlay)
-            : Trakka.Content.Scenes.RenderTestScene.Name;
+        var expected = nameof(Scenes.MainMenu);
         SecondsUntil(() => SceneManager.ActiveScene.Name == expected && FadeSystem.Instance!.fadeAnim!.State == FadeStates.Clear, 60f);
 
         Assert.InRange(left, 1.4f, 2.6f);

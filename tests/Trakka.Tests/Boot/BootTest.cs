@@ -58,7 +58,17 @@ public abstract class BootTest : MediationTest
     protected float SecondsUntil(Func<bool> condition, float maxSeconds = 60f)
     {
         var start = Time.UnscaledTimeAsDouble;
-        Assert.True(Host.RunUntil(condition, (int)(maxSeconds / Host.FrameTime)), "the condition never held");
+        var frames = (int)(maxSeconds / Host.FrameTime);
+        var held = false;
+        for (var i = 0; i <= frames && !(held = condition()); i++)
+        {
+            // Headless frames take microseconds: while a scene prepares on a worker thread, give that
+            // thread time of its own, so a busy machine cannot make a background load look endless.
+            if (SceneManager.IsPreparingInBackground)
+                Thread.Sleep(2);
+            Host.Step();
+        }
+        Assert.True(held, "the condition never held");
         return (float)(Time.UnscaledTimeAsDouble - start);
     }
 }

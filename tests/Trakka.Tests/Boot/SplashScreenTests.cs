@@ -14,12 +14,12 @@ public sealed class SplashScreenTests : BootTest
 
     public SplashScreenTests()
     {
-        EmptyScenes("Splash", "Next");
+        EmptyScenes("Splash", nameof(Scenes.MainMenu));
         SceneManager.LoadSceneNow("Splash");
         SceneManager.SceneLoaded += scene => loads.Add(scene.Name);
     }
 
-    /// <summary>A splash leaving to "Next", with an initializer that asks nothing of the network (no project id).</summary>
+    /// <summary>A splash leaving to the main menu (an empty scene here), with an initializer that asks nothing of the network (no project id).</summary>
     Loom_SplashScreen Splash(int totalPlayers = 3)
     {
         UseSettings([Networks.ADMOB], loom: s =>
@@ -29,7 +29,7 @@ public sealed class SplashScreenTests : BootTest
         });
         new GameObject("Initializer").AddComponent<Loom_Initializer>();
         var splash = new GameObject("SplashScreen").AddComponent<Loom_SplashScreen>();
-        splash.NextSceneName = "Next";
+        splash.NextScene = Scenes.MainMenu;
         splash.WaitTime = 3f;
         return splash;
     }
@@ -56,19 +56,19 @@ public sealed class SplashScreenTests : BootTest
 
         Assert.InRange(left, leavesAt - 0.05f, leavesAt + 0.05f);
         Assert.Equal(Scenes.SplashScreen, GameManager.Instance.SessionStartScene);
-        SecondsUntil(() => loads.Contains("Next"), 5f);
+        SecondsUntil(() => loads.Contains(nameof(Scenes.MainMenu)), 5f);
     }
 
     [Fact]
     public void A_start_up_ad_report_after_the_splash_has_gone_changes_nothing()
     {
         Splash();
-        SecondsUntil(() => loads.Contains("Next"), 10f);
+        SecondsUntil(() => loads.Contains(nameof(Scenes.MainMenu)), 10f);
 
         Loom_Initializer.Instance!.OnInitComplete.Invoke();
         Host.RunSeconds(3f);
 
-        Assert.Equal(["Next"], loads);
+        Assert.Equal([nameof(Scenes.MainMenu)], loads);
         Assert.DoesNotContain(Messages(LogLevel.Error), e => !e.Contains("Project Id", StringComparison.Ordinal));
     }
 

@@ -41,7 +41,7 @@ public sealed class RacerDetailTests : VehicleFixture
         Assert.False(wheel.ActiveSelf);
 
         // Just inside the reach again, everything is back as modelled.
-        eye.Transform.Position = new Vector3(0f, 2f, -20f);
+        eye.Transform.Position = new Vector3(0f, 2f, -12f);
         Host.Step();
         Assert.Same(modelled.Mesh, body.Mesh);
         Assert.Equal(modelled.Length, body.Materials.Length);

@@ -90,7 +90,7 @@ public sealed class RaceEndTests : EngineTest
         Host.RunUntil(() => rig.Manager.raceStarted, 600);
         rig.Manager.EndRace(2);
         Assert.True(rig.Manager.raceCompleted);
-        Assert.Equal("RACE COMPLETED", rig.UI.finishedText);
+        Assert.Equal("RACE COMPLETED", rig.UI.lastFinishedText);
         Host.RunSeconds(2.9f);
         Assert.Equal(RaceState.Racing, rig.Manager._raceState);
         Host.RunSeconds(0.2f);
@@ -112,6 +112,35 @@ public sealed class RaceEndTests : EngineTest
         Assert.Equal(69.99f, record.TrackDataList[0].BestLapTimesList[0]);
         Assert.Equal("01:09:99", player.bestLapTime);
         Assert.True(File.Exists(Loom_SaveSystem.GetSavePath()));
+    }
+
+    [Fact]
+    public void In_a_count_down_race_the_best_lap_is_the_shortest_lap_not_the_least_time_left()
+    {
+        var record = RaceRig.Record();
+        var rig = new RaceRig(8);
+        rig.Start(configure: m =>
+        {
+            m.totalRacers = 1;
+            m.countdownDelay = 0f;
+            m._raceType = RaceType.Checkpoints;
+        });
+        Host.Step();
+        Assert.Equal(TimerType.CountDown, rig.Manager.timerType);
+        var player = RaceRig.Player();
+
+        // A 40-second lap ending with 20 seconds left, then a 30-second one ending with 35 left.
+        player.totalTimeCounter = 40f;
+        player.lapTimeCounter = 20f;
+        player.NewLap();
+        Assert.Equal((40f, 40f), (player.prevLapCounter, player.bestLapCounter));
+        player.totalTimeCounter = 70f;
+        player.lapTimeCounter = 35f;
+        player.NewLap();
+
+        Assert.Equal((30f, 30f), (player.prevLapCounter, player.bestLapCounter));
+        Assert.Equal(30f, record.TrackDataList[0].BestLapTimesList[0]);
+        Assert.Equal(35f, player.lapTimeCounter);
     }
 
     [Fact]

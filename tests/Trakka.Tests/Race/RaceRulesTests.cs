@@ -91,8 +91,8 @@ public sealed class RaceRulesTests : EngineTest
         var player = RaceRig.Player();
         rig.Manager.KnockoutRacer(player);
         Assert.Equal(RaceState.KnockedOut, rig.Manager._raceState);
-        Assert.Equal("ELIMINATED", rig.UI.failTitle);
-        Assert.Equal("You were eliminated from the race.", rig.UI.failReason);
+        Assert.Equal("ELIMINATED", rig.UI.lastFailTitle);
+        Assert.Equal("You were eliminated from the race.", rig.UI.lastFailReason);
         Assert.True(player.GetComponent<OpponentControl>()!.Enabled);
         Assert.All(player.GameObject.GetComponentsInChildren<Transform>().Skip(1), t => Assert.Equal(GameLayers.IgnoreCollision, t.GameObject.Layer));
         // Three AI racers left: two more eliminations, then one racer stands alone.

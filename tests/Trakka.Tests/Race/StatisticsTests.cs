@@ -82,7 +82,7 @@ public sealed class StatisticsTests : EngineTest
         var player = RaceRig.Player();
         Host.RunSeconds(11f);
         Assert.True(player.knockedOut);
-        Assert.Equal("TIMED OUT", rig.UI.failTitle);
+        Assert.Equal("TIMED OUT", rig.UI.lastFailTitle);
 
         Host.Engine.DestroyAllNow(includePersistent: false);
         var elimination = new RaceRig();
@@ -162,7 +162,7 @@ public sealed class StatisticsTests : EngineTest
         Assert.True(player.GetComponent<OpponentControl>()!.Enabled);
         Assert.False(player.GetComponent<PlayerControl>()!.Enabled);
         Assert.Equal(100, SaveData.Instance!.Coins);
-        Assert.Equal("RACE COMPLETED", rig.UI.finishedText);
+        Assert.Equal("RACE COMPLETED", rig.UI.lastFinishedText);
     }
 
     [Fact]

@@ -9,7 +9,11 @@ public static class GameProcess
     /// Runs the game with <paramref name="args"/> and the sound device kept out of the picture, plus
     /// <paramref name="environment"/>; gives its exit code (−1 when it ran longer than two minutes) and its output.
     /// </summary>
-    public static (int exitCode, string output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static (int exitCode, string output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Run(environment, TimeSpan.FromMinutes(2), args);
+
+    /// <summary>As <see cref="Run(IReadOnlyDictionary{string, string}?, string[])"/>, with the game given <paramref name="limit"/> to finish.</summary>
+    public static (int exitCode, string output) Run(IReadOnlyDictionary<string, string>? environment, TimeSpan limit, params string[] args)
     {
         var game = typeof(Trakka.Desktop.CommandLine).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -23,10 +27,10 @@ public static class GameProcess
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            return (-1, "The game did not exit within two minutes.\n" + stdout.Result + stderr.Result);
+            return (-1, $"The game did not exit within {limit.TotalSeconds:0} seconds.\n" + stdout.Result + stderr.Result);
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
