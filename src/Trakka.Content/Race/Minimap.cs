@@ -12,7 +12,7 @@ namespace Trakka.Content.Race;
 /// <summary>
 /// The race's minimap: a camera high over the player, turned with the player's heading, that sees
 /// only the minimap layer — a flat outline of the road and an arrow over every racer (the race's
-/// racer markers) — and draws it into a texture shown in the top-right corner of the screen while
+/// racer markers) — and draws it into a texture shown in the top-right corner of the screen (under the race times) while
 /// the race runs. The layer costs the main cameras nothing: they leave it out.
 /// </summary>
 public static class Minimap
@@ -30,7 +30,7 @@ public static class Minimap
     public const float Radius = 130f;
 
     /// <summary>Side of the map on the screen, in reference units.</summary>
-    public const float ScreenSize = 210f;
+    public const float ScreenSize = 190f;
 
     /// <summary>Colour of the player's marker.</summary>
     public static readonly Color PlayerColor = new(255, 214, 0);
@@ -127,7 +127,7 @@ public static class Minimap
         var canvas = UIBuilder.Canvas("Minimap", 5);
         canvas.KeyboardNavigation = false;
         var frame = UIBuilder.Panel(canvas.Transform, "Minimap Frame", new Color(10, 14, 20, 200), 12f)
-            .At(AnchorPreset.TopRight, new Vector2(-20f, 96f), new Vector2(ScreenSize + 8f, ScreenSize + 8f));
+            .At(AnchorPreset.TopRight, new Vector2(-20f, 180f), new Vector2(ScreenSize + 8f, ScreenSize + 8f));
         frame.RaycastTarget = false;
         var picture = UIBuilder.Picture(frame.Transform, camera.TargetTexture, "Minimap Picture").Fill(4f, 4f, 4f, 4f);
         picture.PreserveAspect = false;

@@ -122,7 +122,11 @@ internal sealed class GarageScreens(MenuManager menu)
         UIBuilder.Button(column.Transform, "STORE", OpenStore, ButtonStyle.Secondary).Sized(-1f, UITheme.ButtonHeight);
         UIBuilder.Button(column.Transform, "SETTINGS", menu.Settings, ButtonStyle.Secondary).Sized(-1f, UITheme.ButtonHeight);
         if (SceneManager.IsRegistered(nameof(GameScenes.MainMenu)))
-            UIBuilder.Button(column.Transform, "MAIN MENU", () => KitLevels?.BackButton(), ButtonStyle.Ghost).Sized(-1f, 48f);
+        {
+            // Escape on the main panel takes the same way out as the button: back to the main menu.
+            menu.backFromMain = () => KitLevels?.BackButton();
+            UIBuilder.Button(column.Transform, "MAIN MENU", menu.Back, ButtonStyle.Ghost).Sized(-1f, 48f);
+        }
         else
             UIBuilder.Button(column.Transform, "QUIT", menu.Back, ButtonStyle.Ghost).Sized(-1f, 48f);
 

@@ -252,14 +252,24 @@ public sealed class MenuManager : Component
         UpdateUI();
     }
 
-    /// <summary>One step back; on the main panel the game quits.</summary>
+    /// <summary>
+    /// What a step back from the main panel does: the game quits, unless the scene gives the
+    /// garage a place to go back to (the game's main menu).
+    /// </summary>
+    [NonSerialized]
+    public Action? backFromMain;
+
+    /// <summary>One step back; on the main panel the game quits (or goes where <see cref="backFromMain"/> says).</summary>
     public void Back()
     {
         ButtonSound();
         switch (state)
         {
             case State.Main:
-                Application.Quit();
+                if (backFromMain != null)
+                    backFromMain();
+                else
+                    Application.Quit();
                 break;
             case State.VehicleSelect:
                 state = State.Main;

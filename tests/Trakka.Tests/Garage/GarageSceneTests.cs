@@ -80,4 +80,17 @@ public sealed class GarageSceneTests : CareerTest
         Assert.Equal(State.Main, menu.state);
         Assert.True(menu.mainPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void Escape_on_the_main_panel_goes_back_to_the_main_menu_when_the_game_has_one()
+    {
+        SceneManager.Register("MainMenu", () => new GameObject("Main menu stand-in"));
+        var menu = Garage();
+        Assert.Equal(State.Main, menu.state);
+        Host.Devices.KeysDown.Add(Key.Escape);
+        Host.Step();
+        Host.Devices.KeysDown.Clear();
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 600));
+        Assert.False(Host.QuitRequested);
+    }
 }
