@@ -167,13 +167,6 @@ public sealed class TrackGeometry
     /// <summary>The tarmac with painted edge lines.</summary>
     public MeshData Road { get; } = new();
 
-    /// <summary>
-    /// The road's surface for collision: one strip from edge to edge, the same plane as
-    /// <see cref="Road"/> with a third of its triangles (every triangle under a car costs a
-    /// contact test each physics step).
-    /// </summary>
-    public MeshData RoadSurface { get; } = new();
-
     /// <summary>Red and white kerbs in the corners.</summary>
     public MeshData Kerbs { get; } = new();
 
@@ -254,15 +247,6 @@ public sealed class TrackGeometry
                 Road.AddQuad(l0, l0 + 2, l0 + 3, l0 + 1);
             }
         }
-
-        for (var k = 0; k <= count; k++)
-        {
-            var s = Line[k];
-            RoadSurface.Add(Across(s, -HalfRoad), s.Up, Vector2.Zero, Asphalt);
-            RoadSurface.Add(Across(s, HalfRoad), s.Up, Vector2.Zero, Asphalt);
-        }
-        for (var k = 0; k < count; k++)
-            RoadSurface.AddQuad(k * 2, k * 2 + 2, k * 2 + 3, k * 2 + 1);
     }
 
     void BuildKerbs()

@@ -105,9 +105,16 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     {
         // Deactivation stays on: without it Jitter refreshes the proxies of static bodies (a terrain's
         // thousands of triangles) in every broad phase. Moving bodies are kept awake instead.
-        world = new World { AllowDeactivation = true };
+        // Jitter keeps its candidate pairs in a table hashed with the process's random hash seed, so
+        // contacts would be created, and solved, in an order that differs from run to run; the
+        // deterministic solve order makes a step repeat exactly.
+        world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         edgeFilter = world.NarrowPhaseFilter;
         world.NarrowPhaseFilter = this;
+        // PERF: two static bodies never meet; without this the pairs of a track's overlapping
+        // static shapes (road over terrain, volumes over road) are all recorded in the first step.
+        var pairFilter = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && pairFilter(a, b);
         world.BroadPhaseFilter = this;
         onBeginCollide = OnBeginCollide;
         rayFilter = RayFilter;
@@ -356,6 +363,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         collider.CreateShapes(proxy.Shapes, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale));
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        // PERF: a static body sleeps from its first step: until it does, every one of its shapes
+        // (a track's tens of thousands of triangles) is updated and paired each step.
+        body.DeactivationTime = TimeSpan.Zero;
         body.Tag = proxy;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -905,6 +915,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         }
         collisions.Add(record);
     }
+
+    static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     static RigidBody? BodyOf(Collider collider) => collider.Proxy?.Body?.Body ?? collider.Proxy?.StaticBody;
 
