@@ -114,8 +114,9 @@ internal static class Bench
 
     /// <summary>
     /// A whole 8-racer, 3-lap race on the first circuit, headless, from loading the scene to the
-    /// last racer's finish: simulated seconds per wall-clock second. Allocation is the mean per
-    /// physics step over the racing once under way (10 to 130 seconds after the start).
+    /// last racer's finish: simulated seconds per wall-clock second, in a process warmed by the
+    /// first 20 seconds of the same race (as the other figures are taken warm). Allocation is the
+    /// mean per physics step over the racing once under way (10 to 130 seconds after the start).
     /// </summary>
     static double RaceSpeedup(out double allocatedPerStep)
     {
@@ -123,8 +124,13 @@ internal static class Bench
         Storage.Configure(folder);
         try
         {
-            using var host = new HeadlessHost(HeadlessRace.FrameTime);
             var request = new RaceRequest(0, RaceType.Circuit, 7, 3, "Hard", HeadlessRace.Vehicles[0], 1);
+            using (var warmUp = new HeadlessHost(HeadlessRace.FrameTime))
+            {
+                HeadlessRace.Load(request);
+                warmUp.RunSeconds(20f);
+            }
+            using var host = new HeadlessHost(HeadlessRace.FrameTime);
             var start = Stopwatch.GetTimestamp();
             HeadlessRace.Load(request);
             var manager = RaceManager.instance!;

@@ -86,8 +86,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     readonly List<Collider> pendingColliders = [];
     readonly List<Collider> scratchColliders = [];
     readonly Dictionary<ulong, Collider> shapeOwners = [];
-    Dictionary<ulong, TriggerPair> overlaps = [];
-    Dictionary<ulong, TriggerPair> previousOverlaps = [];
+    // PERF: sized for a race field in its trigger volumes, so that they do not grow mid-race.
+    Dictionary<ulong, TriggerPair> overlaps = new(128);
+    Dictionary<ulong, TriggerPair> previousOverlaps = new(128);
     readonly List<TriggerEvent> triggerEvents = new(32);
     readonly List<CollisionRecord> collisions = new(32);
     readonly Action<Arbiter> onBeginCollide;
