@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Trakka.Content.Scenes;
 using Trakka.Content.TestTracks;
 using Trakka.Content.Vehicles;
-using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
@@ -13,7 +11,7 @@ using Trakka.Platform.Services;
 namespace Trakka.Desktop;
 
 /// <summary>The performance figures of the budgets, measured headless, one per line as "name: value unit".</summary>
-internal static class Bench
+internal static partial class Bench
 {
     sealed class Trivial : Component
     {
@@ -28,8 +26,7 @@ internal static class Bench
         Report(output, "frame_10k_components_alloc_bytes", allocated, "B");
         Report(output, "physics_step_8cars_ms", PhysicsStepWithCars(8, out var stepAllocated), "ms");
         Report(output, "physics_step_8cars_alloc_bytes", stepAllocated, "B");
-        Report(output, "race_8racers_speedup", RaceSpeedup(out var raceAllocated), "x");
-        Report(output, "race_step_alloc_bytes", raceAllocated, "B");
+        RaceFigures(output);
         return 0;
     }
 
@@ -110,51 +107,5 @@ internal static class Bench
 
         Array.Sort(samples);
         return samples[steps / 2];
-    }
-
-    /// <summary>
-    /// A whole 8-racer, 3-lap race on the first circuit, headless, from loading the scene to the
-    /// last racer's finish: simulated seconds per wall-clock second, in a process warmed by the
-    /// first 20 seconds of the same race (as the other figures are taken warm). Allocation is the
-    /// mean per physics step over the racing once under way (10 to 130 seconds after the start).
-    /// </summary>
-    static double RaceSpeedup(out double allocatedPerStep)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "trakka-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Storage.Configure(folder);
-        try
-        {
-            var request = new RaceRequest(0, RaceType.Circuit, 7, 3, "Hard", HeadlessRace.Vehicles[0], 1);
-            using (var warmUp = new HeadlessHost(HeadlessRace.FrameTime))
-            {
-                HeadlessRace.Load(request);
-                warmUp.RunSeconds(20f);
-            }
-            using var host = new HeadlessHost(HeadlessRace.FrameTime);
-            var start = Stopwatch.GetTimestamp();
-            HeadlessRace.Load(request);
-            var manager = RaceManager.instance!;
-            while (!manager.raceStarted)
-                host.Step();
-            host.RunSeconds(10f);
-            const int steps = 6000;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Run(steps);
-            allocatedPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
-            while (!HeadlessRace.IsOver(request) && Time.GameTime < 1200f)
-                host.Step();
-            return Time.GameTime / Stopwatch.GetElapsedTime(start).TotalSeconds;
-        }
-        finally
-        {
-            Storage.Configure(null);
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
     }
 }
