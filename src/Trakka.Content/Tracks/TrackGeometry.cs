@@ -507,7 +507,7 @@ public sealed class TrackGeometry
         }
 
         var finish = Line[0];
-        FinishLine = new BoxSpec(new Pose(finish.Position + finish.Up * 2f, FacingForward(finish)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 4f, 4f, 1.5f));
+        FinishLine = BarrierToBarrierBox(finish, depth: 1.5f);
         for (var slot = 0; slot < 10; slot++)
         {
             var row = slot / 2;
@@ -524,12 +524,12 @@ public sealed class TrackGeometry
         foreach (var fraction in new[] { 0.27f, 0.52f, 0.77f })
         {
             var s = Line.At(length * fraction);
-            Checkpoints.Add(new CheckpointSpec(CrossRoadBox(s), IsSpeedTrap: false, s.Distance));
+            Checkpoints.Add(new CheckpointSpec(BarrierToBarrierBox(s), IsSpeedTrap: false, s.Distance));
         }
         foreach (var straight in straights.OrderByDescending(st => st.length).Take(2))
         {
             var s = Line.At(straight.start + straight.length * 0.7f);
-            Checkpoints.Add(new CheckpointSpec(CrossRoadBox(s), IsSpeedTrap: true, s.Distance));
+            Checkpoints.Add(new CheckpointSpec(BarrierToBarrierBox(s), IsSpeedTrap: true, s.Distance));
         }
         Checkpoints.Sort((a, b) => a.Distance.CompareTo(b.Distance));
 
@@ -553,6 +553,11 @@ public sealed class TrackGeometry
 
     BoxSpec CrossRoadBox(CenterSample s, float depth = 2f) =>
         new(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 4f, 4f, depth));
+
+    // A line every racer crosses: from barrier to barrier, so that one passing wide on the
+    // run-off (overtaking on the outside) still crosses it.
+    BoxSpec BarrierToBarrierBox(CenterSample s, float depth = 2f) =>
+        new(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(2f * BarrierOffset, 4f, depth));
 
     static Quaternion FacingForward(CenterSample s) => Rotations.LookRotation(s.Forward, s.Up);
 
