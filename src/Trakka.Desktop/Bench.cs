@@ -32,6 +32,7 @@ internal static partial class Bench
         Report(output, "physics_step_8cars_ms", PhysicsStepWithCars(8, out var stepAllocated), "ms");
         Report(output, "physics_step_8cars_alloc_bytes", stepAllocated, "B");
         RaceHudFigures(output);
+        RaceFigures(output);
         return 0;
     }
 

@@ -80,8 +80,13 @@ public static class RaceContent
         return vehicle;
     }
 
-    /// <summary>AI caution design values (see <see cref="TuneDriver"/>).</summary>
-    public static float CautionAngle = 90f, CautionSpeed = 0.5f, OvertakeStrength = 3f, AvoidanceSensitivity = 0.25f, MaxWanderDistance = 2f, LookAheadForTargetFactor = 0.5f;
+    // The AI driver's design values on these circuits (see TuneDriver).
+    const float CautionAngle = 90f;
+    const float CautionSpeed = 0.5f;
+    const float OvertakeStrength = 3f;
+    const float AvoidanceSensitivity = 0.25f;
+    const float MaxWanderDistance = 2f;
+    const float LookAheadForTargetFactor = 0.5f;
 
     /// <summary>The AI driver's design values for a car or a motorbike.</summary>
     public static void TuneDriver(OpponentControl ai, bool motorbike)

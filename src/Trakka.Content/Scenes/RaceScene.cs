@@ -54,13 +54,16 @@ public static class RaceScene
         var record = PrepareRecord(tracks.Count);
         var setup = Next;
 
-        var roots = new List<GameObject>(tracks.Count);
-        foreach (var geometry in tracks)
-            roots.Add(TrackBuilder.Build(geometry));
-        var chosen = roots[Math.Clamp(record.CurrentTrackIndex, 0, roots.Count - 1)];
-
         var tracksObject = new GameObject("Tracks");
         tracksObject.SetActive(false);
+        var roots = new List<GameObject>(tracks.Count);
+        foreach (var geometry in tracks)
+        {
+            var root = TrackBuilder.Build(geometry);
+            root.Transform.SetParent(tracksObject.Transform, worldPositionStays: false);
+            roots.Add(root);
+        }
+        var chosen = roots[Math.Clamp(record.CurrentTrackIndex, 0, roots.Count - 1)];
         tracksObject.AddComponent<TracksManager>().tracksArray = roots;
         tracksObject.SetActive(true);
 

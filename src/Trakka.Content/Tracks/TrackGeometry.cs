@@ -168,13 +168,6 @@ public sealed class TrackGeometry
     /// <summary>The tarmac with painted edge lines.</summary>
     public MeshData Road { get; } = new();
 
-    /// <summary>
-    /// The road's surface for collision: one strip from edge to edge, the same plane as
-    /// <see cref="Road"/> with a third of its triangles (every triangle under a car costs a
-    /// contact test each physics step).
-    /// </summary>
-    public MeshData RoadSurface { get; } = new();
-
     /// <summary>Red and white kerbs in the corners.</summary>
     public MeshData Kerbs { get; } = new();
 
@@ -255,15 +248,6 @@ public sealed class TrackGeometry
                 Road.AddQuad(l0, l0 + 2, l0 + 3, l0 + 1);
             }
         }
-
-        for (var k = 0; k <= count; k++)
-        {
-            var s = Line[k];
-            RoadSurface.Add(Across(s, -HalfRoad), s.Up, Vector2.Zero, Asphalt);
-            RoadSurface.Add(Across(s, HalfRoad), s.Up, Vector2.Zero, Asphalt);
-        }
-        for (var k = 0; k < count; k++)
-            RoadSurface.AddQuad(k * 2, k * 2 + 2, k * 2 + 3, k * 2 + 1);
     }
 
     void BuildKerbs()
@@ -573,7 +557,7 @@ public sealed class TrackGeometry
         }
 
         var finish = Line[0];
-        FinishLine = new BoxSpec(new Pose(finish.Position + finish.Up * 2f, FacingForward(finish)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 4f, 4f, 1.5f));
+        FinishLine = BarrierToBarrierBox(finish, depth: 1.5f);
         for (var slot = 0; slot < 10; slot++)
         {
             var row = slot / 2;
@@ -590,12 +574,12 @@ public sealed class TrackGeometry
         foreach (var fraction in new[] { 0.27f, 0.52f, 0.77f })
         {
             var s = Line.At(length * fraction);
-            Checkpoints.Add(new CheckpointSpec(CrossRoadBox(s), IsSpeedTrap: false, s.Distance));
+            Checkpoints.Add(new CheckpointSpec(BarrierToBarrierBox(s), IsSpeedTrap: false, s.Distance));
         }
         foreach (var straight in straights.OrderByDescending(st => st.length).Take(2))
         {
             var s = Line.At(straight.start + straight.length * 0.7f);
-            Checkpoints.Add(new CheckpointSpec(CrossRoadBox(s), IsSpeedTrap: true, s.Distance));
+            Checkpoints.Add(new CheckpointSpec(BarrierToBarrierBox(s), IsSpeedTrap: true, s.Distance));
         }
         Checkpoints.Sort((a, b) => a.Distance.CompareTo(b.Distance));
 
@@ -619,6 +603,11 @@ public sealed class TrackGeometry
 
     BoxSpec CrossRoadBox(CenterSample s, float depth = 2f) =>
         new(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 4f, 4f, depth));
+
+    // A line every racer crosses: from barrier to barrier, so that one passing wide on the
+    // run-off (overtaking on the outside) still crosses it.
+    BoxSpec BarrierToBarrierBox(CenterSample s, float depth = 2f) =>
+        new(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(2f * BarrierOffset, 4f, depth));
 
     static Quaternion FacingForward(CenterSample s) => Rotations.LookRotation(s.Forward, s.Up);
 

@@ -69,52 +69,47 @@ public sealed class Statistics : Component, IRacerRecord
     // PERF: the time texts are made when read, not every frame or lap, and kept while their
     // counter stays the same, so a race with nobody reading them builds no strings.
     [NonSerialized]
-    string lapTimeText = "";
+    readonly TimeText lapTimeText = new();
 
     [NonSerialized]
-    float lapTimeTextFor = float.NaN;
+    readonly TimeText totalTimeText = new();
 
     [NonSerialized]
-    string totalTimeText = "";
+    readonly TimeText prevLapText = new();
 
     [NonSerialized]
-    float totalTimeTextFor = float.NaN;
-
-    [NonSerialized]
-    string prevLapText = "";
-
-    [NonSerialized]
-    float prevLapTextFor = float.NaN;
-
-    [NonSerialized]
-    string bestLapText = "";
-
-    [NonSerialized]
-    float bestLapTextFor = float.NaN;
+    readonly TimeText bestLapText = new();
 
     /// <summary>The lap timer as time text.</summary>
-    public string currentLapTime => TimeText(lapTimeCounter, ref lapTimeText, ref lapTimeTextFor);
+    public string currentLapTime => lapTimeText.For(lapTimeCounter);
 
     /// <summary>The race time as time text.</summary>
-    public string totalRaceTime => TimeText(totalTimeCounter, ref totalTimeText, ref totalTimeTextFor);
+    public string totalRaceTime => totalTimeText.For(totalTimeCounter);
 
     /// <summary>The last completed lap as time text (empty before the first).</summary>
-    public string prevLapTime => lap > 1 ? TimeText(prevLapCounter, ref prevLapText, ref prevLapTextFor) : "";
+    public string prevLapTime => lap > 1 ? prevLapText.For(prevLapCounter) : "";
 
     /// <summary>The best lap as time text (empty before the first).</summary>
-    public string bestLapTime => bestLapCounter != 0f ? TimeText(bestLapCounter, ref bestLapText, ref bestLapTextFor) : "";
+    public string bestLapTime => bestLapCounter != 0f ? bestLapText.For(bestLapCounter) : "";
 
     /// <summary>True for the player's racer.</summary>
     public bool IsPlayer => CompareTag("Player");
 
-    static string TimeText(float value, ref string text, ref float madeFor)
+    /// <summary>A time text kept for the value it was made for.</summary>
+    sealed class TimeText
     {
-        if (value != madeFor)
+        string text = "";
+        float madeFor = float.NaN;
+
+        public string For(float value)
         {
-            text = RaceManager.FormatTime(value);
-            madeFor = value;
+            if (value != madeFor)
+            {
+                text = RaceManager.FormatTime(value);
+                madeFor = value;
+            }
+            return text;
         }
-        return text;
     }
 
     /// <inheritdoc/>

@@ -86,8 +86,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     readonly List<Collider> pendingColliders = [];
     readonly List<Collider> scratchColliders = [];
     readonly Dictionary<ulong, Collider> shapeOwners = [];
-    Dictionary<ulong, TriggerPair> overlaps = [];
-    Dictionary<ulong, TriggerPair> previousOverlaps = [];
+    // PERF: sized for a race field in its trigger volumes, so that they do not grow mid-race.
+    Dictionary<ulong, TriggerPair> overlaps = new(128);
+    Dictionary<ulong, TriggerPair> previousOverlaps = new(128);
     readonly List<TriggerEvent> triggerEvents = new(32);
     readonly List<CollisionRecord> collisions = new(32);
     readonly Action<Arbiter> onBeginCollide;
@@ -105,9 +106,16 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     {
         // Deactivation stays on: without it Jitter refreshes the proxies of static bodies (a terrain's
         // thousands of triangles) in every broad phase. Moving bodies are kept awake instead.
-        world = new World { AllowDeactivation = true };
+        // Jitter keeps its candidate pairs in a table hashed with the process's random hash seed, so
+        // contacts would be created, and solved, in an order that differs from run to run; the
+        // deterministic solve order makes a step repeat exactly.
+        world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         edgeFilter = world.NarrowPhaseFilter;
         world.NarrowPhaseFilter = this;
+        // PERF: two static bodies never meet; without this the pairs of a track's overlapping
+        // static shapes (road over terrain, volumes over road) are all recorded in the first step.
+        var pairFilter = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && pairFilter(a, b);
         world.BroadPhaseFilter = this;
         onBeginCollide = OnBeginCollide;
         rayFilter = RayFilter;
@@ -356,6 +364,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         collider.CreateShapes(proxy.Shapes, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale));
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        // PERF: a static body sleeps from its first step: until it does, every one of its shapes
+        // (a track's tens of thousands of triangles) is updated and paired each step.
+        body.DeactivationTime = TimeSpan.Zero;
         body.Tag = proxy;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -905,6 +916,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         }
         collisions.Add(record);
     }
+
+    static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     static RigidBody? BodyOf(Collider collider) => collider.Proxy?.Body?.Body ?? collider.Proxy?.StaticBody;
 

@@ -68,6 +68,8 @@ public sealed class TrackGeometryTests
 
         Assert.Contains(g.Checkpoints, c => c.IsSpeedTrap);
         Assert.Contains(g.Checkpoints, c => !c.IsSpeedTrap);
+        // A racer passing wide on the run-off still crosses the line and the checkpoints.
+        Assert.All(g.Checkpoints.Select(c => c.Box).Append(g.FinishLine), box => Assert.True(box.Size.X >= 2f * g.BarrierOffset));
         Assert.NotEmpty(g.BrakeZones);
         Assert.All(g.BrakeZones, z => Assert.InRange(z.TargetSpeedKph, 40f, 300f));
         Assert.All(g.BrakeZones, z => Assert.True(Vector3.Distance(z.Box.Pose.Position, g.Line[g.Line.NearestIndex(z.Box.Pose.Position)].Position) < 3f));

@@ -1,4 +1,6 @@
 using Trakka.Desktop;
+using Trakka.Content.Scenes;
+using Trakka.Game.Race;
 
 namespace Trakka.Tests.Platform;
 
@@ -24,5 +26,39 @@ public sealed class CommandLineTests
         Assert.Equal(new Options { Frames = 30, DataDir = "/tmp/x", Screenshot = "a.png", Width = 1920 }, options);
         Assert.True(CommandLine.TryParse(["bench"], out var bench, out _));
         Assert.Equal(Command.Bench, bench.Command);
+    }
+
+    [Theory]
+    [InlineData("race --track 9", "there is no track '9'; choose one of 0 (Harbour), 1 (PineRidge), 2 (SunsetOval), 3 (Canyon)")]
+    [InlineData("race --type Sprint", "there is no race type 'Sprint'; choose one of Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination, Drift")]
+    [InlineData("race --type 3", "there is no race type '3'; choose one of Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination, Drift")]
+    [InlineData("race --difficulty Insane", "there is no difficulty 'Insane'; choose one of Easy, Medium, Hard")]
+    [InlineData("race --opponents 10", "--opponents needs a whole number from 0 to 9, not '10'")]
+    [InlineData("race --laps 0", "--laps needs a whole number from 1 to 100, not '0'")]
+    [InlineData("race --seed x", "--seed needs a whole number, not 'x'")]
+    [InlineData("race --track", "--track needs a value")]
+    [InlineData("--seed 3", "--seed goes with race")]
+    [InlineData("bench --vehicle Hatchback", "--vehicle goes with race or vehicle-test")]
+    public void Wrong_race_options_are_refused_with_the_valid_values(string line, string reason)
+    {
+        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void An_unknown_vehicle_lists_the_vehicles()
+    {
+        Assert.False(CommandLine.TryParse(["race", "--vehicle", "Tank"], out _, out var error));
+        Assert.Equal("there is no vehicle 'Tank'; choose one of " + string.Join(", ", HeadlessRace.Vehicles), error);
+    }
+
+    [Fact]
+    public void Race_options_are_read_by_number_or_by_name_in_any_case()
+    {
+        Assert.True(CommandLine.TryParse(["race", "--seed", "-5", "--track", "canyon", "--type", "elimination", "--difficulty", "easy", "--opponents", "3", "--laps", "2", "--vehicle", "streetbike"], out var options, out _));
+        Assert.Equal(Command.Race, options.Command);
+        Assert.Equal(new RaceRequest(3, RaceType.Elimination, 3, 2, "Easy", "Streetbike", -5), options.Race);
+        Assert.True(CommandLine.TryParse(["race", "--track", "1"], out var numbered, out _));
+        Assert.Equal(CommandLine.DefaultRace with { Track = 1 }, numbered.Race);
     }
 }

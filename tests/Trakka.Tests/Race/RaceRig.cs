@@ -126,6 +126,22 @@ internal sealed class RaceRig
 
     public static Statistics Player() => Racers().Single(r => r.IsPlayer);
 
+    /// <summary>A race of <paramref name="type"/> with no countdown, the player starting first on the grid.</summary>
+    public static RaceRig FromFirstSlot(RaceType type, int racers, Action<RaceManager>? configure = null)
+    {
+        var rig = new RaceRig(8);
+        rig.Start(configure: m =>
+        {
+            m._raceType = type;
+            m.totalRacers = racers;
+            m.countdownDelay = 0f;
+            m._playerSpawnPosition = PlayerSpawnPosition.Selected;
+            m.playerStartRank = 1;
+            configure?.Invoke(m);
+        });
+        return rig;
+    }
+
     /// <summary>Puts a racer at <paramref name="distance"/> metres along the line, facing along it.</summary>
     public void Place(Statistics racer, float distance)
     {

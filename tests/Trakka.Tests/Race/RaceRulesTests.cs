@@ -24,16 +24,7 @@ public sealed class RaceRulesTests : EngineTest
     /// <summary>A race whose progress the test sets by hand: racer i (the player first) ahead of racer i + 1.</summary>
     RaceRig Race(RaceType type, int racers, Action<RaceManager>? configure = null, bool playerLast = false)
     {
-        var rig = new RaceRig(8);
-        rig.Start(configure: m =>
-        {
-            m._raceType = type;
-            m.totalRacers = racers;
-            m.countdownDelay = 0f;
-            m._playerSpawnPosition = PlayerSpawnPosition.Selected;
-            m.playerStartRank = 1;
-            configure?.Invoke(m);
-        });
+        var rig = RaceRig.FromFirstSlot(type, racers, configure);
         Host.Step();
         var ordered = RaceRig.Racers().OrderBy(r => -r.Transform.Position.Z).ToList();
         if (playerLast)

@@ -9,15 +9,7 @@ public sealed class RankingTests : EngineTest
     /// <summary>A started race whose progress the test sets by hand (the trackers stand still).</summary>
     RaceRig Race(RaceType type, int racers)
     {
-        var rig = new RaceRig(8);
-        rig.Start(configure: m =>
-        {
-            m._raceType = type;
-            m.totalRacers = racers;
-            m.countdownDelay = 0f;
-            m._playerSpawnPosition = PlayerSpawnPosition.Selected;
-            m.playerStartRank = 1;
-        });
+        var rig = RaceRig.FromFirstSlot(type, racers);
         Host.Step();
         foreach (var tracker in Objects.FindAll<ProgressTracker>())
             tracker.Enabled = false;

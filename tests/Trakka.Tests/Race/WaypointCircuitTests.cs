@@ -70,3 +70,55 @@ public sealed class WaypointCircuitTests : EngineTest
         Assert.Equal(Vector3.Zero, circuit.GetRoutePosition(10f));
     }
 }
+
+public sealed class PathCreatorTests : EngineTest
+{
+    static PathCreator Container(int nodes)
+    {
+        var container = new GameObject("Path");
+        for (var k = 0; k < nodes; k++)
+            new GameObject("node " + k, container.Transform).Transform.LocalPosition = new Vector3(10f * k, 20f, 0f);
+        return container.AddComponent<PathCreator>();
+    }
+
+    [Fact]
+    public void Nodes_are_named_by_their_place_in_the_hierarchy()
+    {
+        var path = Container(3);
+        new GameObject("nested", path.Transform.GetChild(1)).Transform.LocalPosition = Vector3.One;
+        path.Refresh();
+        Assert.Equal(5, path.nodes.Length);
+        Assert.Same(path.Transform, path.nodes[0]);
+        Assert.Equal(["000", "001", "002", "003"], path.nodes.Skip(1).Select(n => n.GameObject.Name));
+        // The nested node sits right after its parent in hierarchy order.
+        Assert.Same(path.Transform.GetChild(1).GetChild(0), path.nodes[3]);
+    }
+
+    [Fact]
+    public void The_last_node_goes_only_when_two_or_more_are_left()
+    {
+        var path = Container(2);
+        path.DeleteLastNode();
+        Assert.Equal(1, path.Transform.ChildCount);
+        path.DeleteLastNode();
+        Assert.Equal(1, path.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Aligning_takes_the_height_of_the_ground_object_under_a_node()
+    {
+        Trakka.Game.Vehicles.GameLayers.Define();
+        var ground = new GameObject("Hill") { Layer = Trakka.Game.Vehicles.GameLayers.Ground };
+        ground.Transform.Position = new Vector3(0f, 2f, 0f);
+        ground.AddComponent<Trakka.Platform.Physics.BoxCollider>().Size = new Vector3(12f, 4f, 12f);
+        var other = new GameObject("Crate");
+        other.Transform.Position = new Vector3(20f, 5f, 0f);
+        other.AddComponent<Trakka.Platform.Physics.BoxCollider>().Size = new Vector3(4f, 4f, 4f);
+        var path = Container(3);
+        path.Refresh();
+        path.AlignToGround();
+        Assert.Equal(new Vector3(0f, 2f, 0f), path.nodes[1].Position);
+        Assert.Equal(new Vector3(10f, 20f, 0f), path.nodes[2].Position);
+        Assert.Equal(new Vector3(20f, 20f, 0f), path.nodes[3].Position);
+    }
+}
