@@ -1,3 +1,4 @@
+using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
 
@@ -27,6 +28,8 @@ public abstract class EngineTest : IDisposable
                 Logged.Add(entry);
         };
         Log.MessageLogged += capture;
+        // A race paused in an earlier test leaves the listener silent.
+        AudioListener.ResetGlobals();
         Host = new HeadlessHost(1f / 60f);
     }
 
@@ -53,6 +56,7 @@ public abstract class EngineTest : IDisposable
         Preferences.Unload();
         Storage.Configure(null);
         SceneManager.ResetForTests();
+        AudioListener.ResetGlobals();
         try
         {
             Directory.Delete(DataDir, recursive: true);

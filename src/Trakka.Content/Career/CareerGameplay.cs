@@ -24,9 +24,9 @@ public static class CareerGameplay
     /// <summary>Why a career race was lost, by the controller's reason index.</summary>
     public static List<GameOverReason> RaceReasons() =>
     [
-        new() { Reason = "The time ran out." },
-        new() { Reason = "Finish first to unlock the next level." },
-        new() { Reason = "You were knocked out of the race." },
+        new() { Reason = "The time ran out.", Icon = GarageIcons.Clock },
+        new() { Reason = "Finish first to unlock the next level.", Icon = GarageIcons.Padlock },
+        new() { Reason = "You were knocked out of the race.", Icon = GarageIcons.Cross },
     ];
 
     /// <summary>What the player has to do in a race of <paramref name="type"/>.</summary>

@@ -3,7 +3,7 @@ using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.Career;
 
-/// <summary>The garage's small icons, drawn once per run: padlock, coin, arrows, cart, spotlight pool.</summary>
+/// <summary>The garage's small icons, drawn once per run: padlock, coin, arrows, cart, clock, cross, spotlight pool.</summary>
 public static class GarageIcons
 {
     static readonly Lazy<Texture> padlock = new(() => DrawPadlock(96));
@@ -14,6 +14,8 @@ public static class GarageIcons
     static readonly Lazy<Texture> pool = new(() => DrawPool(256));
     static readonly Lazy<Texture> gem = new(() => DrawGem(96));
     static readonly Lazy<Texture> coinStack = new(() => DrawCoinStack(96));
+    static readonly Lazy<Texture> clock = new(() => DrawClock(64));
+    static readonly Lazy<Texture> cross = new(() => DrawCross(64));
 
     /// <summary>A white padlock.</summary>
     public static Texture Padlock => padlock.Value;
@@ -35,6 +37,12 @@ public static class GarageIcons
 
     /// <summary>A stack of gold coins.</summary>
     public static Texture CoinStack => coinStack.Value;
+
+    /// <summary>A white clock face with its hands.</summary>
+    public static Texture Clock => clock.Value;
+
+    /// <summary>A white cross in a ring.</summary>
+    public static Texture Cross => cross.Value;
 
     /// <summary>A soft round light pool (white centre fading out), for the showroom floor.</summary>
     public static Texture LightPool => pool.Value;
@@ -64,6 +72,27 @@ public static class GarageIcons
         c.Disc(new Vector2(48f, 62f) * s, 7f * s, Color.FromHex("#10141C"));
         c.Line(new Vector2(48f, 62f) * s, new Vector2(48f, 76f) * s, 6f * s, Color.FromHex("#10141C"));
         return c.ToTexture("Padlock");
+    }
+
+    static Texture DrawClock(int size)
+    {
+        var c = new PixelCanvas(size, size);
+        var center = new Vector2(size / 2f);
+        c.Ring(center, size * 0.40f, size * 0.09f, Color.White);
+        c.Line(center, center + new Vector2(0f, -size * 0.26f), size * 0.08f, Color.White);
+        c.Line(center, center + new Vector2(size * 0.18f, 0f), size * 0.08f, Color.White);
+        return c.ToTexture("Clock");
+    }
+
+    static Texture DrawCross(int size)
+    {
+        var c = new PixelCanvas(size, size);
+        var center = new Vector2(size / 2f);
+        c.Ring(center, size * 0.40f, size * 0.09f, Color.White);
+        var arm = size * 0.17f;
+        c.Line(center - new Vector2(arm), center + new Vector2(arm), size * 0.09f, Color.White);
+        c.Line(center + new Vector2(-arm, arm), center + new Vector2(arm, -arm), size * 0.09f, Color.White);
+        return c.ToTexture("Cross");
     }
 
     static Texture DrawCoin(int size)

@@ -25,6 +25,9 @@ public static partial class RaceHud
     /// <summary>Drawing order of the screen fade (above every widget and the HUD's cards).</summary>
     public const int FadeOrder = 150;
 
+    /// <summary>Name of the pause button's object.</summary>
+    public const string PauseButtonName = "Pause Button";
+
     /// <summary>Lines of the standings and the result list: the most racers a grid holds.</summary>
     public const int ListLines = 10;
 
@@ -120,7 +123,7 @@ public static partial class RaceHud
         racing.bestLapTime = HudText(times.Transform, "BestLapTime", 19f, TextAlignment.Right, bold: false, Look.Gold).At(AnchorPreset.TopRight, new Vector2(-20f, 108f), new Vector2(300f, 28f));
 
         // Pause, top centre.
-        var pause = UIBuilder.Button(panel.Transform, "II", ui.PauseResume, ButtonStyle.Secondary, "Pause Button").At(AnchorPreset.Top, new Vector2(0f, 20f), new Vector2(64f, 52f));
+        var pause = UIBuilder.Button(panel.Transform, "II", ui.PauseResume, ButtonStyle.Secondary, PauseButtonName).At(AnchorPreset.Top, new Vector2(0f, 20f), new Vector2(64f, 52f));
         pause.Navigable = false;
 
         // Messages, the countdown, the wrong-way warning and the finish, in the middle.

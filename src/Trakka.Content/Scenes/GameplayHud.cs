@@ -1,6 +1,8 @@
 using System.Numerics;
 using Trakka.Content.Career;
+using Trakka.Content.Race;
 using Trakka.Game.Career;
+using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
@@ -33,8 +35,28 @@ public sealed class GameplayHud
     public Text RewardText { get; private set; } = null!;
     public Text BestLapText { get; private set; } = null!;
 
+    Button pauseButton = null!;
+    Image timerCard = null!, objectiveCard = null!;
+
     /// <summary>The title of the briefing card.</summary>
     public Text BriefingTitle { get; private set; } = null!;
+
+    /// <summary>
+    /// Moves the pause button, the timer and the objective out of the race HUD's way: the pause
+    /// button takes the race's own place at the top centre (the race's is hidden: the controller
+    /// pauses a career race), the timer goes under it and the objective to the bottom left.
+    /// </summary>
+    public void MakeRoomFor(RaceUI raceHud)
+    {
+        foreach (var button in raceHud.GameObject.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (button.GameObject.Name == RaceHud.PauseButtonName)
+                button.GameObject.SetActive(false);
+        }
+        pauseButton.At(AnchorPreset.Top, new Vector2(0f, 20f), new Vector2(56f, 56f));
+        timerCard.At(AnchorPreset.Top, new Vector2(0f, 88f), new Vector2(180f, 56f));
+        objectiveCard.At(AnchorPreset.BottomLeft, new Vector2(24f, -44f), new Vector2(420f, 52f));
+    }
 
     /// <summary>Builds the screen for <paramref name="controller"/> (its buttons call the controller).</summary>
     public static GameplayHud Build(Loom_GameController controller, ResultButtons buttons, int rewardLines)
@@ -49,9 +71,11 @@ public sealed class GameplayHud
         hud.Controls = controls.GameObject.AddComponent<ControlGroup>();
         var pause = UIBuilder.Button(controls.Transform, "II", controller.PauseGame, ButtonStyle.Secondary, "Pause").At(AnchorPreset.TopRight, new Vector2(-24f, 24f), new Vector2(56f, 56f));
         pause.GetComponent<Image>()!.CornerRadius = 28f;
+        hud.pauseButton = pause;
 
         var timer = UIBuilder.Panel(root, "Timer", Card, 24f).At(AnchorPreset.Top, new Vector2(0f, 20f), new Vector2(180f, 56f));
         timer.RaycastTarget = false;
+        hud.timerCard = timer;
         var time = UIBuilder.Label(timer.Transform, "00:00", UITheme.HeadingSize, TextAlignment.Center, "Time").Fill();
         time.Bold = true;
         ui.GameTimer = timer.GameObject;
@@ -59,6 +83,7 @@ public sealed class GameplayHud
 
         var objective = UIBuilder.Panel(root, "Objective", Card, 14f).At(AnchorPreset.TopLeft, new Vector2(24f, 24f), new Vector2(420f, 52f));
         objective.RaycastTarget = false;
+        hud.objectiveCard = objective;
         UIBuilder.Panel(objective.Transform, "Accent", UITheme.Accent, 2f).At(AnchorPreset.Left, new Vector2(12f, 0f), new Vector2(5f, 28f)).RaycastTarget = false;
         var instruction = UIBuilder.Label(objective.Transform, "", UITheme.BodySize, TextAlignment.Left, "Instruction").Fill(28f, 0f, 14f, 0f);
         instruction.Overflow = TextOverflow.Ellipsis;
@@ -111,6 +136,7 @@ public sealed class GameplayHud
         var reason = UIBuilder.Panel(failedCard, "Reason", Color.FromHex("#FF3B4722"), 12f).At(AnchorPreset.TopLeft, new Vector2(34f, 236f), new Vector2(572f, 56f));
         reason.RaycastTarget = false;
         ui.ReasonIcon = UIBuilder.Picture(reason.Transform, null, "Icon").At(AnchorPreset.Left, new Vector2(14f, 0f), new Vector2(32f, 32f));
+        ui.ReasonIcon.Color = Color.FromHex("#FF6B73");
         ui.ReasonText = UIBuilder.Label(reason.Transform, "", UITheme.BodySize, TextAlignment.Left, "Text").Fill(58f, 0f, 14f, 0f);
         ui.ReasonPanel = reason.GameObject;
         Row(failedCard, [("RETRY", controller.LoadCurrentLevel, ButtonStyle.Primary), (buttons == ResultButtons.Career ? "GARAGE" : "VEHICLES", controller.LoadPreviousLevel, ButtonStyle.Secondary)]);

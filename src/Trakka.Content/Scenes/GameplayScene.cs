@@ -88,6 +88,7 @@ public static class GameplayScene
             raceHud.pausePanel = null;
             raceHud.raceCompletePanel = null;
             raceHud.failRacePanel = null;
+            hud.MakeRoomFor(raceHud);
         }
         controller.Interface = hud.Interface;
         controller.Players = [new PlayerAttributesGameplay { PlayerObject = holder, PlayerControls = hud.Controls }];

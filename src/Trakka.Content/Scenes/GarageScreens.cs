@@ -227,13 +227,15 @@ internal sealed class GarageScreens(MenuManager menu)
         progress.Bold = true;
         button.GameObject.AddComponent<TrackProgressLabel>().Bind(track, CareerLevels.Tracks[track].Count, progress);
 
-        var locked = UIBuilder.Panel(button.Transform, "Lock", Color.FromHex("#070A10EE"), 14f);
+        // A locked card stays readable under its veil: the padlock sits on the map, the way to
+        // unlock it where the level count of an open track goes.
+        var locked = UIBuilder.Panel(button.Transform, "Lock", Color.FromHex("#070A10B4"), 14f);
         locked.RaycastTarget = false;
-        UIBuilder.Picture(locked.Transform, GarageIcons.Padlock, "Padlock").At(AnchorPreset.Center, new Vector2(0f, -36f), new Vector2(60f, 60f)).Color = UITheme.Warning;
+        UIBuilder.Picture(locked.Transform, GarageIcons.Padlock, "Padlock").At(AnchorPreset.Top, new Vector2(0f, 54f), new Vector2(60f, 60f)).Color = UITheme.Warning;
         var unlockedBy = track > 0 ? TrackCatalog.All[track - 1].DisplayName.ToUpperInvariant() : "";
-        var hint = UIBuilder.Label(locked.Transform, $"WIN LEVEL {CareerRewards.TrackUnlockLevel + 1} OF {unlockedBy} TO UNLOCK", UITheme.CaptionSize, TextAlignment.Center, "Hint").At(AnchorPreset.Center, new Vector2(0f, 34f), new Vector2(230f, 48f));
+        var hint = UIBuilder.Label(locked.Transform, $"WIN LEVEL {CareerRewards.TrackUnlockLevel + 1} OF {unlockedBy} TO UNLOCK", UITheme.CaptionSize, TextAlignment.Left, "Hint").At(AnchorPreset.TopLeft, new Vector2(14f, 230f), new Vector2(252f, 48f));
         hint.Wrap = true;
-        hint.Color = UITheme.TextMuted;
+        hint.Color = UITheme.Warning;
         hint.Bold = true;
 
         var trackButton = button.GameObject.AddComponent<TrackButton>();

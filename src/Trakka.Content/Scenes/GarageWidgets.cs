@@ -99,7 +99,10 @@ internal sealed class TrackProgressLabel : Component
     {
         if (label == null || SaveData.Instance is not { } record || track >= record.TrackDataList.Count)
             return;
-        var unlocked = Math.Min(record.TrackDataList[track].levelsUnlocked, levels);
+        var data = record.TrackDataList[track];
+        // A locked track's card tells how to unlock it in this line's place.
+        label.GameObject.SetActive(data.isUnlocked);
+        var unlocked = Math.Min(data.levelsUnlocked, levels);
         label.Value = string.Format(CultureInfo.CurrentCulture, "{0} / {1} LEVELS OPEN", unlocked, levels);
     }
 }

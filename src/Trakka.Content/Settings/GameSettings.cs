@@ -48,7 +48,8 @@ public static class GameSettings
         LockLevels = true,
         PlayableLevels = 10,
         LockPlayers = true,
-        TotalPlayers = 3,
+        // One entry of the save's player list per vehicle of the showroom.
+        TotalPlayers = Career.ShowroomVehicles.All.Count,
         AdPlacement =
         [
             new AdPlacements(true, PlacementNames.MainMenu),

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
+using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.UI;
@@ -77,13 +78,22 @@ public sealed class CareerRaceBridge : Component
                 GameManager.Instance.GameLoose(KnockedOutReason);
             }
         }
-        if (!reported && Input.GetKeyDown(Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
-        {
-            if (controller.IsPaused)
-                controller.ResumeGame();
-            else if (GameManager.Instance.CurrentGameState != GameState.GamePaused)
-                controller.PauseGame();
-        }
+        // The driver's pause key and button open the controller's pause menu, not the race's; while
+        // no driver reads the keyboard (the grid, an AI-driven player), Escape is answered here.
+        race.pauseRequested ??= TogglePause;
+        if (Input.GetKeyDown(Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured
+            && Objects.FindWithTag("Player")?.GetComponent<PlayerControl>() is not { ReadsPauseKey: true })
+            TogglePause();
+    }
+
+    void TogglePause()
+    {
+        if (reported || controller == null)
+            return;
+        if (controller.IsPaused)
+            controller.ResumeGame();
+        else if (GameManager.Instance.CurrentGameState != GameState.GamePaused)
+            controller.PauseGame();
     }
 
     void PauseRace(bool paused)

@@ -512,7 +512,11 @@ public sealed partial class Loom_GameController : Component, ILevelController
         if (Reasons.Count > 0 && i >= 0 && i < Reasons.Count)
         {
             if (Interface.ReasonIcon != null)
+            {
                 Interface.ReasonIcon.Texture = Reasons[i].Icon;
+                // A reason without an icon shows none rather than a blank square.
+                Interface.ReasonIcon.Enabled = Reasons[i].Icon != null;
+            }
             if (Interface.ReasonText != null)
                 Interface.ReasonText.Value = Reasons[i].Reason;
             Interface.ReasonPanel?.SetActive(true);

@@ -386,6 +386,22 @@ public sealed partial class RaceManager : Component, IRaceRules
         RaceUI.instance?.UpdateUIPanels();
     }
 
+    /// <summary>
+    /// Who answers the player's pause key and button: the race's own pause unless a screen that
+    /// runs the pause itself (a gameplay controller's pause menu) takes the request.
+    /// </summary>
+    [NonSerialized]
+    public Action? pauseRequested;
+
+    /// <summary>The player asked to pause or resume: <see cref="pauseRequested"/>, else <see cref="PauseRace"/>.</summary>
+    public void RequestPause()
+    {
+        if (pauseRequested != null)
+            pauseRequested();
+        else
+            PauseRace();
+    }
+
     /// <summary>Pauses or resumes the race (not on the grid, not after the finish).</summary>
     public void PauseRace()
     {

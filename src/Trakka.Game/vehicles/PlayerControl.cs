@@ -91,6 +91,9 @@ public sealed class PlayerControl : Component
         playerCam.lookBack = false;
     }
 
+    /// <summary>True while this driver reads the keyboard's pause key (enabled, on the desktop path, keyboard in use).</summary>
+    public bool ReadsPauseKey => IsActiveAndEnabled && inputType == InputTypes.Desktop && inputController == InputController.Keyboard;
+
     /// <inheritdoc/>
     protected override void Update()
     {
@@ -159,8 +162,8 @@ public sealed class PlayerControl : Component
             Look(left, right, Input.GetKey(keys.cameraLookBACK), Input.GetAxis(keys.orbitXaxis), Input.GetAxis(keys.orbitYaxis));
         }
         // Escape that closed a dialog this frame is not a pause.
-        if (Input.GetKeyDown(keys.pauseKey) && !UIInput.EscapeConsumed)
-            RaceManager.instance?.PauseRace();
+        if (Input.GetKeyDown(keys.pauseKey) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
+            RaceManager.instance?.RequestPause();
         if (Input.GetKeyDown(keys.respawnKey))
             Respawn();
     }
@@ -184,7 +187,7 @@ public sealed class PlayerControl : Component
                 Input.GetAxisRaw(pad.orbitXaxis), Input.GetAxisRaw(pad.orbitYaxis));
         }
         if (Input.GetButtonDown(pad.pauseButton))
-            RaceManager.instance?.PauseRace();
+            RaceManager.instance?.RequestPause();
         if (Input.GetButton(pad.respawnButton))
             Respawn();
     }

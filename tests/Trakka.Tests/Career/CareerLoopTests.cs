@@ -128,4 +128,39 @@ public sealed class CareerLoopTests : CareerTest
         Click("Previous Level");
         Assert.Equal(("Level 01", RaceManager.FormatTime(best)), (levels.levelNumberText.Value, levels.bestTimeText!.Value));
     }
+
+    void PressEscape()
+    {
+        Host.Devices.KeysDown.Add(Key.Escape);
+        Host.Step();
+        Host.Devices.KeysDown.Remove(Key.Escape);
+        Host.Step();
+    }
+
+    [Fact]
+    public void Escape_in_a_career_race_opens_the_level_s_pause_menu_once_and_closes_it_again()
+    {
+        RaceScene.Next = new RaceSetup(Seed: 3);
+        Host.FrameTime = 0.02f;
+        SceneManager.LoadSceneNow(GarageScene.SceneName);
+        Host.Run(3);
+        Click("RACE Button");
+        Click("Harbour");
+        Click("PLAY Button");
+        RunUntil(() => SceneManager.ActiveScene.Name == "GamePlay" && Showing("Level Brief") && Faded(), 60f, "the race's briefing");
+        Click("GO Button");
+        var race = RaceManager.instance!;
+        RunUntil(() => race._raceState == RaceState.Racing, 30f, "the start");
+
+        // The human driver reads the key; the race's own pause button is not on screen.
+        Assert.True(Objects.FindWithTag("Player")!.GetComponent<Trakka.Game.Vehicles.PlayerControl>()!.ReadsPauseKey);
+        Assert.False(Showing(Trakka.Content.Race.RaceHud.PauseButtonName));
+        PressEscape();
+        Assert.True(Showing("Pause Screen"));
+        Assert.Equal((RaceState.Paused, 0f), (race._raceState, Time.TimeScale));
+        PressEscape();
+        Assert.False(Showing("Pause Screen"));
+        Assert.Equal(RaceState.Racing, race._raceState);
+        Assert.True(Time.TimeScale > 0.5f);
+    }
 }

@@ -130,10 +130,10 @@ public sealed partial class EndToEndWindowTests : IDisposable
         AssertShot("03-garage-tutorial", s => Orange(s, 600, 322, 786, 370) > 4000, "the tutorial's first card beside the showroom button");
         AssertShot("04-garage", s => Orange(s, 32, 180, 332, 248) > 10000 && Orange(s, 600, 322, 786, 370) < 500, "the garage's race button, no tutorial card left");
         AssertShot("05-showroom", s => s.Count(1008, 628, 1248, 688, (r, g, b) => g > 150 && r < 100) > 8000, "the showroom's choose button");
-        AssertShot("06-tracks", s => s.Count(62, 242, 318, 386, (r, g, b) => b > r + 30) > 10000 && s.Count(470, 320, 510, 370, (r, g, b) => r > 200 && g > 150 && b < 80) > 300, "the first track's map and the locks of the others");
+        AssertShot("06-tracks", s => s.Count(62, 242, 318, 386, (r, g, b) => b > r + 30) > 10000 && s.Count(470, 283, 510, 343, (r, g, b) => r > 200 && g > 150 && b < 80) > 300, "the first track's map and the locks of the others");
         AssertShot("07-level", s => Orange(s, 716, 494, 1042, 553) > 12000, "the level card's play button");
         AssertShot("08-loading", s => Light(s, 374, 80, 906, 135) > 8000, "the loading screen's title");
-        AssertShot("09-race", s => Orange(s, 34, 36, 42, 64) > 60 && s.Count(1200, 24, 1256, 80, (r, g, b) => r + g + b > 120) > 800, "the race's objective card and pause button");
+        AssertShot("09-race", s => Orange(s, 34, 636, 42, 664) > 60 && s.Count(616, 24, 664, 72, (r, g, b) => r + g + b > 120) > 800 && s.Count(0, 0, 1280, 200, (r, g, b) => b > r + 40 && b > 150) > 20000, "the race's objective card and pause button under the sky");
         AssertShot("10-result", s => Orange(s, 746, 496, 926, 552) > 6000 && Light(s, 551, 495, 733, 552) > 300, "the result card with its buttons");
         AssertShot("11-garage-again", s => Orange(s, 32, 180, 332, 248) > 10000, "the garage again");
         AssertShot("12-main-menu-again", s => Orange(s, 60, 200, 480, 296) > 20000 && Light(s, 300, 240, 980, 480) < 5000, "the menu, this time without a prompt");
@@ -194,6 +194,13 @@ public sealed partial class EndToEndWindowTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
+        // TRAKKA_WINDOW_SHOTS=DIR keeps the screenshots for a look (and for the README).
+        if (Environment.GetEnvironmentVariable("TRAKKA_WINDOW_SHOTS") is { Length: > 0 } keep && Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var shot in Directory.GetFiles(folder, "*.png"))
+                File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+        }
         GameProcess.DeleteFolder(folder);
     }
 }
