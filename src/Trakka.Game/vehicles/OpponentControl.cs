@@ -92,6 +92,19 @@ public sealed class OpponentControl : Component
     /// </summary>
     public float spinLiftRate = 1.5f;
 
+    /// <summary>Slide (degrees between heading and travel) a car without grip aids may take before the driver catches it.</summary>
+    public float slideAngle = 4f;
+
+    /// <summary>Degrees of slide past <see cref="slideAngle"/> over which the throttle is feathered to nothing.</summary>
+    public float slideLiftRange = 12f;
+
+    /// <summary>Steering into the slide per degree past <see cref="slideAngle"/>.</summary>
+    public float counterSteer = 0.08f;
+
+    // Forward speed (metres per second) below which a slide is not caught: at a crawl the
+    // angle between heading and travel says nothing.
+    const float SlideMinSpeed = 3f;
+
     /// <summary>Layers the sensors see.</summary>
     public int sensorMask = Layers.DefaultRaycastMask;
 
@@ -443,6 +456,8 @@ public sealed class OpponentControl : Component
             brake = Math.Clamp(-throttleValue, 0f, 1f);
             if (body != null && body.AngularVelocity.Length() > spinLiftRate)
                 motor = 0f;
+            else
+                CatchSlide(ref motor, ref steer);
         }
         if (reverse)
             steer = -steer;
@@ -461,6 +476,26 @@ public sealed class OpponentControl : Component
             bike_controller.brakeInput = brake;
             bike_controller.steerInput = steer;
         }
+    }
+
+    /// <summary>
+    /// A car without its grip aids (no traction help and no steer help, as in a drift race) steps
+    /// out under full throttle: past <see cref="slideAngle"/> degrees between heading and travel
+    /// the driver feathers the throttle and steers into the slide, more the wider it gets.
+    /// </summary>
+    void CatchSlide(ref float motor, ref float steer)
+    {
+        if (car_controller is not { traction: <= 0f, steerHelper: <= 0f } || body == null)
+            return;
+        var local = Transform.InverseTransformDirection(body.Velocity);
+        if (local.Z < SlideMinSpeed)
+            return;
+        var slide = MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg;
+        var excess = MathF.Abs(slide) - slideAngle;
+        if (excess <= 0f)
+            return;
+        motor *= Math.Clamp(1f - excess / slideLiftRange, 0f, 1f);
+        steer = Math.Clamp(steer + MathF.Sign(slide) * excess * counterSteer, -1f, 1f);
     }
 
     // ---- contacts --------------------------------------------------------------------------------

@@ -148,16 +148,23 @@ public sealed class WholeRaceTests : EngineTest
             Assert.Equal(RaceState.KnockedOut, run.Manager._raceState);
     }
 
-    [Fact]
-    public void A_drift_race_is_one_car_ranked_by_its_drift_medal()
+    [Theory]
+    [InlineData("Roadster")]
+    [InlineData("Streetbike")]
+    public void A_drift_race_is_one_racer_ranked_by_its_drift_medal(string vehicle)
     {
-        // A motorbike: drift races loosen a car's handling (rear drive, no steer help), which the
-        // AI drives round only very slowly.
-        var run = Race(RaceType.Drift, opponents: 4, laps: 1, vehicle: "Streetbike");
+        // A drift race takes a car's grip aids away; the AI catches its slides and gets round.
+        var run = Race(RaceType.Drift, opponents: 4, laps: 1, vehicle: vehicle);
         Assert.Single(run.Racers);
         Assert.True(run.Player.finishedRace);
-        Assert.NotNull(run.Player.GetComponent<Trakka.Game.Vehicles.DriftPointController>());
-        Assert.Equal(4, run.RankAtFinish);
+        var drift = run.Player.GetComponent<Trakka.Game.Vehicles.DriftPointController>()!;
+        // A motorbike takes no part in drift scoring: its scorer switches itself off.
+        var bike = vehicle == "Streetbike";
+        Assert.Equal(!bike, drift.Enabled);
+        Assert.Equal(!bike, drift.totalDriftPoints > 0f);
+        var (points, m) = (drift.totalDriftPoints, run.Manager);
+        var medal = points >= m.goldDriftPoints ? 1 : points >= m.silverDriftPoints ? 2 : points >= m.bronzeDriftPoints ? 3 : 4;
+        Assert.Equal(medal, run.RankAtFinish);
         AssertPaidAndSaved(run);
     }
 
