@@ -7,6 +7,8 @@ using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.UI;
+using Trakka.Platform.Input;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
@@ -46,8 +48,12 @@ public static class FreeDrive
         var record = SaveData.Instance!;
         var trackIndex = Math.Clamp(record.CurrentTrackIndex, 0, tracks.Count - 1);
         var geometry = tracks[trackIndex];
-        TrackBuilder.Build(geometry).SetActive(true);
+        var track = TrackBuilder.Build(geometry);
+        track.SetActive(true);
+        RaceSceneDressing.DressTrack(track, geometry);
         new GameObject("Skidmarks").AddComponent<Skidmark>();
+        // The player drives with the keyboard or a game pad, as in a race.
+        new GameObject("InputManager").AddComponent<InputManager>();
 
         // A free drive has one level; the vehicle is the one chosen in the vehicle selection.
         manager.CurrentLevel = 1;
@@ -201,6 +207,9 @@ public static class FreeDrive
         }
         var vehicle = Objects.Instantiate(template, start.Position, start.Rotation);
         vehicle.Name = resourceName;
+        // The desktop's driver: keyboard and game pad.
+        if (vehicle.GetComponent<PlayerControl>() is { } driver)
+            driver.inputType = InputTypes.Desktop;
         return vehicle;
     }
 
@@ -233,7 +242,10 @@ public sealed class FreeDriveGate : Component
     }
 }
 
-/// <summary>Hands the player's vehicle to the player (or, headless, keeps it as the controller left it) once it is in play.</summary>
+/// <summary>
+/// Hands the player's vehicle to the player (or, headless, keeps it as the controller left it)
+/// once it is in play, and answers the pause key (a free drive has no race to pause).
+/// </summary>
 internal sealed class FreeDriveDriver : Component
 {
     public Loom_GameController? controller;
@@ -241,6 +253,8 @@ internal sealed class FreeDriveDriver : Component
 
     protected override void Update()
     {
+        if (controller != null && Input.GetKeyDown(Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
+            controller.TogglePause();
         var vehicle = controller?.MainPlayer;
         if (vehicle == null || vehicle == driven || !vehicle.ActiveInHierarchy)
             return;

@@ -76,9 +76,7 @@ public static class RaceSceneDressing
     /// <summary>Dresses the race scene for the circuit <paramref name="track"/> (built from <paramref name="geometry"/>).</summary>
     public static void Dress(GameObject track, TrackGeometry geometry, RaceManager manager, RaceSetup setup, SaveData record)
     {
-        RenderSettings.Reset();
-        if (!Application.IsHeadless)
-            TrackVisuals.Build(Visuals(geometry), track.Transform);
+        DressTrack(track, geometry);
         BuildCameras(track, geometry);
         BuildSound();
         new GameObject("InputManager").AddComponent<InputManager>();
@@ -96,6 +94,14 @@ public static class RaceSceneDressing
                 VehicleDetail.AddTo(opponent);
         }
 
+    }
+
+    /// <summary>The circuit's look: the scene's light and sky, and in a window the visuals of <paramref name="geometry"/> under <paramref name="track"/>.</summary>
+    public static void DressTrack(GameObject track, TrackGeometry geometry)
+    {
+        RenderSettings.Reset();
+        if (!Application.IsHeadless)
+            TrackVisuals.Build(Visuals(geometry), track.Transform);
     }
 
     static void BuildCameras(GameObject track, TrackGeometry geometry)

@@ -88,12 +88,8 @@ public sealed class CareerRaceBridge : Component
 
     void TogglePause()
     {
-        if (reported || controller == null)
-            return;
-        if (controller.IsPaused)
-            controller.ResumeGame();
-        else if (GameManager.Instance.CurrentGameState != GameState.GamePaused)
-            controller.PauseGame();
+        if (!reported)
+            controller?.TogglePause();
     }
 
     void PauseRace(bool paused)

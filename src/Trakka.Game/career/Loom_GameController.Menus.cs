@@ -44,6 +44,21 @@ public sealed partial class Loom_GameController
         OnPauseChanged?.Invoke(false);
     }
 
+    /// <summary>
+    /// The player's pause key: pauses, or resumes from the pause screen. Nothing while another
+    /// screen holds the game (briefing, settings, results).
+    /// </summary>
+    public void TogglePause()
+    {
+        if (IsPaused)
+            ResumeGame();
+        else if (Manager.CurrentGameState != GameState.GamePaused && !Showing(Interface.LevelBrief) && !Showing(Interface.LevelComplete)
+            && !Showing(Interface.LevelFailed) && !Showing(Interface.GameComplete))
+            PauseGame();
+    }
+
+    static bool Showing(GameObject? screen) => screen is { ActiveSelf: true };
+
     /// <summary>Closes the briefing and starts the play.</summary>
     public void HideLevelBrief()
     {

@@ -5,6 +5,7 @@ using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Input;
 using Trakka.Platform.Physics;
 
 namespace Trakka.Tests.Career;
@@ -80,5 +81,32 @@ public sealed class FreeDriveTests : CareerTest
         Assert.Equal(GameState.GameWin, GameManager.Instance.CurrentGameState);
         Host.RunSeconds(4f);
         Assert.True(controller.Interface.LevelComplete!.ActiveSelf);
+    }
+
+    void Tap(Key key)
+    {
+        Host.Devices.KeysDown.Add(key);
+        Host.Step();
+        Host.Devices.KeysDown.Remove(key);
+        Host.Step();
+    }
+
+    [Fact]
+    public void The_player_drives_a_free_drive_with_the_keys_and_Escape_pauses_it()
+    {
+        var controller = Start(GameMode.SandboxMode, player: 1);
+        controller.HideLevelBrief();
+        var car = controller.MainPlayer!;
+        var from = car.Transform.Position;
+        Host.Devices.KeysDown.Add(Key.W);
+        Host.RunSeconds(2f);
+        Host.Devices.KeysDown.Remove(Key.W);
+        Assert.True(Vector3.Distance(from, car.Transform.Position) > 5f, "the keyboard did not drive the car");
+
+        Tap(Key.Escape);
+        Assert.True(controller.IsPaused);
+        Tap(Key.Escape);
+        Assert.False(controller.IsPaused);
+        Assert.Equal(LoomSettings.GetDefaultTimeScale(), Time.TimeScale);
     }
 }
