@@ -132,7 +132,8 @@ public static class PlayerSelectionScene
         ui.PreviousPlayer = Arrow(root, GarageIcons.ArrowLeft, selection.SelectPrevious, new Vector2(-120f, -margin), "Previous");
         ui.NextPlayer = Arrow(root, GarageIcons.ArrowRight, selection.SelectNext, new Vector2(120f, -margin), "Next");
         ui.PlayLevel = UIBuilder.Button(root, "PLAY", selection.NextButton, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-margin, -margin), new Vector2(240f, 60f));
-        UIBuilder.Button(root, "BACK", selection.BackButton, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(margin, -margin), new Vector2(170f, UITheme.ButtonHeight));
+        UIBuilder.Button(root, "BACK", selection.BackButton, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(margin, -margin), new Vector2(170f, UITheme.ButtonHeight))
+            .GameObject.AddComponent<EscapePresses>();
         return ui;
     }
 

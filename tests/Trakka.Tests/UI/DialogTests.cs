@@ -97,5 +97,30 @@ public sealed class DialogTests : UITest
         Assert.Same(Dialogs.Current!.GetComponent<Canvas>(), ScreenLayers_Last());
     }
 
+    [Fact]
+    public void Escape_presses_a_screen_s_back_button_only_while_it_can_be_pressed_and_no_dialog_is_up()
+    {
+        var canvas = UIBuilder.Canvas("Screen");
+        var presses = 0;
+        var back = UIBuilder.Button(canvas.Transform, "BACK", () => presses++);
+        back.GameObject.AddComponent<EscapePresses>();
+        Host.Step();
+        Tap(Key.Escape);
+        Assert.Equal(1, presses);
+
+        Dialogs.Show("Quit", "Leave the race?", "Yes", null, "No", null);
+        Host.Step();
+        Tap(Key.Escape);
+        Assert.Equal(1, presses);
+        Assert.False(Dialogs.IsShowing);
+
+        back.Interactable = false;
+        Tap(Key.Escape);
+        back.Interactable = true;
+        back.GameObject.SetActive(false);
+        Tap(Key.Escape);
+        Assert.Equal(1, presses);
+    }
+
     static object ScreenLayers_Last() => Trakka.Platform.Rendering.ScreenLayers.All[^1];
 }
