@@ -91,6 +91,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     Dictionary<ulong, TriggerPair> previousOverlaps = new(128);
     readonly List<TriggerEvent> triggerEvents = new(32);
     readonly List<CollisionRecord> collisions = new(32);
+    // PERF: the two reports of a collision begin (one per side) are filled anew for every pair.
+    readonly ContactBuffer forFirst = new(), forSecond = new();
+    readonly Collision firstReport = new(), secondReport = new();
     readonly Action<Arbiter> onBeginCollide;
     readonly DynamicTree.RayCastFilterPre rayFilter;
     int rayMask;
@@ -931,8 +934,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             var record = collisions[i];
             if (record.First.IsDestroyed || record.Second.IsDestroyed)
                 continue;
-            var forFirst = new ContactPoint[record.Count];
-            var forSecond = new ContactPoint[record.Count];
+            forFirst.Clear();
+            forSecond.Clear();
             for (var c = 0; c < record.Count; c++)
             {
                 var contact = c switch
@@ -942,11 +945,13 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
                     2 => record.Contact2,
                     _ => record.Contact3,
                 };
-                forFirst[c] = contact with { Normal = -contact.Normal };
-                forSecond[c] = contact;
+                forFirst.Add(contact with { Normal = -contact.Normal });
+                forSecond.Add(contact);
             }
-            NotifyCollision(record.First, new Collision(record.Second, record.RelativeVelocity, forFirst, Vector3.Zero));
-            NotifyCollision(record.Second, new Collision(record.First, -record.RelativeVelocity, forSecond, Vector3.Zero));
+            firstReport.Set(record.Second, record.RelativeVelocity, forFirst, Vector3.Zero);
+            NotifyCollision(record.First, firstReport);
+            secondReport.Set(record.First, -record.RelativeVelocity, forSecond, Vector3.Zero);
+            NotifyCollision(record.Second, secondReport);
         }
         collisions.Clear();
     }
