@@ -102,6 +102,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     JVector rayOrigin;
     JVector rayDirection;
     int nextId = 1;
+    int staticShapesAdded;
     bool disposed;
     bool stepping;
 
@@ -378,11 +379,30 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         body.Restitution = material?.Bounciness ?? 0f;
         if (proxy.Shapes.Count > 0)
             body.AddShapes(proxy.Shapes, MassInertiaUpdateMode.Preserve);
+        staticShapesAdded += proxy.Shapes.Count;
         foreach (var shape in proxy.Shapes)
             shapeOwners[shape.ShapeId] = collider;
         proxy.StaticBody = body;
         proxy.PoseVersion = t.WorldPoseVersion;
         staticColliders.Add(proxy);
+    }
+
+    /// <summary>Static shapes (a track's terrain and road) after which the tree is rebuilt.</summary>
+    const int OptimizeTreeAfterShapes = 2000;
+
+    const int TreeSeed = 20261223;
+
+    /// <summary>
+    /// Rebuilds the broad-phase tree once a track's static shapes are in and asleep (after the
+    /// step that put them to sleep). PERF: added one by one, tens of thousands of neighbouring
+    /// triangles make a tree about twice as costly to walk as a rebuilt one, and every ray and
+    /// every moving body walks it every step. The rebuild draws from a fixed seed, so the same
+    /// track always gets the same tree.
+    /// </summary>
+    void OptimizeTree()
+    {
+        var random = new Random(TreeSeed);
+        world.DynamicTree.Optimize(random.NextDouble, 1, 1f, false);
     }
 
     void RebuildShapes(BodyProxy proxy)
@@ -483,6 +503,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         {
             PreStep(dt);
             world.Step(dt, multiThread: false);
+            if (staticShapesAdded >= OptimizeTreeAfterShapes)
+                OptimizeTree();
+            staticShapesAdded = 0;
         }
         finally
         {
