@@ -168,15 +168,18 @@ internal static partial class Bench
     /// </summary>
     static double PhysicsStepWithCars(int count, out double allocatedPerStep)
     {
-        VehicleCatalog.Register();
+        // The plain vehicles, built here: registering the catalog would put them in place of the
+        // race's racers under the same names, and the race figure taken after this one would run
+        // with a player that is no racer.
+        GameLayers.Define();
+        var templates = VehicleDesigns.Cars.Select(VehicleCatalog.BuildCar).ToArray();
         using var host = new HeadlessHost(Time.DefaultFixedDeltaTime);
         TestGrounds.BuildTestSurface();
         var lanes = new[] { -7.5f, -2.5f, 2.5f, 7.5f, 25f, 45f, -25f, -45f };
         var cars = new Car_Controller[count];
         for (var i = 0; i < count; i++)
         {
-            var design = VehicleDesigns.Cars[i % VehicleDesigns.Cars.Length];
-            var template = Resources.Load<GameObject>(VehicleCatalog.PathOf(design.Name))!;
+            var template = templates[i % templates.Length];
             cars[i] = Objects.Instantiate(template, new Vector3(lanes[i % lanes.Length], 0f, 20f + 12f * (i / lanes.Length)), Quaternion.Identity).GetComponent<Car_Controller>()!;
         }
         host.Step();

@@ -55,12 +55,32 @@ public static class HeadlessRace
         var manager = RaceManager.instance;
         if (manager == null)
             return true;
+        var racing = manager.raceStarted && manager._raceType != RaceType.TimeTrial;
+        // PERF: this runs after every frame. While a racer seen before is still in the scene and
+        // still racing, the race is not over, whatever else the scene holds: only then is the
+        // scene searched for its racers again.
+        if (racing && StillRacing(lastRacers))
+            return false;
         var racers = Objects.FindAll<Statistics>();
+        lastRacers = racers;
         if (!manager.raceStarted && manager._raceType != RaceType.TimeTrial)
             return racers.Count == 0 && Time.GameTime > manager.countdownDelay + 10f;
         if (manager._raceType == RaceType.TimeTrial)
             return racers.Exists(r => r.IsPlayer && r.lap > request.Laps);
         return racers.TrueForAll(r => r.finishedRace || r.knockedOut);
+    }
+
+    /// <summary>The racers the last search found (searched again as soon as none of them is still racing).</summary>
+    static List<Statistics> lastRacers = [];
+
+    static bool StillRacing(List<Statistics> racers)
+    {
+        foreach (var racer in racers)
+        {
+            if (racer.IsAlive() && racer.GameObject.ActiveInHierarchy && !racer.finishedRace && !racer.knockedOut)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Runs a whole race on <paramref name="host"/> and reports it; <paramref name="maxSeconds"/> bounds the simulated time.</summary>

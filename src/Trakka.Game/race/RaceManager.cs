@@ -465,10 +465,33 @@ public sealed partial class RaceManager : Component, IRaceRules
     /// <summary>The game's time text: minutes, seconds and hundredths, two digits each at least ("01:23:45").</summary>
     public static string FormatTime(float seconds)
     {
+        Span<char> text = stackalloc char[FormattedTimeLength];
+        return new string(text[..FormatTime(seconds, text)]);
+    }
+
+    /// <summary>Room for any time text of <see cref="FormatTime(float, Span{char})"/>.</summary>
+    public const int FormattedTimeLength = 40;
+
+    /// <summary>
+    /// Writes the time text of <see cref="FormatTime(float)"/> into <paramref name="destination"/>
+    /// (<see cref="FormattedTimeLength"/> characters are always enough) and returns its length.
+    /// </summary>
+    public static int FormatTime(float seconds, Span<char> destination)
+    {
         var minutes = (int)MathF.Floor(seconds / 60f);
         var wholeSeconds = (int)seconds % 60;
         var hundredths = (int)(seconds * 100f) % 100;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, wholeSeconds, hundredths);
+        var n = TwoDigits(minutes, destination);
+        destination[n++] = ':';
+        n += TwoDigits(wholeSeconds, destination[n..]);
+        destination[n++] = ':';
+        return n + TwoDigits(hundredths, destination[n..]);
+    }
+
+    static int TwoDigits(int value, Span<char> destination)
+    {
+        value.TryFormat(destination, out var written, "00", CultureInfo.InvariantCulture);
+        return written;
     }
 
     /// <summary><paramref name="max"/> when <paramref name="value"/> is above it, else 1 when it is below 2, else the value.</summary>

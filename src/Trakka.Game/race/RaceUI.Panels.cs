@@ -10,20 +10,18 @@ namespace Trakka.Game.Race;
 // What the HUD writes every frame: the racing panel of the race type, the standings, the grid,
 // the wrong-way warning, the result lists and the speedometer.
 //
-// PERF: this runs every frame. Texts are rebuilt only when what they show changes (a cache per
-// text keeps its last inputs); whole numbers come from a table. Only the running timers make a
-// new string per frame, because their text does change every frame.
+// PERF: this runs every frame. Texts made of parts (a prefix, a number, a time) are put together
+// in a buffer on the stack and handed to the text as characters: a text that changes every frame
+// (a running timer) makes its string only when it is drawn, and no text makes one while it stays
+// the same. Whole numbers shown alone come from a table.
 public sealed partial class RaceUI
 {
     const string NoTime = "--:--:--";
 
     static readonly string[] numbers = MakeNumbers(1000);
 
-    [NonSerialized] readonly TextCache rankCache = new(), lapCache = new(), currentCache = new(), totalCache = new();
-    [NonSerialized] readonly TextCache lastCache = new(), bestCache = new(), speedCache = new();
-    [NonSerialized] readonly TextCache driftTotalCache = new(), driftCurrentCache = new(), driftMultiplierCache = new();
-    [NonSerialized] readonly TextCache resultPointsCache = new(), resultTimeCache = new(), resultBestCache = new(), resultLongestCache = new();
-    [NonSerialized] readonly List<TextCache> nameCaches = [];
+    /// <summary>Characters of the longest text put together from parts.</summary>
+    const int LineLength = 128;
 
     static string[] MakeNumbers(int count)
     {
@@ -43,36 +41,69 @@ public sealed partial class RaceUI
         var type = manager._raceType;
         var racers = RankManager.instance?.currentRacers ?? 0;
 
-        Write(ui.rank, type == RaceType.Drift ? "" : rankCache.Fraction("Pos ", stats.rank, racers));
-        Write(ui.lap, type switch
+        if (type == RaceType.Drift)
+            Write(ui.rank, "");
+        else
+            WriteFraction(ui.rank, "Pos ", stats.rank, racers);
+        switch (type)
         {
-            RaceType.TimeTrial => lapCache.Fraction("Lap ", stats.lap, -1),
-            RaceType.Checkpoints => lapCache.Fraction("CP ", stats.checkpoint, manager.totalLaps * stats.checkpoints.Count),
-            _ => lapCache.Fraction("Lap ", stats.lap, manager.totalLaps),
-        });
-        Write(ui.currentLapTime, type switch
+            case RaceType.TimeTrial:
+                WriteFraction(ui.lap, "Lap ", stats.lap, -1);
+                break;
+            case RaceType.Checkpoints:
+                WriteFraction(ui.lap, "CP ", stats.checkpoint, manager.totalLaps * stats.checkpoints.Count);
+                break;
+            default:
+                WriteFraction(ui.lap, "Lap ", stats.lap, manager.totalLaps);
+                break;
+        }
+        switch (type)
         {
-            RaceType.Checkpoints => currentCache.Prefixed("Time : ", stats.currentLapTime),
-            RaceType.Elimination => currentCache.Time("Time : ", manager.eliminationCounter),
-            RaceType.Drift => currentCache.Prefixed("Time ", stats.currentLapTime),
-            _ => currentCache.Prefixed("Current ", stats.currentLapTime),
-        });
-        Write(ui.totalTime, type switch
+            case RaceType.Checkpoints:
+                WriteTime(ui.currentLapTime, "Time : ", stats.lapTimeCounter);
+                break;
+            case RaceType.Elimination:
+                WriteTime(ui.currentLapTime, "Time : ", manager.eliminationCounter);
+                break;
+            case RaceType.Drift:
+                WriteTime(ui.currentLapTime, "Time ", stats.lapTimeCounter);
+                break;
+            default:
+                WriteTime(ui.currentLapTime, "Current ", stats.lapTimeCounter);
+                break;
+        }
+        switch (type)
         {
-            RaceType.Circuit or RaceType.LapKnockout or RaceType.SpeedTrap => stats.totalRaceTime,
-            RaceType.Checkpoints => "",
-            _ => totalCache.Prefixed("Total ", stats.totalRaceTime),
-        });
-        Write(ui.previousLapTime, type == RaceType.Checkpoints ? ""
-            : lastCache.Prefixed("Last ", stats.prevLapTime.Length > 0 ? stats.prevLapTime : NoTime));
-        Write(ui.bestLapTime, bestCache.Time("Best ", StoredBestLap()));
+            case RaceType.Circuit or RaceType.LapKnockout or RaceType.SpeedTrap:
+                WriteTime(ui.totalTime, "", stats.totalTimeCounter);
+                break;
+            case RaceType.Checkpoints:
+                Write(ui.totalTime, "");
+                break;
+            default:
+                WriteTime(ui.totalTime, "Total ", stats.totalTimeCounter);
+                break;
+        }
+        if (type == RaceType.Checkpoints)
+            Write(ui.previousLapTime, "");
+        else if (stats.lap > 1)
+            WriteTime(ui.previousLapTime, "Last ", stats.prevLapCounter);
+        else
+            Write(ui.previousLapTime, "Last " + NoTime);
+        WriteTime(ui.bestLapTime, "Best ", StoredBestLap());
 
         if (type == RaceType.Drift && driftpointcontroller != null)
         {
             var drift = driftpointcontroller;
-            Write(driftUI.totalDriftPoints, driftTotalCache.Number("", drift.totalDriftPoints, " Pts"));
-            Write(driftUI.currentDriftPoints, drift.currentDriftPoints > 0f ? driftCurrentCache.Number("+ ", drift.currentDriftPoints, " Pts") : "");
-            Write(driftUI.driftMultiplier, drift.driftMultiplier >= 2 ? driftMultiplierCache.Fraction("x ", drift.driftMultiplier, -1) : "");
+            WriteNumber(driftUI.totalDriftPoints, "", drift.totalDriftPoints, " Pts");
+            if (drift.currentDriftPoints > 0f)
+                WriteNumber(driftUI.currentDriftPoints, "+ ", drift.currentDriftPoints, " Pts");
+            else
+                Write(driftUI.currentDriftPoints, "");
+            if (drift.driftMultiplier >= 2)
+                WriteFraction(driftUI.driftMultiplier, "x ", drift.driftMultiplier, -1);
+            else
+                Write(driftUI.driftMultiplier, "");
         }
     }
 
@@ -123,7 +154,7 @@ public sealed partial class RaceUI
             if (stats == null)
                 break;
             var line = lines[i];
-            Write(line.name, RacerName(manager, stats, i));
+            WriteRacerName(line.name, manager, stats);
             var color = stats.IsPlayer ? racingUI.playerColor : racingUI.normalColor;
             Paint(line.position, color);
             Paint(line.name, color);
@@ -131,13 +162,27 @@ public sealed partial class RaceUI
     }
 
     /// <summary>The racer's name, in a speed-trap race with its speed sum: "Name [412 mph]".</summary>
-    string RacerName(RaceManager manager, Statistics stats, int line)
+    static void WriteRacerName(Text? text, RaceManager manager, Statistics stats)
     {
+        var name = stats.racerDetails.racerName;
         if (manager._raceType != RaceType.SpeedTrap)
-            return stats.racerDetails.racerName;
-        while (nameCaches.Count <= line)
-            nameCaches.Add(new TextCache());
-        return nameCaches[line].Speed(stats.racerDetails.racerName, (int)stats.speedRecord);
+        {
+            Write(text, name);
+            return;
+        }
+        if (text == null)
+            return;
+        if (name.Length + 24 > LineLength)
+        {
+            Write(text, name + " [" + Whole((int)stats.speedRecord) + " mph]");
+            return;
+        }
+        Span<char> line = stackalloc char[LineLength];
+        var n = Put(line, 0, name);
+        n = Put(line, n, " [");
+        n = PutWhole(line, n, (int)stats.speedRecord);
+        n = Put(line, n, " mph]");
+        text.SetValue(line[..n]);
     }
 
     /// <summary>Shows the rows (the parents of the position texts) of the first <paramref name="racers"/> lines of a list and hides the rest.</summary>
@@ -174,7 +219,7 @@ public sealed partial class RaceUI
             var line = raceResults[i];
             var color = stats.IsPlayer ? PlayerYellow : Color.White;
             Write(line.position, Whole(stats.rank));
-            Write(line.name, RacerName(manager, stats, i));
+            WriteRacerName(line.name, manager, stats);
             Write(line.totalTime, stats.finishedRace ? stats.totalRaceTime : stats.knockedOut ? "Knocked Out" : "Running...");
             Write(line.bestLapTime, stats.bestLapCounter > 0f && stats.bestLapTime.Length > 0 ? stats.bestLapTime : NoTime);
             Write(line.vehicleName, stats.racerDetails.vehicleName);
@@ -192,10 +237,10 @@ public sealed partial class RaceUI
         if (drift == null)
             return;
         var results = driftResults;
-        Write(results.totalPoints, resultPointsCache.Number("Total Points : ", drift.totalDriftPoints, ""));
-        Write(results.driftRaceTime, resultTimeCache.Prefixed("Time : ", player!.totalRaceTime));
-        Write(results.bestDrift, resultBestCache.Number("Best Drift : ", drift.bestDrift, " pts"));
-        Write(results.longestDrift, resultLongestCache.Seconds("Longest Drift : ", drift.longestDrift, " s"));
+        WriteNumber(results.totalPoints, "Total Points : ", drift.totalDriftPoints, "");
+        WriteTime(results.driftRaceTime, "Time : ", player!.totalTimeCounter);
+        WriteNumber(results.bestDrift, "Best Drift : ", drift.bestDrift, " pts");
+        WriteSeconds(results.longestDrift, "Longest Drift : ", drift.longestDrift, " s");
         var rank = player.rank;
         results.gold?.GameObject.SetActive(rank == 1);
         results.silver?.GameObject.SetActive(rank == 2);
@@ -234,11 +279,13 @@ public sealed partial class RaceUI
             ui.speedText3D ??= Objects.Find("3DSpeedText")?.GetComponent<Text>();
             ui.gearText3D ??= Objects.Find("3DGearText")?.GetComponent<Text>();
         }
-        var speedText = speedCache.Fraction("", (int)speed, -1, unit);
+        Span<char> speedText = stackalloc char[LineLength];
+        var n = PutWhole(speedText, 0, (int)speed);
+        n = Put(speedText, n, unit);
         var gearText = Whole(gear);
-        Write(ui.currentSpeed, speedText);
+        ui.currentSpeed?.SetValue(speedText[..n]);
         Write(ui.currentGear, gearText);
-        Write(ui.speedText3D, speedText);
+        ui.speedText3D?.SetValue(speedText[..n]);
         Write(ui.gearText3D, gearText);
         if (ui.nitroBar != null)
             ui.nitroBar.FillAmount = nitro;
@@ -248,75 +295,76 @@ public sealed partial class RaceUI
             ui.needle.Rotation = -ui.needleRotation;
     }
 
-    /// <summary>One text's last inputs and the text made from them.</summary>
-    sealed class TextCache
+    // ---- texts put together from parts -----------------------------------------------------------
+
+    /// <summary>Room in the texts written from parts, taken before the race (no allocation once it runs).</summary>
+    void ReserveLines()
     {
-        string? prefix;
-        string? source;
-        string? suffix;
-        double a = double.NaN;
-        double b = double.NaN;
-        string text = "";
+        var ui = racingUI;
+        foreach (var text in (ReadOnlySpan<Text?>)[ui.rank, ui.lap, ui.currentLapTime, ui.totalTime, ui.previousLapTime, ui.bestLapTime,
+            vehicleUI.currentSpeed, vehicleUI.speedText3D, driftUI.totalDriftPoints, driftUI.currentDriftPoints, driftUI.driftMultiplier])
+            text?.ReserveCharacters(LineLength);
+        foreach (var line in racingUI.inRaceStandings)
+            line.name?.ReserveCharacters(LineLength);
+    }
 
-        bool Same(string? p, string? s, string? x, double va, double vb) =>
-            ReferenceEquals(p, prefix) && ReferenceEquals(s, source) && ReferenceEquals(x, suffix) && va.Equals(a) && vb.Equals(b);
+    /// <summary>prefix + the time text of <paramref name="seconds"/>.</summary>
+    static void WriteTime(Text? text, string prefix, float seconds)
+    {
+        if (text == null)
+            return;
+        Span<char> line = stackalloc char[LineLength];
+        var n = Put(line, 0, prefix);
+        n += RaceManager.FormatTime(seconds, line[n..]);
+        text.SetValue(line[..n]);
+    }
 
-        void Keep(string? p, string? s, string? x, double va, double vb, string made)
+    /// <summary>prefix + "a/b" (just "a" when b is negative).</summary>
+    static void WriteFraction(Text? text, string prefix, int a, int b)
+    {
+        if (text == null)
+            return;
+        Span<char> line = stackalloc char[LineLength];
+        var n = Put(line, 0, prefix);
+        n = PutWhole(line, n, a);
+        if (b >= 0)
         {
-            prefix = p;
-            source = s;
-            suffix = x;
-            a = va;
-            b = vb;
-            text = made;
+            n = Put(line, n, "/");
+            n = PutWhole(line, n, b);
         }
+        text.SetValue(line[..n]);
+    }
 
-        /// <summary>prefix + source.</summary>
-        public string Prefixed(string prefix, string source)
-        {
-            if (!Same(prefix, source, null, 0, 0))
-                Keep(prefix, source, null, 0, 0, prefix + source);
-            return text;
-        }
+    /// <summary>prefix + the value grouped without decimals ("N0") + suffix.</summary>
+    static void WriteNumber(Text? text, string prefix, float value, string suffix) => WriteFormatted(text, prefix, value, "N0", suffix);
 
-        /// <summary>prefix + "a/b" (just "a" when b is negative) + suffix.</summary>
-        public string Fraction(string prefix, int a, int b, string suffix = "")
-        {
-            if (!Same(prefix, null, suffix, a, b))
-                Keep(prefix, null, suffix, a, b, b < 0 ? prefix + Whole(a) + suffix : prefix + Whole(a) + "/" + Whole(b) + suffix);
-            return text;
-        }
+    /// <summary>prefix + the value with two decimals + suffix.</summary>
+    static void WriteSeconds(Text? text, string prefix, float value, string suffix) => WriteFormatted(text, prefix, value, "0.00", suffix);
 
-        /// <summary>prefix + the time text of <paramref name="seconds"/>.</summary>
-        public string Time(string prefix, float seconds)
+    static void WriteFormatted(Text? text, string prefix, float value, string format, string suffix)
+    {
+        if (text == null)
+            return;
+        Span<char> line = stackalloc char[LineLength];
+        var n = Put(line, 0, prefix);
+        if (!value.TryFormat(line[n..^suffix.Length], out var written, format, CultureInfo.CurrentCulture))
         {
-            if (!Same(prefix, null, null, seconds, 0))
-                Keep(prefix, null, null, seconds, 0, prefix + RaceManager.FormatTime(seconds));
-            return text;
+            Write(text, prefix + value.ToString(format, CultureInfo.CurrentCulture) + suffix);
+            return;
         }
+        n = Put(line, n + written, suffix);
+        text.SetValue(line[..n]);
+    }
 
-        /// <summary>prefix + the value grouped without decimals ("N0") + suffix.</summary>
-        public string Number(string prefix, float value, string suffix)
-        {
-            if (!Same(prefix, null, suffix, value, 0))
-                Keep(prefix, null, suffix, value, 0, prefix + Points(value) + suffix);
-            return text;
-        }
+    static int Put(Span<char> line, int at, string part)
+    {
+        part.CopyTo(line[at..]);
+        return at + part.Length;
+    }
 
-        /// <summary>prefix + the value with two decimals + suffix.</summary>
-        public string Seconds(string prefix, float value, string suffix)
-        {
-            if (!Same(prefix, null, suffix, value, 0))
-                Keep(prefix, null, suffix, value, 0, prefix + value.ToString("0.00", CultureInfo.CurrentCulture) + suffix);
-            return text;
-        }
-
-        /// <summary>name + " [" + speed sum + " mph]".</summary>
-        public string Speed(string name, int speedSum)
-        {
-            if (!Same(null, name, null, speedSum, 0))
-                Keep(null, name, null, speedSum, 0, name + " [" + Whole(speedSum) + " mph]");
-            return text;
-        }
+    static int PutWhole(Span<char> line, int at, int value)
+    {
+        value.TryFormat(line[at..], out var written, default, CultureInfo.InvariantCulture);
+        return at + written;
     }
 }

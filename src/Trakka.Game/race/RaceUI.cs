@@ -101,6 +101,7 @@ public sealed partial class RaceUI : Component
         ClearTexts();
         ConfigureForRaceType();
         UpdateUIPanels();
+        ReserveLines();
     }
 
     void ClearTexts()

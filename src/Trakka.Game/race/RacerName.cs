@@ -55,6 +55,8 @@ public sealed class RacerName : Component
         Transform.SetParent(target, worldPositionStays: true);
         target_stats = target.GetComponent<Statistics>();
         player = Objects.FindWithTag("Player");
+        racerPosition?.ReserveCharacters(16);
+        racerDistance?.ReserveCharacters(16);
         SetPartsVisible(false);
     }
 
@@ -69,17 +71,23 @@ public sealed class RacerName : Component
         var show = qualifies && manager is { _raceState: RaceState.Racing };
         if (qualifies && target_stats != null)
         {
+            // PERF: the label's numbers change while the racers move: they go to the texts as
+            // characters, made into strings only when drawn.
+            Span<char> number = stackalloc char[16];
             if (target_stats.rank != shownRank)
             {
                 shownRank = target_stats.rank;
-                Write(racerPosition, shownRank.ToString(CultureInfo.InvariantCulture));
+                shownRank.TryFormat(number, out var written, default, CultureInfo.InvariantCulture);
+                racerPosition?.SetValue(number[..written]);
             }
             Write(racerName, target_stats.racerDetails.racerName);
             var whole = (int)distance;
             if (whole != shownDistance)
             {
                 shownDistance = whole;
-                Write(racerDistance, whole.ToString(CultureInfo.InvariantCulture) + "M");
+                whole.TryFormat(number, out var written, default, CultureInfo.InvariantCulture);
+                number[written++] = 'M';
+                racerDistance?.SetValue(number[..written]);
             }
         }
         SetPartsVisible(show);

@@ -194,7 +194,8 @@ public static class VehicleSystems
         if (player == null || player is Component { IsDestroyed: true } || clips.Count == 0)
             return;
         var volume = CrashVolume(currentSpeed);
-        foreach (var contact in collision.Contacts)
-            player.PlayClip(clips[crashPicker.Next(clips.Count)], contact.Point, volume, 1f);
+        var contacts = collision.Contacts;
+        for (var i = 0; i < contacts.Count; i++)
+            player.PlayClip(clips[crashPicker.Next(clips.Count)], contacts[i].Point, volume, 1f);
     }
 }

@@ -179,8 +179,11 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy && !IsTemplate)
             return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        // PERF: by index, not through the read-only list's enumerator (an allocation per object
+        // of a walk over the whole scene).
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>The components of type <typeparamref name="T"/> on this object and its descendants, depth first.</summary>

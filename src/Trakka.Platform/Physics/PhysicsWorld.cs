@@ -91,6 +91,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     Dictionary<ulong, TriggerPair> previousOverlaps = new(128);
     readonly List<TriggerEvent> triggerEvents = new(32);
     readonly List<CollisionRecord> collisions = new(32);
+    // PERF: the two reports of a collision begin (one per side) are filled anew for every pair.
+    readonly ContactBuffer forFirst = new(), forSecond = new();
+    readonly Collision firstReport = new(), secondReport = new();
     readonly Action<Arbiter> onBeginCollide;
     readonly DynamicTree.RayCastFilterPre rayFilter;
     int rayMask;
@@ -99,6 +102,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     JVector rayOrigin;
     JVector rayDirection;
     int nextId = 1;
+    int staticShapesAdded;
     bool disposed;
     bool stepping;
 
@@ -375,11 +379,30 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         body.Restitution = material?.Bounciness ?? 0f;
         if (proxy.Shapes.Count > 0)
             body.AddShapes(proxy.Shapes, MassInertiaUpdateMode.Preserve);
+        staticShapesAdded += proxy.Shapes.Count;
         foreach (var shape in proxy.Shapes)
             shapeOwners[shape.ShapeId] = collider;
         proxy.StaticBody = body;
         proxy.PoseVersion = t.WorldPoseVersion;
         staticColliders.Add(proxy);
+    }
+
+    /// <summary>Static shapes (a track's terrain and road) after which the tree is rebuilt.</summary>
+    const int OptimizeTreeAfterShapes = 2000;
+
+    const int TreeSeed = 20261223;
+
+    /// <summary>
+    /// Rebuilds the broad-phase tree once a track's static shapes are in and asleep (after the
+    /// step that put them to sleep). PERF: added one by one, tens of thousands of neighbouring
+    /// triangles make a tree about twice as costly to walk as a rebuilt one, and every ray and
+    /// every moving body walks it every step. The rebuild draws from a fixed seed, so the same
+    /// track always gets the same tree.
+    /// </summary>
+    void OptimizeTree()
+    {
+        var random = new Random(TreeSeed);
+        world.DynamicTree.Optimize(random.NextDouble, 1, 1f, false);
     }
 
     void RebuildShapes(BodyProxy proxy)
@@ -480,6 +503,9 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         {
             PreStep(dt);
             world.Step(dt, multiThread: false);
+            if (staticShapesAdded >= OptimizeTreeAfterShapes)
+                OptimizeTree();
+            staticShapesAdded = 0;
         }
         finally
         {
@@ -931,8 +957,8 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             var record = collisions[i];
             if (record.First.IsDestroyed || record.Second.IsDestroyed)
                 continue;
-            var forFirst = new ContactPoint[record.Count];
-            var forSecond = new ContactPoint[record.Count];
+            forFirst.Clear();
+            forSecond.Clear();
             for (var c = 0; c < record.Count; c++)
             {
                 var contact = c switch
@@ -942,11 +968,13 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
                     2 => record.Contact2,
                     _ => record.Contact3,
                 };
-                forFirst[c] = contact with { Normal = -contact.Normal };
-                forSecond[c] = contact;
+                forFirst.Add(contact with { Normal = -contact.Normal });
+                forSecond.Add(contact);
             }
-            NotifyCollision(record.First, new Collision(record.Second, record.RelativeVelocity, forFirst, Vector3.Zero));
-            NotifyCollision(record.Second, new Collision(record.First, -record.RelativeVelocity, forSecond, Vector3.Zero));
+            firstReport.Set(record.Second, record.RelativeVelocity, forFirst, Vector3.Zero);
+            NotifyCollision(record.First, firstReport);
+            secondReport.Set(record.First, -record.RelativeVelocity, forSecond, Vector3.Zero);
+            NotifyCollision(record.Second, secondReport);
         }
         collisions.Clear();
     }

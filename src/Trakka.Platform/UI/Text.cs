@@ -39,6 +39,9 @@ public enum TextOverflow
 public sealed class Text : Graphic
 {
     string value = "";
+    // Characters given to SetValue and not yet made into the string (a length of -1: none).
+    char[]? pending;
+    int pendingLength = -1;
     float fontSize = UITheme.BodySize;
     TextAlignment alignment = TextAlignment.TopLeft;
     bool wrap;
@@ -66,15 +69,47 @@ public sealed class Text : Graphic
     /// <summary>The text; null reads as empty. Lines break at "\n".</summary>
     public string Value
     {
-        get => value;
+        get
+        {
+            if (pendingLength >= 0)
+            {
+                value = new string(pending!, 0, pendingLength);
+                pendingLength = -1;
+            }
+            return value;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(this.value, value, StringComparison.Ordinal))
+            if (pendingLength < 0 && string.Equals(this.value, value, StringComparison.Ordinal))
                 return;
+            pendingLength = -1;
             this.value = value;
             RectTransform.MarkLayoutDirty();
         }
+    }
+
+    /// <summary>
+    /// Sets the text from characters. The string is made only when the text is next read (laid
+    /// out or drawn), so a text that changes every frame (a running timer) costs no string for
+    /// the frames that are not drawn.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> text)
+    {
+        var current = pendingLength >= 0 ? pending.AsSpan(0, pendingLength) : value.AsSpan();
+        if (text.SequenceEqual(current))
+            return;
+        ReserveCharacters(text.Length);
+        text.CopyTo(pending);
+        pendingLength = text.Length;
+        RectTransform.MarkLayoutDirty();
+    }
+
+    /// <summary>Makes room for <paramref name="characters"/> given to <see cref="SetValue"/>, so that a text set that way allocates nothing later.</summary>
+    public void ReserveCharacters(int characters)
+    {
+        if (pending == null || pending.Length < characters)
+            pending = new char[Math.Max(32, characters)];
     }
 
     /// <summary>Font size in reference units (ignored while <see cref="AutoSize"/> is on).</summary>
@@ -192,7 +227,7 @@ public sealed class Text : Graphic
         var unitX = pixelsPerUnit.X > 0f ? pixelsPerUnit.X : 1f;
         var size = (autoSize ? maxSize : fontSize) * unit;
         var widthPx = float.IsNaN(width) || !wrap ? float.PositiveInfinity : width * unitX;
-        measured.Update(value, size, size, size, false, widthPx, float.PositiveInfinity, EffectiveFont, wrap && !float.IsInfinity(widthPx), TextOverflow.Overflow, lineSpacing);
+        measured.Update(Value, size, size, size, false, widthPx, float.PositiveInfinity, EffectiveFont, wrap && !float.IsInfinity(widthPx), TextOverflow.Overflow, lineSpacing);
         return new Vector2(measured.Width / unitX, measured.Height / unit);
     }
 
@@ -200,13 +235,13 @@ public sealed class Text : Graphic
     {
         if (unit <= 0f)
             unit = 1f;
-        drawn.Update(value, fontSize * unit, minSize * unit, maxSize * unit, autoSize, rect.Width, rect.Height, EffectiveFont, wrap, overflow, lineSpacing);
+        drawn.Update(Value, fontSize * unit, minSize * unit, maxSize * unit, autoSize, rect.Width, rect.Height, EffectiveFont, wrap, overflow, lineSpacing);
     }
 
     /// <inheritdoc/>
     protected internal override void OnDraw(IScreenCanvas canvas, in DrawArgs args)
     {
-        if (value.Length == 0)
+        if (Value.Length == 0)
             return;
         var rect = args.Rect;
         UpdateDrawn(rect, args.PixelsPerUnit.Y);

@@ -16,7 +16,9 @@ public sealed class PhysicsWorldTests : EngineTest
 
         protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 
-        protected override void OnCollisionEnter(Collision collision) => Collisions.Add(collision);
+        // The world reuses its reports: keep a copy.
+        protected override void OnCollisionEnter(Collision collision) =>
+            Collisions.Add(new Collision(collision.Collider, collision.RelativeVelocity, [.. collision.Contacts], collision.Impulse));
     }
 
     static (GameObject go, Rigidbody body) Ball(string name, Vector3 position, float radius = 0.5f)

@@ -97,4 +97,26 @@ public sealed class TextTests : UITest
         Draw();
         Assert.True(Screen.Measures > 0);
     }
+
+    [Fact]
+    public void Characters_set_in_place_are_read_drawn_and_replaced_like_a_value()
+    {
+        var label = Label("Lap 1/3", 300f, 40f);
+        label.SetValue("Current 00:12:34");
+        Draw();
+        Assert.Equal("Current 00:12:34", label.Value);
+        Assert.Equal(["Current 00:12:34"], label.Lines);
+
+        // The same characters again are no change: nothing is measured anew.
+        Screen.Clear();
+        label.SetValue("Current 00:12:34");
+        Draw();
+        Assert.Equal(0, Screen.Measures);
+
+        label.SetValue("Current 00:12:35");
+        label.Value = "Lap 2/3";
+        Assert.Equal("Lap 2/3", label.Value);
+        label.SetValue("");
+        Assert.Equal("", label.Value);
+    }
 }
