@@ -27,6 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const string ReflectionTextureName = "_ReflectionTex";
     const int MaxNesting = 4;
 
+    // PERF: opaque draws handed to the driver in groups of this many (see MeshDraws.Flush); measured in the race, 16 to 24 do best.
+    const int FlushEvery = 16;
+
     struct DrawItem
     {
         public MeshRenderer Renderer;
@@ -131,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             inFrame = false;
             Array.Clear(cameraOrder, 0, count);
         }
+        MeshDraws.Flush();
     }
 
     /// <summary>Whether a camera draws this frame: one into a texture may draw only every few frames.</summary>
@@ -207,7 +211,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lastShadowMode = -1;
             MeshDraws.Begin(lit);
             for (var i = 0; i < list.OpaqueCount; i++)
+            {
                 DrawOne(in list.Opaque[i], shadowMode);
+                if (i % FlushEvery == FlushEvery - 1)
+                    MeshDraws.Flush();
+            }
             MeshDraws.End();
             // PERF: the sky goes after the opaque surfaces: a software rasteriser then shades only the sky that shows.
             if (camera.ClearFlags == CameraClearFlags.Skybox)
