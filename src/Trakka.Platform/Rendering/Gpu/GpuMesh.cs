@@ -38,7 +38,6 @@ internal sealed class GpuMesh : IGpuResource
     /// </summary>
     public RlMesh? Whole { get; private set; }
 
-
     /// <summary>Brings the GPU copy up to date; false when it must be rebuilt (layout changed).</summary>
     public bool TryUpdate(Rendering.Mesh mesh)
     {
