@@ -70,6 +70,8 @@ public static class Minimap
         camera.RenderShadows = false;
         camera.TargetTexture = new RenderTexture(TextureSize, TextureSize, 16, "Minimap");
         camera.Depth = -2f;
+        // Half the frame rate is plenty for a map that turns with the car, and halves its cost.
+        camera.RenderInterval = 2;
         camera.Enabled = false;
         var follow = cameraObject.AddComponent<MinimapFollowTarget>();
         follow.height = 200f;

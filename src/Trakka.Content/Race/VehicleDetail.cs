@@ -16,10 +16,10 @@ namespace Trakka.Content.Race;
 public sealed class VehicleDetail : Component
 {
     /// <summary>Distance from the camera beyond which the parts are drawn simplified.</summary>
-    public float DetailReach = 18f;
+    public float DetailReach = 10f;
 
     /// <summary>Distance from the camera beyond which the figure is left out (a bike's rider stays longer).</summary>
-    public float FigureReach = 25f;
+    public float FigureReach = 12f;
 
     // Metres past a reach before the detail drops, so that it does not flicker at the edge.
     const float Margin = 3f;

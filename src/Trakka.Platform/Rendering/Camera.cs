@@ -66,6 +66,16 @@ public sealed class Camera : Component
     /// <summary>Where the camera draws; null: the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// For a camera that draws into a texture: it draws once every this many frames, and the texture
+    /// shows its last picture in between (a small map need not be redrawn at the full frame rate).
+    /// 1, every frame, by default; window cameras always draw.
+    /// </summary>
+    public int RenderInterval { get; set; } = 1;
+
+    /// <summary>Frames since the camera last drew into its texture.</summary>
+    internal int FramesSinceRender { get; set; } = int.MaxValue / 2;
+
     /// <summary>Parallel projection (a map view) instead of perspective.</summary>
     public bool Orthographic { get; set; }
 

@@ -13,7 +13,7 @@ public sealed class RacerDetailTests : VehicleFixture
     public void A_car_far_from_the_camera_draws_each_part_in_one_piece_without_its_driver()
     {
         var car = SpawnCar();
-        car.GameObject.AddComponent<VehicleDetail>();
+        var detail = car.GameObject.AddComponent<VehicleDetail>();
         var eye = new GameObject("Camera") { Tag = "MainCamera" };
         eye.AddComponent<Camera>();
         eye.Transform.Position = new Vector3(0f, 2f, -8f);
@@ -41,7 +41,7 @@ public sealed class RacerDetailTests : VehicleFixture
         Assert.False(wheel.ActiveSelf);
 
         // Just inside the reach again, everything is back as modelled.
-        eye.Transform.Position = new Vector3(0f, 2f, -12f);
+        eye.Transform.Position = new Vector3(0f, 2f, -(detail.DetailReach - 2f));
         Host.Step();
         Assert.Same(modelled.Mesh, body.Mesh);
         Assert.Equal(modelled.Length, body.Materials.Length);

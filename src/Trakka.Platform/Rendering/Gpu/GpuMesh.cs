@@ -32,6 +32,12 @@ internal sealed class GpuMesh : IGpuResource
 
     public List<RlMesh> Parts(int subMesh) => parts[subMesh];
 
+    /// <summary>
+    /// Positions and every sub-mesh's triangles in one buffer, for a pass that draws all the
+    /// sub-meshes alike (the shadow map); null when the mesh has one sub-mesh, changes or is too big.
+    /// </summary>
+    public RlMesh? Whole { get; private set; }
+
     /// <summary>Brings the GPU copy up to date; false when it must be rebuilt (layout changed).</summary>
     public bool TryUpdate(Rendering.Mesh mesh)
     {
@@ -85,7 +91,26 @@ internal sealed class GpuMesh : IGpuResource
             foreach (var chunk in chunks)
                 parts[s].Add(Build(mesh, chunk));
         }
+        if (parts.Length > 1 && !mesh.IsDynamic && mesh.Vertices.Length <= MeshChunker.MaxVertices)
+            Whole = BuildWhole(mesh);
         Valid = true;
+    }
+
+    static RlMesh BuildWhole(Rendering.Mesh mesh)
+    {
+        var rl = new RlMesh(mesh.Vertices.Length, mesh.IndexCount / 3);
+        rl.AllocVertices();
+        rl.AllocIndices();
+        mesh.Vertices.CopyTo(rl.VerticesAs<Vector3>());
+        var indices = rl.IndicesAs<ushort>();
+        var at = 0;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            foreach (var index in mesh.GetTriangles(s))
+                indices[at++] = (ushort)index;
+        }
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
     }
 
     static RlMesh Build(Rendering.Mesh mesh, MeshChunk chunk)
@@ -132,6 +157,9 @@ internal sealed class GpuMesh : IGpuResource
                 Raylib.UnloadMesh(rl);
             list.Clear();
         }
+        if (Whole is { } whole)
+            Raylib.UnloadMesh(whole);
+        Whole = null;
         Valid = false;
     }
 }

@@ -8,8 +8,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Trakka.Platform.Rendering.Gpu;
 
 /// <summary>
-/// Draws the world through every enabled camera, in order of depth: shadow map, sky, opaque
-/// surfaces, transparent surfaces back to front, then particles. Lives only in a window host.
+/// Draws the world through every enabled camera, in order of depth: shadow map, opaque surfaces,
+/// sky (where they leave the far plane), transparent surfaces back to front, then particles.
+/// Lives only in a window host.
 /// <para>
 /// Conventions: our world is left-handed; the one mirror is in <see cref="Camera.ViewMatrix"/>.
 /// After it, our front faces (normal (v1 − v0) × (v2 − v0) toward the viewer) appear clockwise
@@ -25,6 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int ReflectionTextureSlot = 11;
     const string ReflectionTextureName = "_ReflectionTex";
     const int MaxNesting = 4;
+
+    // PERF: opaque draws handed to the driver in groups of this many (see MeshDraws.Flush); measured in the race, 16 to 24 do best.
+    const int FlushEvery = 16;
 
     struct DrawItem
     {
@@ -57,8 +61,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Shader lit;
     readonly Shader depth;
     readonly Shader sky;
-    RlMaterial litMaterial;
-    RlMaterial depthMaterial;
     RlMaterial skyMaterial;
     readonly LitLocations loc;
     readonly SkyLocations skyLoc;
@@ -79,13 +81,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = LoadShader(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
         depth = LoadShader(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth");
         sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
-        litMaterial = MakeMaterial(lit);
-        depthMaterial = MakeMaterial(depth);
         skyMaterial = MakeMaterial(sky);
         loc = new LitLocations(lit);
         skyLoc = new SkyLocations(sky);
         Raylib.SetShaderValue(lit, loc.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, loc.ReflectionTex, ReflectionTextureSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, lit.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
         skyDome = new GpuMesh(BuildSkyDome());
         for (var i = 0; i < lists.Length; i++)
             lists[i] = new DrawList();
@@ -124,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             for (var i = 0; i < count; i++)
             {
-                if (cameraOrder[i].IsAlive() && cameraOrder[i].IsActiveAndEnabled)
+                if (cameraOrder[i].IsAlive() && cameraOrder[i].IsActiveAndEnabled && DueToRender(cameraOrder[i]))
                     RenderCamera(cameraOrder[i]);
             }
         }
@@ -133,6 +134,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             inFrame = false;
             Array.Clear(cameraOrder, 0, count);
         }
+        MeshDraws.Flush();
+    }
+
+    /// <summary>Whether a camera draws this frame: one into a texture may draw only every few frames.</summary>
+    static bool DueToRender(Camera camera)
+    {
+        if (camera.TargetTexture == null || camera.RenderInterval <= 1)
+            return true;
+        if (++camera.FramesSinceRender < camera.RenderInterval)
+            return false;
+        camera.FramesSinceRender = 0;
+        return true;
     }
 
     void RenderOnDemand(Camera camera)
@@ -193,14 +206,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullOpenGlBack : CullOpenGlFront);
 
-            if (camera.ClearFlags == CameraClearFlags.Skybox)
-                DrawSky(camera, eye, sun);
-
             SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality, RenderSettings.Fog && camera.RenderFog);
             lastMaterial = null;
             lastShadowMode = -1;
+            MeshDraws.Begin(lit);
             for (var i = 0; i < list.OpaqueCount; i++)
+            {
                 DrawOne(in list.Opaque[i], shadowMode);
+                if (i % FlushEvery == FlushEvery - 1)
+                    MeshDraws.Flush();
+            }
+            MeshDraws.End();
+            // PERF: the sky goes after the opaque surfaces: a software rasteriser then shades only the sky that shows.
+            if (camera.ClearFlags == CameraClearFlags.Skybox)
+                DrawSky(camera, eye, sun);
             DrawTransparent(list, shadowMode);
             DrawParticles(camera, view, eye, alpha, RenderSettings.Fog && camera.RenderFog);
 
@@ -320,7 +339,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLoc.SunGlow, RenderSettings.SunGlow, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(sky, skyLoc.FogColor, Convert.ToVector3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyLoc.FogAmount, RenderSettings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
@@ -328,7 +346,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(part, skyMaterial, Convert.ToRaylib(model));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     void SetFrameUniforms(Vector3 eye, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection, QualityLevel quality, bool fog)
@@ -367,9 +384,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Texture2D texture = GpuTextures.White;
             if (material.MainTexture is { } main && GpuTextures.TryGet(main, out var uploaded, out _))
                 texture = uploaded;
-            litMaterial.Maps[0].Texture = texture;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Id);
             var color = material.Color;
-            litMaterial.Maps[0].Color = material.Transparent ? Convert.ToRaylib(color) : new Raylib_cs.Color(color.R, color.G, color.B, (byte)255);
+            var diffuse = new Vector4(color.Rf, color.Gf, color.Bf, material.Transparent ? color.Af : 1f);
+            Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
             var scale = material.TextureScale;
             var offset = material.TextureOffset;
             Raylib.SetShaderValue(lit, loc.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
@@ -388,7 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = Convert.ToRaylib(item.Model);
         var parts = item.Mesh.Parts(item.SubMesh);
         for (var p = 0; p < parts.Count; p++)
-            Raylib.DrawMesh(parts[p], litMaterial, model);
+            MeshDraws.Draw(parts[p], model);
         if (material.DoubleSided)
             Rlgl.EnableBackfaceCulling();
     }
@@ -442,6 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(list.Keys, list.Order, 0, count);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        MeshDraws.Begin(lit);
         var blend = MaterialBlend.Alpha;
         for (var k = 0; k < count; k++)
         {
@@ -450,9 +470,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 blend = item.Material.Blend;
                 Rlgl.SetBlendMode(blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                MeshDraws.Rebind();
             }
             DrawOne(in item, shadowMode);
         }
+        MeshDraws.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
@@ -547,6 +569,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         // Both sides go into the map: thin single-sided props still throw shadows; the normal offset handles acne.
         Rlgl.DisableBackfaceCulling();
+        MeshDraws.Begin(depth);
         var renderers = MeshRenderer.Active;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -563,6 +586,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu == null || !gpu.Valid)
                 continue;
             var rlModel = Convert.ToRaylib(model);
+            // PERF: every draw costs a software rasteriser dearly; a mesh whose parts all throw shadows goes in at once.
+            if (gpu.Whole is { } whole && AllOpaque(renderer.Materials, gpu.SubMeshCount))
+            {
+                MeshDraws.Draw(whole, rlModel);
+                continue;
+            }
             for (var s = 0; s < gpu.SubMeshCount; s++)
             {
                 var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
@@ -570,13 +599,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 var parts = gpu.Parts(s);
                 for (var p = 0; p < parts.Count; p++)
-                    Raylib.DrawMesh(parts[p], depthMaterial, rlModel);
+                    MeshDraws.Draw(parts[p], rlModel);
             }
         }
+        MeshDraws.End();
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         return lightViewProjection;
+    }
+
+    static bool AllOpaque(Material[] materials, int subMeshes)
+    {
+        for (var s = 0; s < subMeshes; s++)
+        {
+            var material = materials[Math.Min(s, materials.Length - 1)];
+            if (material == null || material.Transparent)
+                return false;
+        }
+        return true;
     }
 
     static Shader LoadShader(string vertex, string fragment, string name)

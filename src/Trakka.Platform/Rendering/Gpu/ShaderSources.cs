@@ -154,7 +154,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The sky dome: a gradient from the ground colour through the horizon to the top, a sun glow, fog at the horizon.</summary>
+    /// <summary>
+    /// The sky dome: a gradient from the ground colour through the horizon to the top, a sun glow, fog
+    /// at the horizon. It lies on the far plane, so that it can be drawn after the opaque surfaces.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -163,7 +166,8 @@ internal static class ShaderSources
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque surfaces, the depth test leaves only the sky they do not hide.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

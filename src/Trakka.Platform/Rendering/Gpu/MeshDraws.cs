@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Trakka.Platform.Rendering.Gpu;
+
+/// <summary>
+/// Draws uploaded meshes in runs that keep one shader bound. Raylib's DrawMesh binds and unbinds
+/// the program, the vertex array and every texture of the material on each call; a software
+/// driver revalidates its whole pipeline on each of those, which costs more than the triangles of
+/// a small mesh. Within a run only the matrices change per draw; the caller sets the material's
+/// uniforms and textures when the material changes.
+/// </summary>
+internal static unsafe class MeshDraws
+{
+    static Matrix4x4 viewProjection;
+    static Shader current;
+
+    [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    static extern void rlDrawVertexArrayElements(int offset, int count, void* buffer);
+
+    [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    static extern void rlDrawVertexArray(int offset, int count);
+
+    static readonly delegate* unmanaged<void> glFlush = LoadFlush();
+
+    static delegate* unmanaged<void> LoadFlush()
+    {
+        foreach (var name in (string[])["libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+        {
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var address))
+                return (delegate* unmanaged<void>)address;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Hands what has been drawn so far to the driver. A software driver only starts rasterising a
+    /// frame's draws once they are flushed; flushing part-way lets its threads shade the first
+    /// draws while this thread still sends the rest.
+    /// </summary>
+    public static void Flush()
+    {
+        if (glFlush != null)
+            glFlush();
+    }
+
+    /// <summary>Starts a run with <paramref name="shader"/> under Raylib's current view and projection, after drawing what Raylib has batched.</summary>
+    public static void Begin(Shader shader)
+    {
+        Rlgl.DrawRenderBatchActive();
+        current = shader;
+        viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader.Id);
+    }
+
+    /// <summary>Binds the run's shader again, after something else (Raylib's batch, a state change that flushes it) may have bound another.</summary>
+    public static void Rebind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(current.Id);
+    }
+
+    /// <summary>Draws <paramref name="mesh"/> with <paramref name="model"/> (a Raylib matrix) in the run's shader.</summary>
+    public static void Draw(in RlMesh mesh, in Matrix4x4 model)
+    {
+        var locs = current.Locs;
+        var modelLoc = locs[(int)ShaderLocationIndex.MatrixModel];
+        if (modelLoc != -1)
+            Rlgl.SetUniformMatrix(modelLoc, model);
+        var normalLoc = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normalLoc != -1)
+            Rlgl.SetUniformMatrix(normalLoc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(model, viewProjection));
+        if (!Rlgl.EnableVertexArray(mesh.VaoId))
+            return;
+        if (mesh.Indices != null)
+            rlDrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else
+            rlDrawVertexArray(0, mesh.VertexCount);
+    }
+
+    /// <summary>Ends the run: no vertex array and no program stay bound for Raylib's own drawing.</summary>
+    public static void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+}
