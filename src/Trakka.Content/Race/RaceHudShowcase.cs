@@ -28,7 +28,7 @@ public enum HudStage
 /// replay, a drift race, the fail panel of a knock-out or the starting grid. The moment comes from
 /// the environment variable <see cref="StageVariable"/> (racing by default). The way there runs at
 /// three times real speed and the moment itself at normal speed; a short line "HUD showcase ready: STAGE"
-/// is logged when it is reached. Where the race scene has no camera yet, a plain chase view is added.
+/// is logged when it is reached.
 /// </summary>
 public static class RaceHudShowcase
 {
@@ -91,24 +91,6 @@ public static class RaceHudShowcase
         manager.countdownDelay = 0.5f;
         manager.showStartingGrid = stage == HudStage.Grid;
         new GameObject("HUD Showcase").AddComponent<ShowcaseDirector>().Stage = stage;
-        if (Camera.Main == null)
-            AddChaseView();
-    }
-
-    static void AddChaseView()
-    {
-        RenderSettings.SkyHorizonColor = new Color(196, 214, 232);
-        RenderSettings.SkyTopColor = new Color(64, 118, 204);
-        RenderSettings.SkyGroundColor = new Color(96, 116, 80);
-        RenderSettings.AmbientColor = new Color(110, 116, 132);
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.05f;
-        var view = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var camera = view.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClipPlane = 800f;
-        view.AddComponent<ChaseView>();
     }
 
     /// <summary>Takes the race to its moment.</summary>
@@ -192,25 +174,6 @@ public static class RaceHudShowcase
             if (Time.TimeScale > 1f)
                 Time.TimeScale = 1f;
             Log.Info(ReadyLine(Stage));
-        }
-    }
-
-    /// <summary>A plain chase view of the player's vehicle, for scenes that have no race cameras.</summary>
-    sealed class ChaseView : Component
-    {
-        Transform? target;
-
-        protected override void LateUpdate()
-        {
-            target ??= Objects.FindWithTag("Player")?.Transform;
-            if (!target.IsAlive())
-                return;
-            RenderPose.Pose(target, Time.FixedStepAlpha, out var position, out var rotation);
-            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-            forward.Y = 0f;
-            forward = forward.LengthSquared() > 1e-4f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-            Transform.Position = position - forward * 6.5f + Vector3.UnitY * 2.4f;
-            Transform.LookAt(position + Vector3.UnitY * 0.8f);
         }
     }
 }
