@@ -69,7 +69,7 @@ public sealed class RaceSceneTests : EngineTest
         var manager = LoadScene(0);
         foreach (var root in manager.tracksArray)
         {
-            var geometry = root.GetComponent<TrackContent>()!.Geometry;
+            var geometry = root.GetComponent<TrackContent>()!.Geometry!;
             var t = root.Transform;
 
             // Ground: road and kerbs as mesh colliders with their materials, the terrain with its layers, barriers.
