@@ -85,7 +85,9 @@ public static class FreeDrive
         else
         {
             controller.SandboxLevel = Sandbox(geometry, gates, chosen, Spawn("Sandbox Start"));
-            controller.GameObject.AddComponent<SandboxDay>().controller = controller;
+            var day = controller.GameObject.AddComponent<SandboxDay>();
+            day.controller = controller;
+            day.taskLabels = [.. Enumerable.Range(0, SandboxTasks).Select(i => $"Task {i + 1} of {SandboxTasks}: the gate {Landmark(i)}")];
         }
 
         var hud = GameplayHud.Build(controller, ResultButtons.FreeDrive, rewardLines: mode == GameMode.SurvivalMode ? 1 : 0);
@@ -266,16 +268,23 @@ internal sealed class FreeDriveDriver : Component
     }
 }
 
-/// <summary>Reports the end of the sandbox day when its clock passes midnight.</summary>
+/// <summary>Shows the running task on the objective card, and reports the end of the sandbox day when its clock passes midnight.</summary>
 internal sealed class SandboxDay : Component
 {
     const double Day = 24 * 60 * 60;
 
     public Loom_GameController? controller;
+    public string[] taskLabels = [];
+    int shownTask;
     bool reported;
 
     protected override void Update()
     {
+        if (controller != null && controller.currentSandboxLevel != shownTask && controller.Interface.ObjectiveText is { } objective)
+        {
+            shownTask = controller.currentSandboxLevel;
+            objective.Value = shownTask >= 1 && shownTask <= taskLabels.Length ? taskLabels[shownTask - 1] : "";
+        }
         if (reported || controller == null || controller.SandboxLevel.totalGameSeconds < Day)
             return;
         reported = true;

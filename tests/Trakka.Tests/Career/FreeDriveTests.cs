@@ -71,8 +71,11 @@ public sealed class FreeDriveTests : CareerTest
         controller.HideLevelBrief();
         var tasks = controller.SandboxLevel.TaskData;
         Assert.Equal(1, controller.currentSandboxLevel);
+        Host.Step();
+        Assert.Equal("Task 1 of 5: the gate past the first bend", controller.Interface.ObjectiveText!.Value);
         DriveThrough(controller, tasks[0].TaskObject!);
         Assert.Equal(2, controller.currentSandboxLevel);
+        Assert.StartsWith("Task 2 of 5: ", controller.Interface.ObjectiveText.Value, StringComparison.Ordinal);
         Assert.Equal([false, true, false], tasks.Take(3).Select(t => t.TaskObject!.ActiveSelf));
         controller.HideLevelBrief();
 
