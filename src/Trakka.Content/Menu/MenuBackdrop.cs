@@ -65,7 +65,7 @@ public static class MenuBackdrop
             Specular = 0.62f,
         };
         asphalt.AddTextureSlot("_ReflectionTex");
-        var ground = Solid("Start Straight", MeshBuilder.Plane(160f, 160f, 8, 8), asphalt, Vector3.Zero);
+        var ground = MeshRenderer.Create("Start Straight", MeshBuilder.Plane(160f, 160f, 8, 8), asphalt, Vector3.Zero);
         ground.CastShadows = false;
         ground.GameObject.Layer = GameLayers.Ground;
         ground.GameObject.AddComponent<Reflection>().reflectionQuality = ReflectionQuality.High;
@@ -93,7 +93,7 @@ public static class MenuBackdrop
 
         // A soft pool of light round the vehicle grounds it on the dark track.
         var poolMaterial = new Material("Light Pool", new Color(150, 160, 200, 130)) { MainTexture = GarageIcons.LightPool, Transparent = true, Blend = MaterialBlend.Additive, Shading = MaterialShading.Unlit };
-        var pool = Solid("Light Pool", MeshBuilder.Plane(11f, 11f), poolMaterial, new Vector3(0f, 0.02f, 0f));
+        var pool = MeshRenderer.Create("Light Pool", MeshBuilder.Plane(11f, 11f), poolMaterial, new Vector3(0f, 0.02f, 0f));
         pool.CastShadows = false;
         pool.ReceiveShadows = false;
     }
@@ -168,16 +168,6 @@ public static class MenuBackdrop
             pixels[i * 4 + 3] = 255;
         }
         return new Texture(Size, Size, pixels) { Name = "Menu Asphalt" };
-    }
-
-    static MeshRenderer Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return renderer;
     }
 
     /// <summary>

@@ -144,28 +144,28 @@ public static partial class GarageScene
         light.ShadowStrength = 0.6f;
 
         var floorMaterial = new Material("Showroom Floor", Color.FromHex("#171A21")) { Specular = 0.85f };
-        var floor = Solid("Floor", MeshBuilder.Plane(90f, 90f, 6, 6), floorMaterial, Vector3.Zero);
+        var floor = MeshRenderer.Create("Floor", MeshBuilder.Plane(90f, 90f, 6, 6), floorMaterial, Vector3.Zero);
         floor.CastShadows = false;
         // At the floor's grazing angles the shadow map only adds stripes; the light pool grounds the turntable.
         floor.ReceiveShadows = false;
 
         // A soft pool of light on the floor round the turntable.
         var poolMaterial = new Material("Light Pool", new Color(110, 122, 150, 150)) { MainTexture = GarageIcons.LightPool, Transparent = true, Blend = MaterialBlend.Additive, Shading = MaterialShading.Unlit };
-        var pool = Solid("Light Pool", MeshBuilder.Plane(16f, 16f), poolMaterial, new Vector3(0f, 0.01f, 0f));
+        var pool = MeshRenderer.Create("Light Pool", MeshBuilder.Plane(16f, 16f), poolMaterial, new Vector3(0f, 0.01f, 0f));
         pool.CastShadows = false;
         pool.ReceiveShadows = false;
 
         var table = new GameObject("Turntable");
         var deck = new Material("Turntable Deck", Color.FromHex("#262A33")) { Specular = 0.75f };
-        Solid("Deck", MeshBuilder.Cylinder(3.4f, TurntableTop, 64), deck, new Vector3(0f, TurntableTop / 2f, 0f)).Transform.SetParent(table.Transform);
+        MeshRenderer.Create("Deck", MeshBuilder.Cylinder(3.4f, TurntableTop, 64), deck, new Vector3(0f, TurntableTop / 2f, 0f)).Transform.SetParent(table.Transform);
         var glow = new Material("Turntable Glow", Color.FromHex("#FF5A1F")) { EmissionColor = Color.FromHex("#FF5A1F"), Shading = MaterialShading.Unlit };
-        var ring = Solid("Glow Ring", MeshBuilder.Cylinder(3.47f, 0.05f, 64), glow, new Vector3(0f, 0.035f, 0f));
+        var ring = MeshRenderer.Create("Glow Ring", MeshBuilder.Cylinder(3.47f, 0.05f, 64), glow, new Vector3(0f, 0.035f, 0f));
         ring.CastShadows = false;
         ring.Transform.SetParent(table.Transform);
         // The deck's polished top mirrors the vehicle on it.
         var inlay = new Material("Turntable Inlay", Color.FromHex("#15181E")) { Specular = 0.32f };
         inlay.AddTextureSlot("_ReflectionTex");
-        var mirror = Solid("Inlay", MeshBuilder.Cylinder(3.25f, 0.01f, 64), inlay, new Vector3(0f, TurntableTop + 0.002f, 0f));
+        var mirror = MeshRenderer.Create("Inlay", MeshBuilder.Cylinder(3.25f, 0.01f, 64), inlay, new Vector3(0f, TurntableTop + 0.002f, 0f));
         mirror.CastShadows = false;
         mirror.Transform.SetParent(table.Transform);
         mirror.GameObject.AddComponent<Reflection>().reflectionQuality = ReflectionQuality.High;
@@ -200,20 +200,20 @@ public static partial class GarageScene
     static void BuildWall()
     {
         var wall = new Material("Studio Wall", Color.FromHex("#12151C")) { DoubleSided = true, Specular = 0.05f };
-        var shell = Solid("Wall", Tube(26f, 14f, 72, Color.White), wall, new Vector3(0f, 7f, 0f));
+        var shell = MeshRenderer.Create("Wall", Tube(26f, 14f, 72, Color.White), wall, new Vector3(0f, 7f, 0f));
         shell.CastShadows = false;
         shell.ReceiveShadows = false;
         var band = new Material("Light Band", Color.FromHex("#8FA6D8")) { EmissionColor = Color.FromHex("#6F86C0"), Shading = MaterialShading.Unlit, DoubleSided = true };
         foreach (var height in new[] { 1.6f, 1.9f })
         {
-            var ring = Solid("Light Band", Tube(25.8f, 0.06f, 96, Color.White), band, new Vector3(0f, height, 0f));
+            var ring = MeshRenderer.Create("Light Band", Tube(25.8f, 0.06f, 96, Color.White), band, new Vector3(0f, height, 0f));
             ring.CastShadows = false;
             ring.ReceiveShadows = false;
         }
         var ceilingLight = new Material("Ceiling Light", Color.FromHex("#F4F6FF")) { EmissionColor = Color.FromHex("#C8D2F0"), Shading = MaterialShading.Unlit };
         for (var i = -1; i <= 1; i++)
         {
-            var panel = Solid("Ceiling Panel", MeshBuilder.Box(new Vector3(9f, 0.08f, 1.2f)), ceilingLight, new Vector3(0f, 9f, i * 3.2f));
+            var panel = MeshRenderer.Create("Ceiling Panel", MeshBuilder.Box(new Vector3(9f, 0.08f, 1.2f)), ceilingLight, new Vector3(0f, 9f, i * 3.2f));
             panel.CastShadows = false;
         }
     }
@@ -221,16 +221,6 @@ public static partial class GarageScene
     /// <summary>An open cylinder (no caps) round the vertical axis.</summary>
     static Mesh Tube(float radius, float height, int segments, Color color) =>
         new MeshBuilder().AddCylinder(Vector3.Zero, radius, height, Quaternion.Identity, color, segments, caps: false).ToMesh("Tube");
-
-    static MeshRenderer Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return renderer;
-    }
 
     /// <summary>Opens the menu on a screen once it has started (the showcase scenes).</summary>
     sealed class GarageOpener : Component

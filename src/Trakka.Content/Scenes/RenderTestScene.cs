@@ -49,25 +49,25 @@ public static class RenderTestScene
         cameraObject.AddComponent<AudioListener>();
 
         var grass = new Material("Grass") { MainTexture = Checker(64, new Color(86, 140, 62), new Color(96, 152, 70)), TextureScale = new Vector2(40f, 40f), Specular = 0.02f };
-        Solid("Ground", MeshBuilder.Plane(400f, 400f, 8, 8), grass, Vector3.Zero).CastShadows = false;
+        MeshRenderer.Create("Ground", MeshBuilder.Plane(400f, 400f, 8, 8), grass, Vector3.Zero).CastShadows = false;
 
         var asphalt = new Material("Asphalt", new Color(70, 72, 78)) { Specular = 0.1f };
         var kerb = new Material("Kerb", new Color(235, 235, 235)) { Specular = 0.05f };
         var loop = RoadLoop(new Vector3(0f, 0.02f, 14f), 22f, 12f, 64);
-        Solid("Road", new MeshBuilder().AddRibbon(loop, 3.2f, Color.White, closed: true).ToMesh("Road"), asphalt, Vector3.Zero).CastShadows = false;
+        MeshRenderer.Create("Road", new MeshBuilder().AddRibbon(loop, 3.2f, Color.White, closed: true).ToMesh("Road"), asphalt, Vector3.Zero).CastShadows = false;
         // Profiles run right to left over the top (counter-clockwise seen along the road) so they face up.
         ReadOnlySpan<Vector2> outerKerb = [new Vector2(4.0f, 0.01f), new Vector2(3.6f, 0.14f), new Vector2(3.2f, 0.01f)];
         ReadOnlySpan<Vector2> innerKerb = [new Vector2(-3.2f, 0.01f), new Vector2(-3.6f, 0.14f), new Vector2(-4.0f, 0.01f)];
-        Solid("Kerbs", new MeshBuilder().AddSweep(loop, outerKerb, Color.White, closed: true).AddSweep(loop, innerKerb, Color.White, closed: true).ToMesh("Kerbs"), kerb, Vector3.Zero);
+        MeshRenderer.Create("Kerbs", new MeshBuilder().AddSweep(loop, outerKerb, Color.White, closed: true).AddSweep(loop, innerKerb, Color.White, closed: true).ToMesh("Kerbs"), kerb, Vector3.Zero);
 
         var lit = new Material("Painted") { Specular = 0.35f };
-        Solid("Red Box", MeshBuilder.Box(new Vector3(1.5f, 1.5f, 1.5f), new Color(214, 40, 40)), lit, RedBoxPosition);
-        Solid("Blue Box", MeshBuilder.Box(new Vector3(1.5f, 1.5f, 1.5f), new Color(40, 92, 214)), lit, new Vector3(-3f, 0.75f, 0f));
-        var spinner = Solid("Yellow Box", MeshBuilder.Box(new Vector3(1f, 1f, 1f), new Color(240, 200, 40)), lit, new Vector3(0f, 0.5f, 3f));
+        MeshRenderer.Create("Red Box", MeshBuilder.Box(new Vector3(1.5f, 1.5f, 1.5f), new Color(214, 40, 40)), lit, RedBoxPosition);
+        MeshRenderer.Create("Blue Box", MeshBuilder.Box(new Vector3(1.5f, 1.5f, 1.5f), new Color(40, 92, 214)), lit, new Vector3(-3f, 0.75f, 0f));
+        var spinner = MeshRenderer.Create("Yellow Box", MeshBuilder.Box(new Vector3(1f, 1f, 1f), new Color(240, 200, 40)), lit, new Vector3(0f, 0.5f, 3f));
         spinner.GameObject.AddComponent<Spin>();
-        Solid("Stack Bottom", MeshBuilder.Box(new Vector3(2f, 1f, 2f), new Color(210, 210, 200)), lit, new Vector3(7f, 0.5f, 8f));
-        Solid("Stack Top", MeshBuilder.Box(new Vector3(1.2f, 1f, 1.2f), new Color(120, 190, 120)), lit, new Vector3(7f, 1.5f, 8f)).Transform.Rotation = Rotations.Euler(0f, 30f, 0f);
-        Solid("Pillar", MeshBuilder.Capsule(0.5f, 2.4f, 16, new Color(170, 120, 210)), lit, new Vector3(-6f, 1.2f, 7f));
+        MeshRenderer.Create("Stack Bottom", MeshBuilder.Box(new Vector3(2f, 1f, 2f), new Color(210, 210, 200)), lit, new Vector3(7f, 0.5f, 8f));
+        MeshRenderer.Create("Stack Top", MeshBuilder.Box(new Vector3(1.2f, 1f, 1.2f), new Color(120, 190, 120)), lit, new Vector3(7f, 1.5f, 8f)).Transform.Rotation = Rotations.Euler(0f, 30f, 0f);
+        MeshRenderer.Create("Pillar", MeshBuilder.Capsule(0.5f, 2.4f, 16, new Color(170, 120, 210)), lit, new Vector3(-6f, 1.2f, 7f));
 
         for (var i = 0; i < 12; i++)
         {
@@ -76,7 +76,7 @@ public static class RenderTestScene
         }
 
         var ghost = new Material("Ghost", new Color(120, 220, 255, 110)) { Transparent = true, Specular = 0.6f };
-        Solid("Ghost", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 2.4f), Color.White), ghost, new Vector3(-1.2f, 0.4f, -2.5f)).CastShadows = false;
+        MeshRenderer.Create("Ghost", MeshBuilder.Box(new Vector3(1.2f, 0.8f, 2.4f), Color.White), ghost, new Vector3(-1.2f, 0.4f, -2.5f)).CastShadows = false;
 
         var smoke = new GameObject("Smoke");
         smoke.Transform.Position = new Vector3(-4.5f, 0.2f, 4f);
@@ -136,23 +136,13 @@ public static class RenderTestScene
         new GameObject("Caption").AddComponent<Caption>().Map = mapCamera.TargetTexture;
     }
 
-    static MeshRenderer Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return renderer;
-    }
-
     static void Tree(Vector3 position, float scale)
     {
         var mesh = new MeshBuilder()
             .AddCylinder(new Vector3(0f, 1f, 0f), 0.25f, 2f, Quaternion.Identity, new Color(110, 80, 50), 8)
             .AddSphere(new Vector3(0f, 2.8f, 0f), 1.3f, new Color(50, 120, 60), 10, 6)
             .ToMesh("Tree");
-        var tree = Solid("Tree", mesh, new Material("Tree") { Specular = 0.02f }, position);
+        var tree = MeshRenderer.Create("Tree", mesh, new Material("Tree") { Specular = 0.02f }, position);
         tree.Transform.LocalScale = new Vector3(scale);
     }
 

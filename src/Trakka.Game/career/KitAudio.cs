@@ -12,6 +12,13 @@ internal static class KitAudio
     /// <summary>The sound of a purchase.</summary>
     public static void VirtualItemPurchased() => Play(SoundType.VirtualItemPurchased);
 
+    /// <summary>The menus' tune (it keeps playing when it already is).</summary>
+    public static void MenuMusic()
+    {
+        if (GameManager.Instance.IsSFXControllerAvailable())
+            Loom_SFXController.Instance!.PlayMusicLoop(SoundType.MenusMusic);
+    }
+
     static void Play(SoundType sound)
     {
         if (GameManager.Instance.IsSFXControllerAvailable())

@@ -88,8 +88,7 @@ public sealed class Loom_PlayerSelection : Component
     /// <inheritdoc/>
     protected override void Start()
     {
-        if (GameManager.Instance.IsSFXControllerAvailable())
-            Loom_SFXController.Instance!.PlayMusicLoop(SoundType.MenusMusic);
+        KitAudio.MenuMusic();
         AdsManager.SceneLoadEvent(CurrentScene);
     }
 

@@ -20,6 +20,17 @@ public sealed class MeshRenderer : Component
     [NonSerialized]
     MeshFilter? filter;
 
+    /// <summary>A new object named <paramref name="name"/> at <paramref name="position"/> drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
+    public static MeshRenderer Create(string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
+    }
+
     /// <summary>The renderers of the live world that are active and enabled.</summary>
     internal static List<MeshRenderer> Active => active;
 
