@@ -114,6 +114,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         // contacts would be created, and solved, in an order that differs from run to run; the
         // deterministic solve order makes a step repeat exactly.
         world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        FillContactPools(world);
         edgeFilter = world.NarrowPhaseFilter;
         world.NarrowPhaseFilter = this;
         // PERF: two static bodies never meet; without this the pairs of a track's overlapping
@@ -123,6 +124,36 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         world.BroadPhaseFilter = this;
         onBeginCollide = OnBeginCollide;
         rayFilter = RayFilter;
+    }
+
+    // PERF: bodies that start touching take a contact record and a merged island from Jitter's
+    // pools, which are empty in a new world: the first bumps of a race would allocate them in the
+    // physics step. A few chains of touching bodies, stepped once far below everything and removed,
+    // leave records and islands in the pools, so a race field bumping into each other takes them from there.
+    const int PooledContacts = 48;
+
+    static void FillContactPools(World world)
+    {
+        var warm = new List<RigidBody>(PooledContacts + 8);
+        for (var chain = 0; chain < 8; chain++)
+        {
+            for (var i = 0; i <= PooledContacts / 8; i++)
+            {
+                var body = world.CreateRigidBody();
+                body.AddShape(new BoxShape(1f));
+                body.Position = new JVector(chain * 10f, -10_000f, i * 0.9f);
+                body.AffectedByGravity = false;
+                warm.Add(body);
+            }
+        }
+        world.Step(1f / 50f, multiThread: false);
+        // Pulled apart, the contacts end the way they end in a race and go back to the pool.
+        for (var i = 0; i < warm.Count; i++)
+            warm[i].Position = new JVector(i * 10f, -10_000f, -1000f);
+        world.Step(1f / 50f, multiThread: false);
+        world.Step(1f / 50f, multiThread: false);
+        foreach (var body in warm)
+            world.Remove(body);
     }
 
     /// <summary>The world of the running engine, created and registered on first use.</summary>

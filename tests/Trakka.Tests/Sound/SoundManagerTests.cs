@@ -194,7 +194,31 @@ public sealed class SoundManagerTests : EngineTest
         Assert.Equal((1f, 0.8f, 2f), (source.SpatialBlend, source.Volume, source.MinDistance));
         Assert.True(source.IsPlaying);
         Host.RunSeconds(0.6f);
-        Assert.True(node.IsDestroyed);
+        Assert.False(node.ActiveSelf);
+        Assert.Null(Objects.Find("One shot audio"));
+
+        // The next clip plays from the same object, switched on again where it plays.
+        manager.PlayClip(crash, new Vector3(-1f, 0f, 2f), 0.4f, 1f);
+        Assert.Same(node, Objects.Find("One shot audio"));
+        Assert.Equal(new Vector3(-1f, 0f, 2f), node.Transform.Position);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.4f, source.Volume);
+    }
+
+    [Fact]
+    public void A_burst_of_clips_keeps_some_objects_and_lets_the_rest_go()
+    {
+        var manager = Manager();
+        var crash = Level("crash", 0.5f, 0.5f);
+        for (var i = 0; i < SoundManager.KeptClipNodes + 3; i++)
+            manager.PlayClip(crash, new Vector3(i, 0f, 0f), 1f, 1f);
+        var nodes = Objects.Walk().Where(o => o.Name == "One shot audio").ToList();
+        Assert.Equal(SoundManager.KeptClipNodes + 3, nodes.Count);
+        Assert.All(nodes, n => Assert.True(n.GetComponent<AudioSource>()!.IsPlaying));
+
+        Host.RunSeconds(0.6f);
+        Assert.Equal(3, nodes.Count(n => n.IsDestroyed));
+        Assert.Equal(SoundManager.KeptClipNodes, nodes.Count(n => !n.IsDestroyed && !n.ActiveSelf));
     }
 
     [Fact]
