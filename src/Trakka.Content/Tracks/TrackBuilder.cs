@@ -165,7 +165,15 @@ public static class TrackBuilder
         var terrainObject = new GameObject("Terrain", root.Transform) { Layer = GameLayers.Ground };
         terrainObject.Transform.Position = new Vector3(spec.Origin.X, low, spec.Origin.Z);
         terrainObject.AddComponent<Terrain>().TerrainData = data;
-        terrainObject.AddComponent<TerrainCollider>().SharedMaterial = Ground;
+        var solid = new bool[cells, cells];
+        for (var r = 0; r < spec.Rows; r++)
+        {
+            for (var c = 0; c < spec.Columns; c++)
+                solid[r, c] = spec.Solid[r * spec.Columns + c];
+        }
+        var collider = terrainObject.AddComponent<TerrainCollider>();
+        collider.SharedMaterial = Ground;
+        collider.CollisionCells = solid;
     }
 
     static void BuildBarriers(GameObject root, TrackGeometry geometry)

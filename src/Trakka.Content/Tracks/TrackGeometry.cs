@@ -47,6 +47,7 @@ public sealed class TerrainSpec
         Rows = rows;
         Heights = new float[(columns + 1) * (rows + 1)];
         Weights = new float[columns * rows * LayerNames.Length];
+        Solid = new bool[columns * rows];
     }
 
     /// <summary>World position of the grid's corner (x, z) at height 0.</summary>
@@ -66,6 +67,9 @@ public sealed class TerrainSpec
 
     /// <summary>Layer weights of each cell (cell-major, then layer), each set summing to 1.</summary>
     public float[] Weights { get; }
+
+    /// <summary>Cells (row-major) with a surface to collide with: the land within reach of the circuit.</summary>
+    public bool[] Solid { get; }
 
     /// <summary>Size of the grid on x.</summary>
     public float Width => Columns * CellSize;
@@ -468,6 +472,12 @@ public sealed class TrackGeometry
 
     // ---- terrain ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// How far past the barriers the land has a collision surface. Nothing drives further out, and
+    /// a vehicle thrown over a barrier lands well inside it; the land beyond is scenery only.
+    /// </summary>
+    public const float SolidReach = 40f;
+
     void BuildTerrain()
     {
         const float cellSize = 4f;
@@ -520,6 +530,7 @@ public sealed class TrackGeometry
                 var baseIndex = (r * columns + c) * TerrainSpec.LayerNames.Length;
                 var outside = s.Curvature > 0f ? lateral < 0f : lateral > 0f;
                 var tight = Line.RadiusAt(nearest) < 120f;
+                terrain.Solid[r * columns + c] = distance < BarrierOffset + SolidReach;
                 var runoff = distance > HalfRoad && distance < BarrierOffset + 1f;
                 if (runoff && tight && outside)
                 {

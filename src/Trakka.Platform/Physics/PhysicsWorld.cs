@@ -19,6 +19,8 @@ internal sealed class ColliderProxy(Collider owner, int id)
     public RigidBody? StaticBody;
     public int Layer;
     public int PoseVersion;
+    public int GridFirst;
+    public int GridCount;
 }
 
 /// <summary>A <see cref="Rigidbody"/>'s Jitter body, its colliders and wheels, and the poses for drawing.</summary>
@@ -82,6 +84,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     readonly INarrowPhaseFilter? edgeFilter;
     readonly List<BodyProxy> bodies = [];
     readonly List<ColliderProxy> staticColliders = [];
+    readonly RayGrid rayGrid = new();
     readonly List<Rigidbody> pendingBodies = [];
     readonly List<Collider> pendingColliders = [];
     readonly List<Collider> scratchColliders = [];
@@ -229,6 +232,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         {
             world.Remove(proxy.StaticBody);
             staticColliders.Remove(proxy);
+            rayGrid.Remove(proxy);
         }
         else if (proxy.Body != null)
         {
@@ -416,6 +420,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         proxy.StaticBody = body;
         proxy.PoseVersion = t.WorldPoseVersion;
         staticColliders.Add(proxy);
+        rayGrid.Add(proxy);
     }
 
     /// <summary>Static shapes (a track's terrain and road) after which the tree is rebuilt.</summary>
@@ -559,6 +564,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
                 proxy.PoseVersion = version;
                 proxy.StaticBody.Position = t.Position;
                 proxy.StaticBody.Orientation = t.Rotation;
+                rayGrid.Move(proxy);
             }
             var layer = proxy.Owner.GameObject.Layer;
             if (layer != proxy.Layer)
@@ -1042,7 +1048,16 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
 
     /// <summary>The nearest hit of a ray; <paramref name="exclude"/> is a body the ray passes through (a wheel's own car).</summary>
     public bool RaycastInternal(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers,
-        BodyProxy? exclude, out RaycastHit hit, out RigidBody? hitBody)
+        BodyProxy? exclude, out RaycastHit hit, out RigidBody? hitBody) =>
+        Raycast(origin, direction, maxDistance, layerMask, triggers, exclude, throughTree: false, out hit, out hitBody);
+
+    /// <summary>
+    /// The nearest hit of a ray. The static shapes are answered by the ground-plane grid and the
+    /// moving bodies one by one; a ray too long for the grid, or one sent <paramref name="throughTree"/>
+    /// (tests compare the two), walks the physics tree instead.
+    /// </summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers,
+        BodyProxy? exclude, bool throughTree, out RaycastHit hit, out RigidBody? hitBody)
     {
         hit = default;
         hitBody = null;
@@ -1062,7 +1077,19 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         rayOrigin = from;
         rayDirection = dir;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        var found = world.DynamicTree.RayCast(from, dir, max, rayFilter, null, out var proxy, out var normal, out var lambda);
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found;
+        if (!throughTree && rayGrid.RayCast(from, dir, max, rayFilter, out var staticShape, out normal, out lambda))
+        {
+            proxy = staticShape;
+            found = RaycastBodies(from, dir, ref proxy, ref normal, ref lambda) || staticShape != null;
+        }
+        else
+        {
+            found = world.DynamicTree.RayCast(from, dir, max, rayFilter, null, out proxy, out normal, out lambda);
+        }
         rayExclude = null;
         if (!found || proxy == null)
             return false;
@@ -1076,6 +1103,41 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         hit.Collider = owner;
         hitBody = (proxy as RigidBodyShape)?.RigidBody;
         return true;
+    }
+
+    // Moving bodies are found a little ahead of where their boxes were last put, as in the tree.
+    const float MovingBoxMargin = 0.5f;
+
+    /// <summary>The moving bodies' shapes along the ray, nearer than <paramref name="lambda"/>; true when one is hit.</summary>
+    bool RaycastBodies(in JVector origin, in JVector direction, ref IDynamicTreeProxy? nearest, ref JVector nearestNormal, ref float lambda)
+    {
+        var hit = false;
+        var margin = new JVector(MovingBoxMargin);
+        var inverse = new JVector(RayGrid.Inverse(direction.X), RayGrid.Inverse(direction.Y), RayGrid.Inverse(direction.Z));
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b].Body;
+            if (body == rayExclude)
+                continue;
+            var shapes = body.Shapes;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                var shape = shapes[i];
+                var box = shape.WorldBoundingBox;
+                box.Min -= margin;
+                box.Max += margin;
+                if (!RayGrid.Crosses(box, origin, inverse, lambda) || !rayFilter(shape))
+                    continue;
+                if (shape.RayCast(in origin, in direction, out var normal, out var distance) && distance < lambda)
+                {
+                    nearest = shape;
+                    nearestNormal = normal;
+                    lambda = distance;
+                    hit = true;
+                }
+            }
+        }
+        return hit;
     }
 
     bool RayFilter(IDynamicTreeProxy proxy)

@@ -133,6 +133,25 @@ public sealed class TerrainCollider : Collider
         }
     }
 
+    bool[,]? collisionCells;
+
+    /// <summary>
+    /// Which cells of the height grid have a surface to collide with, indexed [row along z, column
+    /// along x] like the heights (one less each way); null for all of them. Land that nothing can
+    /// reach (beyond a circuit's barriers) can be left out: a smaller collision mesh is built and
+    /// sorted faster, and ray queries have fewer triangles to pass. Cells past the array's bounds
+    /// have no surface.
+    /// </summary>
+    public bool[,]? CollisionCells
+    {
+        get => collisionCells;
+        set
+        {
+            collisionCells = value;
+            Rebuild();
+        }
+    }
+
     internal override bool StaticOnly => true;
 
     internal override void CreateShapes(List<RigidBodyShape> shapes, in ShapeFrame frame)
@@ -147,12 +166,15 @@ public sealed class TerrainCollider : Collider
             for (var c = 0; c < n; c++)
                 vertices[r * n + c] = new Vector3(c * data.Size.X / (n - 1), data.GetHeightSample(r, c) * data.Size.Y, r * data.Size.Z / (n - 1));
         }
+        var cells = collisionCells;
         var indices = new int[(n - 1) * (n - 1) * 6];
         var k = 0;
         for (var r = 0; r < n - 1; r++)
         {
             for (var c = 0; c < n - 1; c++)
             {
+                if (cells != null && (r >= cells.GetLength(0) || c >= cells.GetLength(1) || !cells[r, c]))
+                    continue;
                 var i00 = r * n + c;
                 var i10 = i00 + 1;
                 var i01 = i00 + n;
@@ -166,6 +188,6 @@ public sealed class TerrainCollider : Collider
                 indices[k++] = i11;
             }
         }
-        MeshCollider.AddTriangles(this, shapes, vertices, indices, frame);
+        MeshCollider.AddTriangles(this, shapes, vertices, k == indices.Length ? indices : indices[..k], frame);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trakka.Content.Scenes;
 using Trakka.Content.Tracks;
 using Trakka.Game.Career;
@@ -79,6 +80,20 @@ public sealed class RaceSceneTests : EngineTest
             Assert.Equal(GameLayers.Ground, terrain.Layer);
             Assert.Equal(3, terrain.GetComponent<TerrainCollider>()!.TerrainData!.AlphamapLayers);
             Assert.Equal(TerrainSpec.LayerNames, terrain.GetComponent<Terrain>()!.TerrainData!.TerrainLayers.Select(l => l.Name));
+            // The land has a surface out past the barriers; the far hills are scenery only.
+            var cells = terrain.GetComponent<TerrainCollider>()!.CollisionCells!;
+            var corner = terrain.Transform.Position;
+            var cellSize = geometry.Terrain.CellSize;
+            foreach (var box in geometry.BarrierBoxes)
+            {
+                foreach (var reach in new[] { 0f, TrackGeometry.SolidReach - cellSize })
+                {
+                    var side = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, box.Pose.Rotation)) * reach;
+                    foreach (var p in new[] { box.Pose.Position + side, box.Pose.Position - side })
+                        Assert.True(cells[(int)((p.Z - corner.Z) / cellSize), (int)((p.X - corner.X) / cellSize)], $"no ground near the barrier at {p}");
+                }
+            }
+            Assert.InRange(cells.Cast<bool>().Count(solid => solid) / (double)cells.Length, 0.05, 0.6);
             var barriers = root.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(b => !b.IsTrigger).ToList();
             Assert.Equal(geometry.BarrierBoxes.Count, barriers.Count);
             Assert.All(barriers, b => Assert.Equal(GameLayers.Ground, b.GameObject.Layer));

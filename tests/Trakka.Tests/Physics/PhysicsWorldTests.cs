@@ -197,6 +197,18 @@ public sealed class PhysicsWorldTests : EngineTest
         Assert.Equal(2f, go.GetComponent<Terrain>()!.SampleHeight(new Vector3(10f, 0f, 10f)), 3);
         // Triangles are one-sided: from below, the terrain is not there.
         Assert.False(PhysicsApi.Raycast(new Vector3(10f, -5f, 10f), Vector3.UnitY, out _, 20f));
+
+        // Land left out of the collision cells has no surface; the rest keeps its heights.
+        var cells = new bool[10, 10];
+        for (var r = 0; r < 10; r++)
+        {
+            for (var c = 0; c < 5; c++)
+                cells[r, c] = true;
+        }
+        go.GetComponent<TerrainCollider>()!.CollisionCells = cells;
+        Assert.True(PhysicsApi.Raycast(new Vector3(5f, 10f, 15f), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(1f, hit.Point.Y, 2);
+        Assert.False(PhysicsApi.Raycast(new Vector3(15f, 10f, 5f), -Vector3.UnitY, out _, 20f));
     }
 
     [Fact]
