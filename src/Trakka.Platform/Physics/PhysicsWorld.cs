@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -315,6 +316,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         body.AngularVelocity = owner.StoredAngularVelocity;
         body.BeginCollide += onBeginCollide;
         body.DeactivationTime = NeverSleeps;
+        MakeRoomForContacts(body, MovingBodyContacts);
 
         // Colliders below that were static (or on a body further up) now move with this body.
         scratchColliders.Clear();
@@ -403,6 +405,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         collider.CreateShapes(proxy.Shapes, new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale));
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        MakeRoomForContacts(body, StaticBodyContacts);
         // PERF: a static body sleeps from its first step: until it does, every one of its shapes
         // (a track's tens of thousands of triangles) is updated and paired each step.
         body.DeactivationTime = TimeSpan.Zero;
@@ -978,6 +981,24 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             }
         }
         collisions.Add(record);
+    }
+
+    // PERF: a Jitter body keeps the contacts it is in, and the bodies it touches, in a set and a
+    // list that start empty and grow, inside the physics step, the first time the body is in more
+    // contacts than ever before (a car against a barrier and another car). They are not public; when
+    // this version of the library has them they are given room for a race's bumps up front, and
+    // when it does not, they grow as before.
+    static readonly FieldInfo? ContactSet = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+    static readonly FieldInfo? ConnectionList = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    const int MovingBodyContacts = 16;
+    const int StaticBodyContacts = 8;
+
+    static void MakeRoomForContacts(RigidBody body, int count)
+    {
+        (ContactSet?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(count);
+        if (ConnectionList?.GetValue(body) is List<RigidBody> connections && connections.Capacity < count)
+            connections.Capacity = count;
     }
 
     static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
