@@ -109,6 +109,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     int staticShapesAdded;
     bool disposed;
     bool stepping;
+    float stepLength = Time.DefaultFixedDeltaTime;
 
     PhysicsWorld()
     {
@@ -537,6 +538,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             return;
         Flush();
         world.Gravity = Physics.Gravity;
+        stepLength = dt;
         stepping = true;
         try
         {
@@ -798,7 +800,41 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
                 RecordOverlap(a.IsTrigger ? a : b, a.IsTrigger ? b : a);
             return false;
         }
+        if (proxyA is ColliderTriangle triangleA && proxyB is ColliderShape shapeB)
+            return !ClearOfTriangle(triangleA, shapeB);
+        if (proxyB is ColliderTriangle triangleB && proxyA is ColliderShape shapeA)
+            return !ClearOfTriangle(triangleB, shapeA);
         return true;
+    }
+
+    // How far a moving box must stay in front of a triangle's plane, beyond what it can close in a step, to be left out.
+    const float ClearOfTriangleMargin = 0.05f;
+
+    /// <summary>
+    /// PERF: a racer's body rides on its wheels above the road, its box overlapping the boxes of the
+    /// road and ground triangles below. A penetration query for each such pair, every step, finds
+    /// nothing; a moving box in front of the triangle's plane, further than it can come in a step
+    /// at its speed and spin, cannot touch the triangle this step and is left out here.
+    /// </summary>
+    bool ClearOfTriangle(ColliderTriangle triangle, ColliderShape shape)
+    {
+        if (shape.OriginalShape is not BoxShape box || shape.RigidBody is not { MotionType: MotionType.Dynamic } body)
+            return false;
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        var normal = JVector.Cross(b - a, c - a);
+        var length = normal.Length();
+        if (!(length > 1e-9f))
+            return false;
+        normal *= 1f / length;
+        var orientation = body.Orientation;
+        var center = body.Position + JVector.Transform(shape.Translation, orientation);
+        // The plane's normal in the box's own frame gives the box's reach toward the plane.
+        var local = JVector.TransposedTransform(JVector.ConjugatedTransform(normal, orientation), shape.Transformation);
+        var half = box.Size * 0.5f;
+        var reach = MathF.Abs(local.X) * half.X + MathF.Abs(local.Y) * half.Y + MathF.Abs(local.Z) * half.Z;
+        var separation = JVector.Dot(center - a, normal) - reach;
+        var closing = MathF.Max(0f, -JVector.Dot(body.Velocity, normal)) + body.AngularVelocity.Length() * half.Length();
+        return separation > ClearOfTriangleMargin + 2f * closing * stepLength;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -211,6 +211,30 @@ public sealed class PhysicsWorldTests : EngineTest
         Assert.False(PhysicsApi.Raycast(new Vector3(15f, 10f, 5f), -Vector3.UnitY, out _, 20f));
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-30f, 0f)]
+    [InlineData(-8f, 25f)]
+    public void Boxes_dropped_or_thrown_onto_a_mesh_land_on_it(float fallSpeed, float spin)
+    {
+        var floor = new GameObject("Floor");
+        floor.AddComponent<MeshCollider>().Mesh = new CollisionMesh(
+            [new Vector3(-30f, 0f, -30f), new Vector3(-30f, 0f, 30f), new Vector3(30f, 0f, -30f), new Vector3(30f, 0f, 30f)],
+            [0, 1, 2, 2, 1, 3]);
+        var crate = new GameObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 2.5f, 0f);
+        var body = crate.AddComponent<Rigidbody>();
+        body.Mass = 800f;
+        crate.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
+        Host.Step();
+        body.Velocity = new Vector3(0f, fallSpeed, 0f);
+        body.AngularVelocity = new Vector3(spin, 0f, 0f);
+        Host.RunSeconds(4f);
+        // Resting flat or on a side, never through the floor.
+        Assert.InRange(crate.Transform.Position.Y, 0.25f, 2.1f);
+        Assert.InRange(body.Velocity.Length(), 0f, 0.2f);
+    }
+
     [Fact]
     public void Capsules_rest_on_a_one_sided_mesh_and_destroyed_bodies_leave_the_world()
     {
