@@ -51,10 +51,10 @@ public sealed partial class RaceUI : Component
     public bool fadeOnStart = true;
     public bool fadeOnExit = true;
     public string menuScene = "Menu";
-    public List<string> raceInfos = [];
+    public List<string> raceInfos = new(8);
 
-    /// <summary>Every race message handed to the HUD, in the order given (headless runs read them).</summary>
-    public readonly List<string> raceInfoLog = [];
+    /// <summary>Every race message handed to the HUD, in the order given (headless runs read them); room for a race's messages from the start.</summary>
+    public readonly List<string> raceInfoLog = new(64);
 
     /// <summary>The last countdown text (headless runs read it).</summary>
     public string countdownText = "";
@@ -163,6 +163,7 @@ public sealed partial class RaceUI : Component
     /// <inheritdoc/>
     protected override void Update()
     {
+        MoveRaceInfoOn(Time.DeltaTime);
         if (player == null)
         {
             FindPlayer();
@@ -238,44 +239,81 @@ public sealed partial class RaceUI : Component
         Write(failReason, lastFailReason = reason);
     }
 
-    /// <summary>Starts showing a race message.</summary>
-    public void ShowRaceInfo(string text, float seconds, Color colour) => StartRoutine(RaceInfo(text, seconds, colour));
+    // The race message on the message line: at full strength for its seconds, then fading out at
+    // twice its strength per second; the waiting ones follow. PERF: kept in fields and moved on by
+    // the HUD's frame, so that a message handed over in the physics step (a lap, a checkpoint)
+    // allocates nothing.
+    [NonSerialized]
+    bool infoShowing;
+
+    [NonSerialized]
+    float infoSecondsLeft;
+
+    [NonSerialized]
+    float infoAlpha;
 
     /// <summary>
     /// Shows a race message for <paramref name="seconds"/>, then fades it out; a message given while
     /// another shows waits. Waiting messages come next, the most recent first, for 2 seconds in white.
     /// </summary>
-    public IEnumerator RaceInfo(string text, float seconds, Color colour)
+    public void ShowRaceInfo(string text, float seconds, Color colour)
     {
         raceInfoLog.Add(text);
         var info = racingUI.raceInfo;
         if (info == null)
-            yield break;
+            return;
         if (info.Value.Length > 0)
         {
             raceInfos.Add(text);
-            yield break;
+            return;
         }
-        while (true)
+        PutRaceInfo(info, text, seconds, colour);
+    }
+
+    /// <summary>The race message as a routine: shows it (or queues it) and runs until the message line is clear.</summary>
+    public IEnumerator RaceInfo(string text, float seconds, Color colour)
+    {
+        ShowRaceInfo(text, seconds, colour);
+        while (infoShowing)
+            yield return null;
+    }
+
+    void PutRaceInfo(Text info, string text, float seconds, Color colour)
+    {
+        info.Value = text;
+        info.Color = colour.WithAlpha(1f);
+        infoShowing = true;
+        infoSecondsLeft = seconds;
+        infoAlpha = 1f;
+    }
+
+    void MoveRaceInfoOn(float dt)
+    {
+        if (!infoShowing)
+            return;
+        var info = racingUI.raceInfo;
+        if (info == null)
         {
-            info.Value = text;
-            info.Color = colour.WithAlpha(1f);
-            yield return new WaitForSeconds(seconds);
-            var alpha = 1f;
-            while (alpha > 0f)
-            {
-                alpha = MathF.Max(0f, alpha - 2f * Time.DeltaTime);
-                info.Alpha = alpha;
-                yield return null;
-            }
-            info.Value = "";
-            if (raceInfos.Count == 0)
-                yield break;
-            text = raceInfos[^1];
-            raceInfos.RemoveAt(raceInfos.Count - 1);
-            seconds = 2f;
-            colour = Color.White;
+            infoShowing = false;
+            return;
         }
+        if (infoSecondsLeft > 0f)
+        {
+            infoSecondsLeft -= dt;
+            if (infoSecondsLeft > 0f)
+                return;
+        }
+        infoAlpha = MathF.Max(0f, infoAlpha - 2f * dt);
+        info.Alpha = infoAlpha;
+        if (infoAlpha > 0f)
+            return;
+        info.Value = "";
+        infoShowing = false;
+        if (raceInfos.Count == 0)
+            return;
+        var next = raceInfos[^1];
+        raceInfos.RemoveAt(raceInfos.Count - 1);
+        PutRaceInfo(info, next, 2f, Color.White);
     }
 
     /// <summary>Starts a drift announcement, replacing the one showing.</summary>

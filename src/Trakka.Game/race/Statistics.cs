@@ -414,7 +414,18 @@ public sealed class Statistics : Component, IRacerRecord
             track.BestLapTimesList[level] = bestLapCounter;
             Loom_SaveSystem.SaveProgress();
         }
-        Log.Info(stored.ToString(CultureInfo.InvariantCulture) + "       " + bestLapCounter.ToString(CultureInfo.InvariantCulture));
+        LogBestLap(stored, bestLapCounter);
+    }
+
+    /// <summary>Logs the stored best lap and the racer's, seven spaces apart, formatted on the stack (a lap ends in the physics step).</summary>
+    static void LogBestLap(float stored, float best)
+    {
+        Span<char> line = stackalloc char[64];
+        stored.TryFormat(line, out var length, provider: CultureInfo.InvariantCulture);
+        "       ".CopyTo(line[length..]);
+        length += 7;
+        best.TryFormat(line[length..], out var written, provider: CultureInfo.InvariantCulture);
+        Log.Info(line[..(length + written)]);
     }
 
     /// <summary>After a lap: the ghost takes the best lap so far and starts round again.</summary>

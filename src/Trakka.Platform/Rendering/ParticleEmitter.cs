@@ -233,6 +233,9 @@ public sealed class ParticleEmitter : Component
 
     void Advance(float dt)
     {
+        // PERF: an idle emitter (most wheels' smoke and dust) does not ask for its pose.
+        if (count == 0)
+            return;
         var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f);
         if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0f)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Trakka.Platform.Services;
@@ -27,8 +28,32 @@ public static class Log
 {
     const int HistorySize = 256;
     static readonly object gate = new();
-    static readonly Queue<LogEntry> history = new();
+    // The recent lines, a ring: a line given as a string keeps it; one given as characters is
+    // copied into its slot's own buffer and becomes a string only when the history is read.
+    static readonly Slot[] history = NewHistory();
+    static int nextSlot;
+    static int filled;
     static StreamWriter? file;
+
+    // Room for a line of characters in every slot from the start, so that writing one allocates nothing.
+    const int SlotCharacters = 96;
+
+    static Slot[] NewHistory()
+    {
+        var slots = new Slot[HistorySize];
+        for (var i = 0; i < slots.Length; i++)
+            slots[i].Characters = new char[SlotCharacters];
+        return slots;
+    }
+
+    struct Slot
+    {
+        public DateTime Time;
+        public LogLevel Level;
+        public string? Text;
+        public char[]? Characters;
+        public int Length;
+    }
 
     /// <summary>Whether lines are written to the standard error stream.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -45,6 +70,12 @@ public static class Log
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>
+    /// Writes an informational line made of characters (numbers formatted into a buffer on the
+    /// stack, for instance): nothing is allocated unless a listener is told of the line.
+    /// </summary>
+    public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message, null);
+
     /// <summary>Writes a warning line.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
@@ -58,19 +89,43 @@ public static class Log
     /// <summary>Writes a line at <paramref name="level"/>.</summary>
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(DateTime.Now, level, message ?? "");
+        message ??= "";
+        Write(level, message, message);
+    }
+
+    static void Write(LogLevel level, ReadOnlySpan<char> message, string? text)
+    {
+        var time = DateTime.Now;
         lock (gate)
         {
-            history.Enqueue(entry);
-            while (history.Count > HistorySize)
-                history.Dequeue();
+            ref var slot = ref history[nextSlot];
+            nextSlot = (nextSlot + 1) % HistorySize;
+            filled = Math.Min(filled + 1, HistorySize);
+            slot.Time = time;
+            slot.Level = level;
+            slot.Text = text;
+            if (text == null)
+            {
+                if (slot.Characters == null || slot.Characters.Length < message.Length)
+                    slot.Characters = new char[Math.Max(message.Length, SlotCharacters)];
+                message.CopyTo(slot.Characters);
+                slot.Length = message.Length;
+            }
             try
             {
                 if (ConsoleEnabled && level >= ConsoleLevel)
-                    Console.Error.WriteLine(Format(entry, withTime: false));
+                {
+                    var error = Console.Error;
+                    error.Write(LevelTag(level));
+                    error.WriteLine(message);
+                }
                 if (file != null)
                 {
-                    file.WriteLine(Format(entry, withTime: true));
+                    Span<char> stamp = stackalloc char[24];
+                    time.TryFormat(stamp, out var written, "yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+                    file.Write(stamp[..written]);
+                    file.Write(LevelTag(level));
+                    file.WriteLine(message);
                     file.Flush();
                 }
             }
@@ -82,9 +137,12 @@ public static class Log
             {
             }
         }
+        var listeners = MessageLogged;
+        if (listeners == null)
+            return;
         try
         {
-            MessageLogged?.Invoke(entry);
+            listeners(new LogEntry(time, level, text ?? message.ToString()));
         }
         catch (Exception)
         {
@@ -98,7 +156,16 @@ public static class Log
         get
         {
             lock (gate)
-                return [.. history];
+            {
+                var lines = new List<LogEntry>(filled);
+                for (var i = 0; i < filled; i++)
+                {
+                    ref var slot = ref history[(nextSlot - filled + i + HistorySize) % HistorySize];
+                    slot.Text ??= new string(slot.Characters ?? [], 0, slot.Length);
+                    lines.Add(new LogEntry(slot.Time, slot.Level, slot.Text));
+                }
+                return lines;
+            }
         }
     }
 
@@ -153,14 +220,10 @@ public static class Log
         FilePath = null;
     }
 
-    static string Format(LogEntry entry, bool withTime)
+    static string LevelTag(LogLevel level) => level switch
     {
-        var level = entry.Level switch
-        {
-            LogLevel.Warning => "warning",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
-        return withTime ? $"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} [{level}] {entry.Message}" : $"[{level}] {entry.Message}";
-    }
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
 }

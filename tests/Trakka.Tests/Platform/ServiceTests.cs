@@ -49,6 +49,49 @@ public sealed class PreferencesTests : EngineTest
     }
 }
 
+public sealed class LogTests : EngineTest
+{
+    [Fact]
+    public void Log_lines_given_as_characters_or_strings_reach_the_history_the_file_and_the_listeners_whole()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "trakka-log-" + Guid.NewGuid().ToString("N"), "game.log");
+        Assert.True(Log.OpenFile(path));
+        try
+        {
+            var heard = new List<string>();
+            void Listen(LogEntry entry) => heard.Add(entry.Message);
+            Log.MessageLogged += Listen;
+            var long_ = new string('x', 300);
+            Span<char> buffer = stackalloc char[8];
+            "61.5".CopyTo(buffer);
+            Log.Info(buffer[..4]);
+            Log.Info("a string line");
+            Log.Info(long_.AsSpan());
+            Log.MessageLogged -= Listen;
+
+            Assert.Equal(["61.5", "a string line", long_], heard);
+            Assert.Equal(["61.5", "a string line", long_], Log.Recent.TakeLast(3).Select(e => e.Message));
+            Log.CloseFile();
+            var lines = File.ReadAllLines(path);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[info\] 61\.5$", lines[^3]);
+            Assert.EndsWith("[info] " + long_, lines[^1], StringComparison.Ordinal);
+
+            // The history keeps the last 256 lines, a slot's characters replaced by the next line's.
+            for (var i = 0; i < 300; i++)
+                Log.Info($"line {i}".AsSpan());
+            var recent = Log.Recent;
+            Assert.Equal(256, recent.Count);
+            Assert.Equal("line 44", recent[0].Message);
+            Assert.Equal("line 299", recent[^1].Message);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
+}
+
 public sealed class StorageTests : EngineTest
 {
     [Fact]
