@@ -133,9 +133,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
 
     // PERF: bodies that start touching take a contact record and a merged island from Jitter's
     // pools, which are empty in a new world: the first bumps of a race would allocate them in the
-    // physics step. A few chains of touching bodies, stepped once far below everything and removed,
-    // leave records and islands in the pools, so a race field bumping into each other takes them from there.
-    const int PooledContacts = 48;
+    // physics step. Eight chains of touching bodies, stepped once far below everything, pulled apart
+    // and removed, leave 128 contact records and as many islands (each with room for a chain) in the
+    // pools, more than a race field bumping into itself and the barriers holds at once.
+    const int PooledContacts = 128;
 
     static void FillContactPools(World world)
     {
