@@ -36,6 +36,13 @@ internal static partial class Bench
         return 0;
     }
 
+    /// <summary>Only the render figures (see <see cref="RenderFigures"/>).</summary>
+    public static int RunRender(TextWriter output)
+    {
+        RenderFigures(output);
+        return 0;
+    }
+
     /// <summary>
     /// Frames per second and the 95th-percentile frame time in one 1280×720 window on the current
     /// display, at the default quality level, with no frame cap and no sound device: the race scene

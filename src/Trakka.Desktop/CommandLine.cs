@@ -30,6 +30,7 @@ internal sealed record Options
     public string? Vehicle { get; init; }
     public InputTypes? Input { get; init; }
     public string? Script { get; init; }
+    public bool RenderOnly { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -56,6 +57,7 @@ internal static class CommandLine
           --screenshot FILE   with --frames: write the last frame to FILE (PNG)
           --script FILE       play the player's input from FILE (window tests; see InputScript)
           --vehicle NAME      with vehicle-test: only this vehicle
+          --render            with bench: only the render figures
           --input TYPE        the race's controls: Desktop (keyboard and game pad, the default)
                               or Mobile (the on-screen touch controls, worked with the mouse)
 
@@ -95,6 +97,9 @@ internal static class CommandLine
                     if (!TryValue(args, ref i, out var vehicle, out error))
                         return false;
                     options = options with { Vehicle = vehicle };
+                    break;
+                case "--render" when options.Command == Command.Bench:
+                    options = options with { RenderOnly = true };
                     break;
                 case "--track" or "--type" or "--opponents" or "--laps" or "--difficulty" or "--vehicle" or "--seed":
                     if (options.Command != Command.Race)

@@ -32,7 +32,7 @@ static class Program
             case Command.Bench:
                 Log.ConsoleLevel = LogLevel.Warning;
                 GameContent.RegisterScenes();
-                return Bench.Run(Console.Out);
+                return options.RenderOnly ? Bench.RunRender(Console.Out) : Bench.Run(Console.Out);
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return RaceCommand.Run(options.Race, options.DataDir, Console.Out);

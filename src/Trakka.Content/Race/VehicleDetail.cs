@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -10,6 +11,8 @@ namespace Trakka.Content.Race;
 /// <see cref="DetailReach"/> each of its many-material parts (body, wheels, fork) is drawn as one
 /// piece in one material, its colours baked into the vertices, and the cockpit's steering wheel is
 /// left out; beyond <see cref="FigureReach"/> the driver figure is left out too, with its posing.
+/// A part with a model of less detail of its own (<see cref="UseFarModel"/>: the wheels) is drawn
+/// from that one instead, so that a far racer also costs fewer triangles.
 /// The figure never throws a shadow of its own: it sits in the car's. Every piece is a draw of
 /// its own for the renderer, and a far car drops from some forty to about seven.
 /// </summary>
@@ -26,7 +29,10 @@ public sealed class VehicleDetail : Component
 
     static readonly object gate = new();
     static readonly Dictionary<Mesh, Mesh> simplified = [];
+    static readonly ConditionalWeakTable<Mesh, FarModel> farModels = [];
     static readonly Material farMaterial = new("Vehicle, far") { Specular = 0.15f };
+
+    sealed record FarModel(Mesh Mesh, Material[] Materials);
 
     struct Part
     {
@@ -61,6 +67,9 @@ public sealed class VehicleDetail : Component
         if (racer.GetComponent<Motorbike_Controller>() != null)
             detail.FigureReach = 90f;
     }
+
+    /// <summary>Draws <paramref name="full"/>, when simplified, from <paramref name="far"/> in <paramref name="materials"/> (one per sub-mesh) instead.</summary>
+    public static void UseFarModel(Mesh full, Mesh far, Material[] materials) => farModels.AddOrUpdate(full, new FarModel(far, materials));
 
     /// <inheritdoc/>
     protected override void Start()
@@ -128,13 +137,14 @@ public sealed class VehicleDetail : Component
     }
 
     /// <summary>One sub-mesh in one material: each vertex takes its sub-mesh's material colour (and glow). Made once per model.</summary>
-    static Mesh Simplified(Mesh mesh, Material[] materials)
+    static Mesh Simplified(Mesh full, Material[] fullMaterials)
     {
         lock (gate)
         {
-            if (simplified.TryGetValue(mesh, out var done))
+            if (simplified.TryGetValue(full, out var done))
                 return done;
         }
+        var (mesh, materials) = farModels.TryGetValue(full, out var model) ? (model.Mesh, model.Materials) : (full, fullMaterials);
         var count = mesh.Vertices.Length;
         var colors = new Color[count];
         var own = mesh.Colors;
@@ -151,7 +161,7 @@ public sealed class VehicleDetail : Component
                 triangles.Add(index);
             }
         }
-        var far = new Mesh(mesh.Name + ", far")
+        var far = new Mesh(full.Name + ", far")
         {
             Vertices = mesh.Vertices,
             Normals = mesh.Normals,
@@ -159,7 +169,7 @@ public sealed class VehicleDetail : Component
             Triangles = [.. triangles],
         };
         lock (gate)
-            simplified.TryAdd(mesh, far);
+            simplified.TryAdd(full, far);
         return far;
     }
 }

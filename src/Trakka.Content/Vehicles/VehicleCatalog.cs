@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trakka.Content.Audio;
+using Trakka.Content.Race;
 using Trakka.Content.Visuals;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
@@ -119,6 +120,7 @@ public static class VehicleCatalog
         CarBodies.Build(frame, paint, accent).Attach(Node("Body", visuals, Vector3.Zero), d.Name + " body");
         var wheelModel = WheelMeshes.Build(d.WheelRadius, CarTyreWidth, look.Spokes, RimStyle.Alloy, rims);
         var wheelMesh = wheelModel.ToMesh(d.Name + " wheel");
+        FarWheel(wheelMesh, WheelMeshes.BuildFar(d.WheelRadius, CarTyreWidth, look.Spokes, RimStyle.Alloy, rims));
         var wheelMaterials = wheelModel.Materials;
 
         var mountHeight = d.WheelRadius + CarTravel - (RestPosition * CarTravel + d.Mass * 9.81f / 4f / CarSpring);
@@ -238,8 +240,12 @@ public static class VehicleCatalog
         var frontWheel = WheelMeshes.Build(d.WheelRadius, 0.12f, look.Spokes, look.RimStyle, rims);
         var rearWheel = WheelMeshes.Build(d.WheelRadius, 0.16f, look.Spokes, look.RimStyle, rims);
         var frontAxle = new Vector3(0f, d.WheelRadius, d.WheelBase / 2f);
-        bike.frontWheelModel = WheelModel("FrontWheel", chassis, frontAxle, frontWheel.ToMesh(d.Name + " front wheel"), frontWheel.Materials).Transform;
-        bike.rearWheelModel = WheelModel("RearWheel", chassis, new Vector3(0f, d.WheelRadius, -d.WheelBase / 2f), rearWheel.ToMesh(d.Name + " rear wheel"), rearWheel.Materials).Transform;
+        var frontMesh = frontWheel.ToMesh(d.Name + " front wheel");
+        var rearMesh = rearWheel.ToMesh(d.Name + " rear wheel");
+        FarWheel(frontMesh, WheelMeshes.BuildFar(d.WheelRadius, 0.12f, look.Spokes, look.RimStyle, rims));
+        FarWheel(rearMesh, WheelMeshes.BuildFar(d.WheelRadius, 0.16f, look.Spokes, look.RimStyle, rims));
+        bike.frontWheelModel = WheelModel("FrontWheel", chassis, frontAxle, frontMesh, frontWheel.Materials).Transform;
+        bike.rearWheelModel = WheelModel("RearWheel", chassis, new Vector3(0f, d.WheelRadius, -d.WheelBase / 2f), rearMesh, rearWheel.Materials).Transform;
 
         var forkNode = Node("Fork", chassis, clamp);
         forkNode.Transform.LocalRotation = SteeringFork.Orientation(clamp, frontAxle, Vector3.UnitX);
@@ -316,6 +322,9 @@ public static class VehicleCatalog
     }
 
     /// <summary>A wheel node (turned by the controller) with the wheel's model on a child.</summary>
+    /// <summary>A far racer's wheels are drawn from <paramref name="far"/>, a model of less detail.</summary>
+    static void FarWheel(Mesh wheel, ModelBuilder far) => VehicleDetail.UseFarModel(wheel, far.ToMesh(wheel.Name + " (far model)"), far.Materials);
+
     static GameObject WheelModel(string name, GameObject parent, Vector3 center, Mesh mesh, Material[] materials)
     {
         var node = Node(name, parent, center);

@@ -68,6 +68,57 @@ public static class WheelMeshes
         return model;
     }
 
+    /// <summary>
+    /// The same wheel for a racer seen from afar, in a fifth of the triangles: a square-edged tyre of
+    /// fewer segments, the dark disc as two flat faces, and the spokes as flat strips on both faces
+    /// (still showing the spin); no rim lip and no hub. Same materials in the same order as <see cref="Build"/>.
+    /// </summary>
+    public static ModelBuilder BuildFar(float radius, float width, int spokes, RimStyle style, Material rims)
+    {
+        const int segments = 12;
+        var model = new ModelBuilder();
+        var rimRadius = radius * (style == RimStyle.Wire ? 0.8f : 0.66f);
+        var half = width * 0.5f;
+        ReadOnlySpan<Vector2> profile =
+        [
+            new Vector2(-half, rimRadius),
+            new Vector2(-half, radius),
+            new Vector2(half, radius),
+            new Vector2(half, rimRadius),
+        ];
+        model.With(VehicleMaterials.Tyre);
+        Revolve(model, profile, segments);
+        var disc = width * 0.2f;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var center = new Vector3(side * disc, 0f, 0f);
+            for (var s = 0; s < segments; s += 2)
+                model.Quad(center, Point(new Vector2(side * disc, rimRadius), s * MathF.Tau / segments),
+                    Point(new Vector2(side * disc, rimRadius), (s + 1) * MathF.Tau / segments),
+                    Point(new Vector2(side * disc, rimRadius), (s + 2) * MathF.Tau / segments), Vector3.UnitX * side);
+        }
+
+        model.With(rims);
+        var hub = style == RimStyle.Wire ? 0.045f : radius * 0.2f;
+        // Where the near model's spokes show their outer faces.
+        var face = style == RimStyle.Wire ? half - 0.02f : half - 0.03f + radius * 0.07f;
+        var strip = (style == RimStyle.Wire ? 0.012f : 0.035f) * 0.5f;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var x = side * face;
+            for (var s = 0; s < spokes; s++)
+            {
+                var angle = s * MathF.Tau / spokes;
+                var direction = new Vector3(0f, MathF.Cos(angle), MathF.Sin(angle));
+                var across = new Vector3(0f, -MathF.Sin(angle), MathF.Cos(angle)) * strip;
+                var inner = new Vector3(x, 0f, 0f) + direction * hub * 0.8f;
+                var outer = new Vector3(x, 0f, 0f) + direction * (rimRadius - 0.01f);
+                model.Quad(inner - across, outer - across, outer + across, inner + across, Vector3.UnitX * side);
+            }
+        }
+        return model;
+    }
+
     /// <summary>Turns a profile (x along the axle, y the radius, clockwise around the solid) about the X axis, flat-shaded.</summary>
     static void Revolve(ModelBuilder model, ReadOnlySpan<Vector2> profile, int segments)
     {

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--frames ten", "--frames needs a whole number from 1 to 2147483647, not 'ten'")]
     [InlineData("--width 10", "--width needs a whole number from 320 to 7680, not '10'")]
     [InlineData("--screenshot out.png", "--screenshot needs --frames N")]
+    [InlineData("--render", "unknown option '--render'")]
     public void Wrong_arguments_are_refused_with_a_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
@@ -26,6 +27,9 @@ public sealed class CommandLineTests
         Assert.Equal(new Options { Frames = 30, DataDir = "/tmp/x", Screenshot = "a.png", Width = 1920 }, options);
         Assert.True(CommandLine.TryParse(["bench"], out var bench, out _));
         Assert.Equal(Command.Bench, bench.Command);
+        Assert.False(bench.RenderOnly);
+        Assert.True(CommandLine.TryParse(["bench", "--render"], out var render, out _));
+        Assert.True(render.RenderOnly);
     }
 
     [Theory]

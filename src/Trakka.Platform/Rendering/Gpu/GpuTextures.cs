@@ -35,7 +35,6 @@ internal sealed class GpuRenderTarget : IGpuResource
 internal static class GpuTextures
 {
     static readonly List<WeakReference<Texture>> made = [];
-    static Texture2D white;
 
     /// <summary>Frees every GPU copy made so far and forgets it (the window is closing).</summary>
     public static void FreeAll()
@@ -49,18 +48,6 @@ internal static class GpuTextures
             }
         }
         made.Clear();
-        white = default;
-    }
-
-    /// <summary>The 1×1 white texture (textureless materials).</summary>
-    public static Texture2D White
-    {
-        get
-        {
-            if (white.Id == 0)
-                white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return white;
-        }
     }
 
     /// <summary>The drawable texture of <paramref name="texture"/> (a render target's colour buffer for render textures); false when there is nothing to draw.</summary>

@@ -49,9 +49,21 @@ internal static unsafe class MeshDraws
     /// <summary>Starts a run with <paramref name="shader"/> under Raylib's current view and projection, after drawing what Raylib has batched.</summary>
     public static void Begin(Shader shader)
     {
+        Begin();
+        Use(shader);
+    }
+
+    /// <summary>Starts a run under Raylib's current view and projection, after drawing what Raylib has batched; <see cref="Use"/> picks its shader.</summary>
+    public static void Begin()
+    {
         Rlgl.DrawRenderBatchActive();
-        current = shader;
         viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    /// <summary>Binds <paramref name="shader"/> for the run's next draws.</summary>
+    public static void Use(Shader shader)
+    {
+        current = shader;
         Rlgl.EnableShader(shader.Id);
     }
 

@@ -58,11 +58,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly Shader lit;
+    readonly LitProgram[] litPrograms = new LitProgram[LitProgram.Count];
     readonly Shader depth;
     readonly Shader sky;
     RlMaterial skyMaterial;
-    readonly LitLocations loc;
     readonly SkyLocations skyLoc;
     readonly GpuMesh skyDome;
     readonly Texture2D particleTexture;
@@ -75,18 +74,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool inFrame;
     Material? lastMaterial;
     int lastShadowMode = -1;
+    LitProgram? program;
+    FrameUniforms frameUniforms;
+    int frameStamp;
 
     public SceneRenderer()
     {
-        lit = LoadShader(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        for (var key = 0; key < litPrograms.Length; key++)
+            litPrograms[key] = new LitProgram(key);
         depth = LoadShader(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "depth");
         sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         skyMaterial = MakeMaterial(sky);
-        loc = new LitLocations(lit);
         skyLoc = new SkyLocations(sky);
-        Raylib.SetShaderValue(lit, loc.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.ReflectionTex, ReflectionTextureSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, lit.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
         skyDome = new GpuMesh(BuildSkyDome());
         for (var i = 0; i < lists.Length; i++)
             lists[i] = new DrawList();
@@ -207,9 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullOpenGlBack : CullOpenGlFront);
 
             SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality, RenderSettings.Fog && camera.RenderFog);
-            lastMaterial = null;
-            lastShadowMode = -1;
-            MeshDraws.Begin(lit);
+            BeginLitRun();
             for (var i = 0; i < list.OpaqueCount; i++)
             {
                 DrawOne(in list.Opaque[i], shadowMode);
@@ -350,57 +347,106 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(Vector3 eye, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection, QualityLevel quality, bool fog)
     {
-        var sunDirection = sun?.Direction ?? -Vector3.UnitY;
-        var sunColor = sun != null ? Convert.ToVector3(sun.Color) * sun.Intensity : Vector3.Zero;
-        Raylib.SetShaderValue(lit, loc.SunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.Ambient, Convert.ToVector3(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.ViewPosition, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.FogColor, Convert.ToVector3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, loc.FogDensity, fog ? MathF.Max(0f, RenderSettings.FogDensity) : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, loc.InvertFacing, RenderSettings.InvertCulling ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(lit, loc.ShadowStrength, sun?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
-        if (shadowMode > 0 && shadowMap != null)
+        var shadowed = shadowMode > 0 && shadowMap != null;
+        var texelWorld = shadowed ? 2f * ShadowMap.Radius(quality.ShadowDistance) / shadowMap!.Size : 0f;
+        frameUniforms = new FrameUniforms
         {
-            var texelWorld = 2f * ShadowMap.Radius(quality.ShadowDistance) / shadowMap.Size;
-            Raylib.SetShaderValueMatrix(lit, loc.LightViewProjection, Convert.ToRaylib(lightViewProjection));
-            Raylib.SetShaderValue(lit, loc.ShadowTexel, 1f / shadowMap.Size, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, loc.ShadowNormalOffset, texelWorld * 1.5f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, loc.ShadowFadeStart, quality.ShadowDistance * 0.75f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, loc.ShadowDistance, quality.ShadowDistance, ShaderUniformDataType.Float);
+            SunDirection = sun?.Direction ?? -Vector3.UnitY,
+            SunColor = sun != null ? Convert.ToVector3(sun.Color) * sun.Intensity : Vector3.Zero,
+            Ambient = Convert.ToVector3(RenderSettings.AmbientColor),
+            ViewPosition = eye,
+            FogColor = Convert.ToVector3(RenderSettings.FogColor),
+            FogDensity = fog ? MathF.Max(0f, RenderSettings.FogDensity) : 0f,
+            InvertFacing = RenderSettings.InvertCulling ? 1 : 0,
+            ShadowStrength = sun?.ShadowStrength ?? 0f,
+            LightViewProjection = Convert.ToRaylib(lightViewProjection),
+            ShadowTexel = shadowed ? 1f / shadowMap!.Size : 0f,
+            ShadowNormalOffset = texelWorld * 1.5f,
+            ShadowFadeStart = quality.ShadowDistance * 0.75f,
+            ShadowDistance = quality.ShadowDistance,
+        };
+        frameStamp++;
+        if (shadowed)
+        {
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
-            Rlgl.EnableTexture(shadowMap.DepthTexture);
+            Rlgl.EnableTexture(shadowMap!.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    /// <summary>Starts a run of lit draws: the first draw binds its program and material.</summary>
+    void BeginLitRun()
+    {
+        lastMaterial = null;
+        lastShadowMode = -1;
+        program = null;
+        MeshDraws.Begin();
+    }
+
+    /// <summary>Binds <paramref name="next"/> for the draws that follow, with this camera's frame uniforms.</summary>
+    void Use(LitProgram next)
+    {
+        program = next;
+        MeshDraws.Use(next.Shader);
+        if (next.FrameStamp == frameStamp)
+            return;
+        next.FrameStamp = frameStamp;
+        var shader = next.Shader;
+        var loc = next.Locations;
+        ref readonly var u = ref frameUniforms;
+        Raylib.SetShaderValue(shader, loc.SunDirection, u.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.SunColor, u.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.Ambient, u.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.ViewPosition, u.ViewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.FogColor, u.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.FogDensity, u.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.InvertFacing, u.InvertFacing, ShaderUniformDataType.Int);
+        if (!next.Shadowed)
+            return;
+        Raylib.SetShaderValue(shader, loc.ShadowStrength, u.ShadowStrength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(shader, loc.LightViewProjection, u.LightViewProjection);
+        Raylib.SetShaderValue(shader, loc.ShadowTexel, u.ShadowTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.ShadowNormalOffset, u.ShadowNormalOffset, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.ShadowFadeStart, u.ShadowFadeStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.ShadowDistance, u.ShadowDistance, ShaderUniformDataType.Float);
     }
 
     void DrawOne(in DrawItem item, int frameShadowMode)
     {
         var material = item.Material;
         var shadowMode = item.Renderer.ReceiveShadows ? frameShadowMode : 0;
-        if (!ReferenceEquals(material, lastMaterial))
-        {
-            lastMaterial = material;
-            Texture2D texture = GpuTextures.White;
-            if (material.MainTexture is { } main && GpuTextures.TryGet(main, out var uploaded, out _))
-                texture = uploaded;
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(texture.Id);
-            var color = material.Color;
-            var diffuse = new Vector4(color.Rf, color.Gf, color.Bf, material.Transparent ? color.Af : 1f);
-            Rlgl.SetUniform(lit.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
-            var scale = material.TextureScale;
-            var offset = material.TextureOffset;
-            Raylib.SetShaderValue(lit, loc.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(lit, loc.Emission, Convert.ToVector3(material.EmissionColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(lit, loc.Specular, Math.Clamp(material.Specular, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(lit, loc.Unlit, material.Shading == MaterialShading.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            BindReflection(material);
-        }
-        if (shadowMode != lastShadowMode)
+        if (!ReferenceEquals(material, lastMaterial) || shadowMode != lastShadowMode)
         {
             lastShadowMode = shadowMode;
-            Raylib.SetShaderValue(lit, loc.ShadowMode, shadowMode, ShaderUniformDataType.Int);
+            var unlit = material.Shading == MaterialShading.Unlit;
+            Texture2D texture = default;
+            var textured = material.MainTexture is { } main && GpuTextures.TryGet(main, out texture, out _);
+            var mirror = !unlit && BindReflection(material);
+            var next = litPrograms[LitProgram.KeyOf(unlit, textured, shadowMode, mirror)];
+            if (!ReferenceEquals(next, program))
+            {
+                Use(next);
+                lastMaterial = null;
+            }
+            if (!ReferenceEquals(material, lastMaterial))
+            {
+                lastMaterial = material;
+                var shader = next.Shader;
+                var loc = next.Locations;
+                if (textured)
+                {
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(texture.Id);
+                    var scale = material.TextureScale;
+                    var offset = material.TextureOffset;
+                    Raylib.SetShaderValue(shader, loc.TexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+                }
+                var color = material.Color;
+                var diffuse = new Vector4(color.Rf, color.Gf, color.Bf, material.Transparent ? color.Af : 1f);
+                Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+                Raylib.SetShaderValue(shader, loc.Emission, Convert.ToVector3(material.EmissionColor), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(shader, loc.Specular, Math.Clamp(material.Specular, 0f, 1f), ShaderUniformDataType.Float);
+            }
         }
         if (material.DoubleSided)
             Rlgl.DisableBackfaceCulling();
@@ -412,23 +458,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Binds a material's mirror image, if it has one that is not the picture being drawn right now.</summary>
-    void BindReflection(Material material)
+    /// <summary>Binds a material's mirror image, if it has one that is not the picture being drawn right now; false (and none bound) otherwise.</summary>
+    bool BindReflection(Material material)
     {
-        var reflective = 0;
         if (material.GetTexture(ReflectionTextureName) is RenderTexture mirror && !ReferenceEquals(mirror, Camera.Current?.TargetTexture)
             && GpuTextures.TryGet(mirror, out var texture, out _))
         {
             Rlgl.ActiveTextureSlot(ReflectionTextureSlot);
             Rlgl.EnableTexture(texture.Id);
             Rlgl.ActiveTextureSlot(0);
-            reflective = 1;
+            return true;
         }
-        else
-        {
-            UnbindReflection();
-        }
-        Raylib.SetShaderValue(lit, loc.Reflective, reflective, ShaderUniformDataType.Int);
+        UnbindReflection();
+        return false;
     }
 
     /// <summary>
@@ -461,7 +503,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(list.Keys, list.Order, 0, count);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        MeshDraws.Begin(lit);
+        BeginLitRun();
         var blend = MaterialBlend.Alpha;
         for (var k = 0; k < count; k++)
         {
@@ -658,16 +700,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyDome.Free();
         shadowMap?.Free();
         Raylib.UnloadTexture(particleTexture);
-        Raylib.UnloadShader(lit);
+        foreach (var lit in litPrograms)
+            Raylib.UnloadShader(lit.Shader);
         Raylib.UnloadShader(depth);
         Raylib.UnloadShader(sky);
     }
 
+    /// <summary>The frame's values every lit program needs, kept to hand them to each program the frame binds.</summary>
+    struct FrameUniforms
+    {
+        public Vector3 SunDirection, SunColor, Ambient, ViewPosition, FogColor;
+        public float FogDensity, ShadowStrength, ShadowTexel, ShadowNormalOffset, ShadowFadeStart, ShadowDistance;
+        public int InvertFacing;
+        public Matrix4x4 LightViewProjection;
+    }
+
+    /// <summary>One variant of the lit program (see <see cref="ShaderSources.Lit"/>), with its uniform locations.</summary>
+    sealed class LitProgram
+    {
+        /// <summary>Unlit plain and textured, then lit: 3 shadow modes × mirror or not × plain or textured.</summary>
+        public const int Count = 2 + 3 * 2 * 2;
+
+        public readonly Shader Shader;
+        public readonly LitLocations Locations;
+        public readonly bool Shadowed;
+
+        /// <summary>The frame whose uniforms the program holds.</summary>
+        public int FrameStamp = -1;
+
+        public LitProgram(int key)
+        {
+            var unlit = key < 2;
+            var textured = key % 2 == 1;
+            var rest = unlit ? 0 : (key - 2) / 2;
+            var shadows = rest / 2;
+            var reflective = rest % 2 == 1;
+            var (vertex, fragment) = ShaderSources.Lit(unlit, textured, shadows, reflective);
+            Shader = LoadShader(vertex, fragment, $"lit ({(unlit ? "unlit" : $"shadows {shadows}")}{(reflective ? ", mirror" : "")}{(textured ? ", textured" : "")})");
+            Locations = new LitLocations(Shader);
+            Shadowed = shadows > 0;
+            Raylib.SetShaderValue(Shader, Locations.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, Locations.ReflectionTex, ReflectionTextureSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, Shader.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
+        }
+
+        public static int KeyOf(bool unlit, bool textured, int shadows, bool reflective) =>
+            unlit ? (textured ? 1 : 0) : 2 + ((Math.Clamp(shadows, 0, 2) * 2 + (reflective ? 1 : 0)) * 2) + (textured ? 1 : 0);
+    }
+
     sealed class LitLocations
     {
-        public readonly int ShadowMap, Emission, SunDirection, SunColor, Ambient, ViewPosition, FogColor, FogDensity, Specular, Unlit,
-            InvertFacing, ShadowMode, ShadowStrength, ShadowTexel, ShadowFadeStart, ShadowDistance, LightViewProjection, TexTransform, ShadowNormalOffset,
-            ReflectionTex, Reflective;
+        public readonly int ShadowMap, Emission, SunDirection, SunColor, Ambient, ViewPosition, FogColor, FogDensity, Specular,
+            InvertFacing, ShadowStrength, ShadowTexel, ShadowFadeStart, ShadowDistance, LightViewProjection, TexTransform, ShadowNormalOffset,
+            ReflectionTex;
 
         public LitLocations(Shader s)
         {
@@ -680,9 +765,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
             Specular = Raylib.GetShaderLocation(s, "specularStrength");
-            Unlit = Raylib.GetShaderLocation(s, "unlit");
             InvertFacing = Raylib.GetShaderLocation(s, "invertFacing");
-            ShadowMode = Raylib.GetShaderLocation(s, "shadowMode");
             ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
             ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
             ShadowFadeStart = Raylib.GetShaderLocation(s, "shadowFadeStart");
@@ -691,7 +774,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             TexTransform = Raylib.GetShaderLocation(s, "texTransform");
             ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
             ReflectionTex = Raylib.GetShaderLocation(s, "reflectionTex");
-            Reflective = Raylib.GetShaderLocation(s, "reflective");
         }
     }
 
