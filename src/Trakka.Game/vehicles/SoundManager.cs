@@ -84,7 +84,6 @@ public sealed class SoundManager : Component, IPositionalSoundPlayer
     /// <inheritdoc/>
     protected override void Update()
     {
-        ParkFinishedClips();
         if (!bgmAudio.IsAlive())
             return;
         if (!bgmAudio.IsPlaying && !bgmAudio.IsPaused)
@@ -138,86 +137,9 @@ public sealed class SoundManager : Component, IPositionalSoundPlayer
         }
     }
 
-    /// <summary>
-    /// Plays a clip once at a world position through an object "One shot audio" that goes when the
-    /// clip ends. A missing clip plays nothing. Crashes come in bursts from inside the physics step,
-    /// so the first <see cref="KeptClipNodes"/> such objects are kept: when their clip ends they are
-    /// switched off, and the next clip plays from one of them instead of a new object. Objects past
-    /// those are destroyed when their clip ends.
-    /// </summary>
-    public void PlayClip(AudioClip? clip, Vector3 position, float volume, float minDistance)
-    {
-        if (clip == null)
-            return;
-        var slot = FreeClipNode();
-        GameObject node;
-        AudioSource source;
-        if (slot >= 0)
-        {
-            (node, source) = (clipNodes[slot].Node, clipNodes[slot].Source);
-            node.Transform.Position = position;
-            node.SetActive(true);
-        }
-        else
-        {
-            node = new GameObject("One shot audio");
-            node.Transform.Position = position;
-            source = node.AddComponent<AudioSource>();
-            if (clipNodes.Count < KeptClipNodes)
-            {
-                slot = clipNodes.Count;
-                clipNodes.Add(default);
-            }
-            else
-            {
-                Objects.Destroy(node, clip.Length);
-            }
-        }
-        source.SpatialBlend = 1f;
-        source.Clip = clip;
-        source.Volume = volume;
-        source.MinDistance = minDistance;
-        source.Play();
-        if (slot >= 0)
-            clipNodes[slot] = new ClipNode(node, source, Time.GameTime + clip.Length);
-    }
-
-    /// <summary>How many "One shot audio" objects are kept for reuse.</summary>
-    public const int KeptClipNodes = 8;
-
-    readonly record struct ClipNode(GameObject Node, AudioSource Source, float EndsAt);
-
-    [NonSerialized]
-    readonly List<ClipNode> clipNodes = new(KeptClipNodes);
-
-    /// <summary>A kept clip object that is switched off and can play again, or -1.</summary>
-    int FreeClipNode()
-    {
-        for (var i = 0; i < clipNodes.Count; i++)
-        {
-            var node = clipNodes[i].Node;
-            if (node.IsDestroyed)
-            {
-                clipNodes.RemoveAt(i);
-                i--;
-                continue;
-            }
-            if (!node.ActiveSelf)
-                return i;
-        }
-        return -1;
-    }
-
-    /// <summary>Switches off the kept clip objects whose clip has ended.</summary>
-    void ParkFinishedClips()
-    {
-        var now = Time.GameTime;
-        foreach (var entry in clipNodes)
-        {
-            if (entry.Node.ActiveSelf && !entry.Node.IsDestroyed && now >= entry.EndsAt)
-                entry.Node.SetActive(false);
-        }
-    }
+    /// <summary>Plays a clip once at a world position through an object "One shot audio" that goes when the clip ends (see <see cref="AudioSource.PlayClipAtPoint"/>). A missing clip plays nothing.</summary>
+    public void PlayClip(AudioClip? clip, Vector3 position, float volume, float minDistance) =>
+        AudioSource.PlayClipAtPoint(clip, position, volume, minDistance);
 
     /// <summary>Starts the playlist on a new "Background Music" source (nothing without tracks).</summary>
     public void StartMusic()

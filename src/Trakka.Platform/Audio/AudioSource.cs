@@ -154,24 +154,81 @@ public sealed class AudioSource : Component
         oneShots[free] = AudioMixer.Main.StartVoice(this, oneShotClip, oneShot: true, volumeScale: Math.Max(0f, volumeScale), startFrame: 0);
     }
 
+    /// <summary>How many "One shot audio" objects <see cref="PlayClipAtPoint"/> keeps for reuse.</summary>
+    public const int KeptOneShotObjects = 8;
+
+    // PERF: clips at a point come in bursts from inside the physics step (a crash at each contact),
+    // so the first few objects are kept: switched off when their clip ends, played again after.
+    static readonly List<AudioSource> keptOneShots = new(KeptOneShotObjects);
+
     /// <summary>
-    /// Plays a clip once at a world position through a temporary object that removes itself when the
-    /// clip ends. Returns the source (null without a clip).
+    /// Plays a clip once at a world position, fully positional, through an object "One shot audio"
+    /// that goes when the clip ends. The first <see cref="KeptOneShotObjects"/> such objects are
+    /// kept and switched off instead, and the next clip plays from one of them; objects past those
+    /// are destroyed. Returns the source (null without a clip).
     /// </summary>
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
     {
         if (clip == null)
             return null;
-        var go = new GameObject("One shot audio");
-        go.Transform.Position = position;
-        var source = go.AddComponent<AudioSource>();
+        var source = FreeOneShot();
+        if (source != null)
+        {
+            source.Transform.Position = position;
+            source.GameObject.SetActive(true);
+        }
+        else
+        {
+            var go = new GameObject("One shot audio");
+            go.Transform.Position = position;
+            source = go.AddComponent<AudioSource>();
+            if (keptOneShots.Count < KeptOneShotObjects)
+            {
+                keptOneShots.Add(source);
+                go.AddComponent<OneShotParking>();
+            }
+            else
+            {
+                Objects.Destroy(go, clip.Length);
+            }
+        }
         source.Clip = clip;
         source.Volume = volume;
         source.SpatialBlend = 1f;
         source.MinDistance = minDistance;
         source.Play();
-        Objects.Destroy(go, clip.Length);
+        if (source.GetComponent<OneShotParking>() is { } parking)
+            parking.EndsAt = Core.Time.GameTime + clip.Length;
         return source;
+    }
+
+    /// <summary>A kept one-shot object that is switched off, or null; kept objects gone with their scene are forgotten.</summary>
+    static AudioSource? FreeOneShot()
+    {
+        for (var i = keptOneShots.Count - 1; i >= 0; i--)
+        {
+            var kept = keptOneShots[i];
+            if (kept.IsDestroyed || kept.GameObject.IsDestroyed)
+                keptOneShots.RemoveAt(i);
+        }
+        foreach (var kept in keptOneShots)
+        {
+            if (!kept.GameObject.ActiveSelf)
+                return kept;
+        }
+        return null;
+    }
+
+    /// <summary>Switches a kept one-shot object off once its clip has ended.</summary>
+    sealed class OneShotParking : Component
+    {
+        public float EndsAt;
+
+        protected override void Update()
+        {
+            if (Core.Time.GameTime >= EndsAt)
+                GameObject.SetActive(false);
+        }
     }
 
     bool HasOneShots

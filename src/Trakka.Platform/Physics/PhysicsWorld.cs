@@ -1139,10 +1139,11 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         JVector normal;
         float lambda;
         bool found;
-        if (!throughTree && rayGrid.RayCast(from, dir, max, rayFilter, out var staticShape, out normal, out lambda))
+        var inverse = RayGrid.InverseOf(dir);
+        if (!throughTree && rayGrid.RayCast(from, dir, inverse, max, rayFilter, out var staticShape, out normal, out lambda))
         {
             proxy = staticShape;
-            found = RaycastBodies(from, dir, ref proxy, ref normal, ref lambda) || staticShape != null;
+            found = RaycastBodies(from, dir, inverse, ref proxy, ref normal, ref lambda) || staticShape != null;
         }
         else
         {
@@ -1167,11 +1168,10 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     const float MovingBoxMargin = 0.5f;
 
     /// <summary>The moving bodies' shapes along the ray, nearer than <paramref name="lambda"/>; true when one is hit.</summary>
-    bool RaycastBodies(in JVector origin, in JVector direction, ref IDynamicTreeProxy? nearest, ref JVector nearestNormal, ref float lambda)
+    bool RaycastBodies(in JVector origin, in JVector direction, in JVector inverse, ref IDynamicTreeProxy? nearest, ref JVector nearestNormal, ref float lambda)
     {
         var hit = false;
         var margin = new JVector(MovingBoxMargin);
-        var inverse = new JVector(RayGrid.Inverse(direction.X), RayGrid.Inverse(direction.Y), RayGrid.Inverse(direction.Z));
         for (var b = 0; b < bodies.Count; b++)
         {
             var body = bodies[b].Body;

@@ -50,9 +50,6 @@ internal sealed class RayGrid
     bool sorted;
     JVector inverse;
 
-    /// <summary>Shapes in the grid, holes included (tests).</summary>
-    public int Count => items.Count;
-
     /// <summary>Adds a static collider's shapes.</summary>
     public void Add(ColliderProxy proxy)
     {
@@ -98,7 +95,7 @@ internal sealed class RayGrid
     /// (<paramref name="hitShape"/> is null when there is none). Answers false, having looked at
     /// nothing, when the ray crosses too many columns for the grid: the caller asks the tree.
     /// </summary>
-    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPre accept,
+    public bool RayCast(in JVector origin, in JVector direction, in JVector inverseDirection, float maxLambda, DynamicTree.RayCastFilterPre accept,
         out RigidBodyShape? hitShape, out JVector hitNormal, out float hitLambda)
     {
         hitShape = null;
@@ -106,7 +103,7 @@ internal sealed class RayGrid
         hitLambda = maxLambda;
         if (!sorted)
             Sort();
-        inverse = new JVector(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+        inverse = inverseDirection;
 
         if (columns > 0 && ClipToGrid(origin, direction, maxLambda, out var enter, out var leave))
         {
@@ -232,8 +229,10 @@ internal sealed class RayGrid
         }
     }
 
-    /// <summary>1 / <paramref name="step"/>, kept finite so that a box test never multiplies infinity by zero.</summary>
-    public static float Inverse(float step) => MathF.Abs(step) > 1e-20f ? 1f / step : 1e30f;
+    /// <summary>The inverse of a ray's direction for <see cref="Crosses"/>, kept finite so that a box test never multiplies infinity by zero.</summary>
+    public static JVector InverseOf(in JVector direction) => new(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+
+    static float Inverse(float step) => MathF.Abs(step) > 1e-20f ? 1f / step : 1e30f;
 
     /// <summary>Whether the ray from <paramref name="origin"/> (with the inverse of its direction) enters the box within <paramref name="reach"/>.</summary>
     public static bool Crosses(in JBoundingBox box, in JVector origin, in JVector inverse, float reach)

@@ -210,15 +210,15 @@ public sealed class SoundManagerTests : EngineTest
     {
         var manager = Manager();
         var crash = Level("crash", 0.5f, 0.5f);
-        for (var i = 0; i < SoundManager.KeptClipNodes + 3; i++)
+        for (var i = 0; i < AudioSource.KeptOneShotObjects + 3; i++)
             manager.PlayClip(crash, new Vector3(i, 0f, 0f), 1f, 1f);
         var nodes = Objects.Walk().Where(o => o.Name == "One shot audio").ToList();
-        Assert.Equal(SoundManager.KeptClipNodes + 3, nodes.Count);
+        Assert.Equal(AudioSource.KeptOneShotObjects + 3, nodes.Count);
         Assert.All(nodes, n => Assert.True(n.GetComponent<AudioSource>()!.IsPlaying));
 
         Host.RunSeconds(0.6f);
         Assert.Equal(3, nodes.Count(n => n.IsDestroyed));
-        Assert.Equal(SoundManager.KeptClipNodes, nodes.Count(n => !n.IsDestroyed && !n.ActiveSelf));
+        Assert.Equal(AudioSource.KeptOneShotObjects, nodes.Count(n => !n.IsDestroyed && !n.ActiveSelf));
     }
 
     [Fact]
