@@ -85,9 +85,12 @@ public sealed class VehicleDetail : Component
                 renderer.CastShadows = false;
                 continue;
             }
-            if (renderer.Transform.Parent is { Name: "SteeringWheel" } wheel && !cockpit.Contains(wheel.GameObject))
+            if (renderer.Transform.Parent is { Name: "SteeringWheel" } wheel)
             {
-                cockpit.Add(wheel.GameObject);
+                // Inside the body's shadow, like the figure.
+                renderer.CastShadows = false;
+                if (!cockpit.Contains(wheel.GameObject))
+                    cockpit.Add(wheel.GameObject);
                 continue;
             }
             // The wheels turn inside the body's shadow: a shadow of their own would add four draws for a sliver.

@@ -117,7 +117,8 @@ public static class VehicleCatalog
         var accent = VehicleMaterials.Accent(VehicleMaterials.ToColor(look.Accent));
         var frame = new CarFrame(size.Z, d.Track, d.WheelBase, d.WheelRadius, CarTyreWidth, look);
         var visuals = Node("Visuals", root, Vector3.Zero);
-        CarBodies.Build(frame, paint, accent).Attach(Node("Body", visuals, Vector3.Zero), d.Name + " body");
+        var bodyRenderer = CarBodies.Build(frame, paint, accent).Attach(Node("Body", visuals, Vector3.Zero), d.Name + " body");
+        bodyRenderer.ShadowMesh = CarBodies.ShadowHull(frame, d.Name + " body (shadow)");
         var wheelModel = WheelMeshes.Build(d.WheelRadius, CarTyreWidth, look.Spokes, RimStyle.Alloy, rims);
         var wheelMesh = wheelModel.ToMesh(d.Name + " wheel");
         FarWheel(wheelMesh, WheelMeshes.BuildFar(d.WheelRadius, CarTyreWidth, look.Spokes, RimStyle.Alloy, rims));

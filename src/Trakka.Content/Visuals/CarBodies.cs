@@ -43,6 +43,29 @@ public static class CarBodies
         return model;
     }
 
+    /// <summary>
+    /// The body as the sun sees it, for its shadow: the lower body in its key sections alone (and the
+    /// cockpit's ends) without the wheel arches, the cabin's roof and pillars (the glass lets the
+    /// light through, as on the car), the open cockpit's frame and hoops, and the add-ons that stand
+    /// out (scoop, wings, spoilers); no lamps, bumpers, mirrors, stripes or interior. About a third of the
+    /// body's triangles; every one of them throws shadow.
+    /// </summary>
+    public static Mesh ShadowHull(CarFrame frame, string name)
+    {
+        var model = new ModelBuilder();
+        var body = new Profile(frame);
+        var rings = new List<Vector3[]>();
+        foreach (var z in body.Stations(coarse: true))
+            rings.Add(body.Ring(z, out _));
+        model.Loft(rings, (_, _) => VehicleMaterials.Trim, VehicleMaterials.Trim, VehicleMaterials.Trim);
+        if (frame.Look.Cabin is { } cabin)
+            GlassHouse(model, body, cabin, VehicleMaterials.Trim, hull: true);
+        else
+            OpenCockpit(model, body, VehicleMaterials.Trim, hull: true);
+        Details(model, body, VehicleMaterials.Trim, VehicleMaterials.Trim, hull: true);
+        return model.ToMesh(name);
+    }
+
     /// <summary>The tail lamps (the brake lamps go just behind them).</summary>
     public static Lamp[] TailLamps(CarFrame frame)
     {
@@ -94,7 +117,7 @@ public static class CarBodies
 
     // ---- cabin --------------------------------------------------------------------------------
 
-    static void GlassHouse(ModelBuilder model, Profile body, Greenhouse g, Material paint)
+    static void GlassHouse(ModelBuilder model, Profile body, Greenhouse g, Material paint, bool hull = false)
     {
         float[] zs = [g.RearBase, g.RearRoof, g.FrontRoof, g.FrontBase];
         var rings = new List<Vector3[]>();
@@ -113,7 +136,7 @@ public static class CarBodies
         {
             3 => null,
             1 when i == 1 => paint,
-            _ => VehicleMaterials.Glass,
+            _ => hull ? null : VehicleMaterials.Glass,
         }, null, null);
 
         // Pillars, roof rails and the window line.
@@ -131,9 +154,10 @@ public static class CarBodies
             var t = 0.42f;
             var bBase = Side(Vector3.Lerp(rings[1][0], rings[2][0], t), side);
             var bTop = Side(Vector3.Lerp(rings[1][1], rings[2][1], t), side);
-            model.With(VehicleMaterials.Trim)
-                .Beam(bBase, bTop, 0.07f, 0.04f)
-                .Beam(rearBase, frontBase, 0.03f, 0.03f);
+            model.With(VehicleMaterials.Trim).Beam(bBase, bTop, 0.07f, 0.04f);
+            if (hull)
+                continue;
+            model.Beam(rearBase, frontBase, 0.03f, 0.03f);
 
             // A door mirror at the foot of the windscreen pillar.
             var mirrorRoot = Side(new Vector3(rings[3][0].X, rings[3][0].Y + 0.05f, g.FrontBase - 0.16f), side);
@@ -146,7 +170,7 @@ public static class CarBodies
 
     static Vector3 Side(Vector3 point, int side) => point with { X = MathF.Abs(point.X) * side };
 
-    static void OpenCockpit(ModelBuilder model, Profile body, Material paint)
+    static void OpenCockpit(ModelBuilder model, Profile body, Material paint, bool hull = false)
     {
         var look = body.Look;
         // A raked windscreen in a black frame.
@@ -156,7 +180,8 @@ public static class CarBodies
         var top = baseY + 0.3f;
         var z1 = z0 - 0.26f;
         var topHalf = half - 0.08f;
-        model.With(VehicleMaterials.Glass).Quad(new Vector3(half, baseY, z0), new Vector3(topHalf, top, z1), new Vector3(-topHalf, top, z1), new Vector3(-half, baseY, z0), new Vector3(0f, 0.5f, 1f));
+        if (!hull)
+            model.With(VehicleMaterials.Glass).Quad(new Vector3(half, baseY, z0), new Vector3(topHalf, top, z1), new Vector3(-topHalf, top, z1), new Vector3(-half, baseY, z0), new Vector3(0f, 0.5f, 1f));
         model.With(VehicleMaterials.Trim)
             .Beam(new Vector3(-topHalf, top, z1), new Vector3(topHalf, top, z1), 0.035f, 0.035f)
             .Beam(new Vector3(half, baseY, z0), new Vector3(topHalf, top, z1), 0.035f, 0.035f)
@@ -265,7 +290,7 @@ public static class CarBodies
 
     // ---- details ------------------------------------------------------------------------------
 
-    static void Details(ModelBuilder model, Profile body, Material paint, Material accent)
+    static void Details(ModelBuilder model, Profile body, Material paint, Material accent, bool hull = false)
     {
         var look = body.Look;
         var d = look.Details;
@@ -278,7 +303,7 @@ public static class CarBodies
             model.With(paint).Beam(new Vector3(0f, y0 + 0.02f, z0 + 0.25f), new Vector3(0f, y1 + 0.06f, z1), 0.52f, 0.12f);
             model.With(VehicleMaterials.Trim).Box(new Vector3(0f, y1 + 0.08f, z1 + 0.005f), new Vector3(0.44f, 0.07f, 0.02f));
         }
-        if ((d & CarDetails.Stripes) != 0)
+        if ((d & CarDetails.Stripes) != 0 && !hull)
             Stripes(model, body, accent);
         if ((d & CarDetails.Ducktail) != 0)
         {
@@ -425,23 +450,29 @@ public static class CarBodies
             return Top(z) - (Look.Seat.Y - 0.12f);
         }
 
-        /// <summary>The positions along the car where the body has a section.</summary>
-        public List<float> Stations()
+        /// <summary>
+        /// The positions along the car where the body has a section; <paramref name="coarse"/> keeps
+        /// only the keys and the cockpit's ends (no wheel arches, no sections in between).
+        /// </summary>
+        public List<float> Stations(bool coarse = false)
         {
             var zs = new List<float>();
             foreach (var key in keys)
                 zs.Add(key.Z);
-            foreach (var axle in axles)
-            {
-                for (var a = 0; a <= 8; a++)
-                    zs.Add(axle + archRadius * MathF.Cos(a * MathF.PI / 8f));
-            }
             zs.Add(Look.CockpitRear);
             zs.Add(Look.CockpitRear + CockpitWall);
             zs.Add(Look.CockpitFront - CockpitWall);
             zs.Add(Look.CockpitFront);
-            for (var z = Rear; z < Front; z += 0.45f)
-                zs.Add(z);
+            if (!coarse)
+            {
+                foreach (var axle in axles)
+                {
+                    for (var a = 0; a <= 8; a++)
+                        zs.Add(axle + archRadius * MathF.Cos(a * MathF.PI / 8f));
+                }
+                for (var z = Rear; z < Front; z += 0.45f)
+                    zs.Add(z);
+            }
             zs.Sort();
             var result = new List<float>();
             foreach (var z in zs)

@@ -29,6 +29,13 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
         point.Y >= Center.Y - Extents.Y && point.Y <= Center.Y + Extents.Y &&
         point.Z >= Center.Z - Extents.Z && point.Z <= Center.Z + Extents.Z;
 
+    /// <summary>The distance from <paramref name="point"/> to the nearest point of the box (0 inside it).</summary>
+    public float DistanceTo(Vector3 point)
+    {
+        var outside = Vector3.Max(Vector3.Abs(point - Center) - Extents, Vector3.Zero);
+        return outside.Length();
+    }
+
     /// <summary>True when the boxes overlap or touch.</summary>
     public bool Intersects(Bounds other)
     {

@@ -80,6 +80,18 @@ public sealed class MeshTests
         Assert.Equal(vertices, seen);
     }
 
+    [Theory]
+    [InlineData(0f, 0.5f, 0f, 0f)]      // inside
+    [InlineData(0f, 1f, 0f, 0f)]        // on a face
+    [InlineData(0f, 4f, 0f, 3f)]        // above a face
+    [InlineData(-3f, 0f, 0f, 2f)]       // beside a face, the other way
+    [InlineData(4f, 5f, 3f, 5.3851648f)] // off a corner: (3, 4, 2) away, the box reaching 1 each way from the origin
+    public void A_box_is_as_far_from_a_point_as_its_nearest_point(float x, float y, float z, float distance)
+    {
+        var box = new Trakka.Platform.Mathematics.Bounds(Vector3.Zero, Vector3.One);
+        Assert.Equal(distance, box.DistanceTo(new Vector3(x, y, z)), 4);
+    }
+
     [Fact]
     public void Invalid_meshes_say_what_is_wrong()
     {

@@ -38,6 +38,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Material Material;
         public Matrix4x4 Model;
         public float Distance;
+
+        /// <summary>From the eye to the nearest point of the item's box.</summary>
+        public float Nearest;
     }
 
     sealed class DrawList
@@ -74,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool inFrame;
     Material? lastMaterial;
     int lastShadowMode = -1;
+    float shadowReach;
     LitProgram? program;
     FrameUniforms frameUniforms;
     int frameStamp;
@@ -176,9 +180,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var frustum = new Frustum(viewProjection);
             var alpha = Time.FixedStepAlpha;
 
-            // Collect first: renderers' callbacks may draw other cameras (reflections) before this one starts.
-            Collect(camera, list, frustum, eye, alpha);
-
             var sun = Light.Main;
             var quality = QualitySettings.Current;
             var shadowMode = 0;
@@ -193,6 +194,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
+            // Collect before this camera starts: renderers' callbacks may draw other cameras (reflections).
+            // PERF: after the shadow map, whose rasterising then runs while this thread collects.
+            Collect(camera, list, frustum, eye, alpha);
+
             if (gpuTarget != null)
             {
                 UnbindReflection();
@@ -206,10 +211,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullOpenGlBack : CullOpenGlFront);
 
             SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality, RenderSettings.Fog && camera.RenderFog);
+            shadowReach = shadowMode > 0 ? quality.ShadowDistance : 0f;
             BeginLitRun();
             for (var i = 0; i < list.OpaqueCount; i++)
             {
-                DrawOne(in list.Opaque[i], shadowMode);
+                DrawOne(in list.Opaque[i], ShadowModeOf(in list.Opaque[i], shadowMode));
                 if (i % FlushEvery == FlushEvery - 1)
                     MeshDraws.Flush();
             }
@@ -234,6 +240,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The shadow mode an item is drawn in: none when it takes no shadows or lies wholly beyond
+    /// their reach, where they have faded out (its program then need not read the map).
+    /// </summary>
+    int ShadowModeOf(in DrawItem item, int frameShadowMode) =>
+        item.Renderer.ReceiveShadows && item.Nearest < shadowReach ? frameShadowMode : 0;
+
     void Collect(Camera camera, DrawList list, in Frustum frustum, Vector3 eye, float alpha)
     {
         var renderers = MeshRenderer.Active;
@@ -255,12 +268,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu == null || !gpu.Valid)
                 continue;
             var distance = Vector3.Distance(eye, bounds.Center);
+            var nearest = bounds.DistanceTo(eye);
             for (var s = 0; s < gpu.SubMeshCount; s++)
             {
                 var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
                 if (material == null)
                     continue;
-                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Model = model, Distance = distance };
+                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Model = model, Distance = distance, Nearest = nearest };
                 if (material.Transparent)
                     Add(ref list.Transparent, ref list.TransparentCount, item);
                 else
@@ -411,10 +425,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, loc.ShadowDistance, u.ShadowDistance, ShaderUniformDataType.Float);
     }
 
-    void DrawOne(in DrawItem item, int frameShadowMode)
+    void DrawOne(in DrawItem item, int shadowMode)
     {
         var material = item.Material;
-        var shadowMode = item.Renderer.ReceiveShadows ? frameShadowMode : 0;
         if (!ReferenceEquals(material, lastMaterial) || shadowMode != lastShadowMode)
         {
             lastShadowMode = shadowMode;
@@ -514,7 +527,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 MeshDraws.Rebind();
             }
-            DrawOne(in item, shadowMode);
+            DrawOne(in item, ShadowModeOf(in item, shadowMode));
         }
         MeshDraws.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -609,8 +622,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Convert.ToRaylib(lightViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        // Both sides go into the map: thin single-sided props still throw shadows; the normal offset handles acne.
-        Rlgl.DisableBackfaceCulling();
+        // PERF: a closed shape goes in by its faces toward the sun alone, which are the ones nearest to it
+        // anyway (the faces away from it cost the driver as much and never show). Double-sided
+        // materials, the thin props, go in by both sides. The normal offset handles acne.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullOpenGlBack : CullOpenGlFront);
+        var culling = true;
         MeshDraws.Begin(depth);
         var renderers = MeshRenderer.Active;
         for (var i = 0; i < renderers.Count; i++)
@@ -618,7 +635,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var renderer = renderers[i];
             if (!renderer.CastShadows || !renderer.IsActiveAndEnabled || (mask & (1 << renderer.GameObject.Layer)) == 0 || renderer.Materials.Length == 0)
                 continue;
-            var mesh = renderer.DrawnMesh;
+            var stand = renderer.ShadowMesh;
+            var mesh = stand ?? renderer.DrawnMesh;
             if (mesh == null || mesh.Vertices.Length == 0)
                 continue;
             var model = renderer.GetRenderMatrix(alpha);
@@ -628,9 +646,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu == null || !gpu.Valid)
                 continue;
             var rlModel = Convert.ToRaylib(model);
-            // PERF: every draw costs a software rasteriser dearly; a mesh whose parts all throw shadows goes in at once.
-            if (gpu.Whole is { } whole && AllOpaque(renderer.Materials, gpu.SubMeshCount))
+            if (stand != null)
             {
+                Cull(true, ref culling);
+                for (var s = 0; s < gpu.SubMeshCount; s++)
+                {
+                    var parts = gpu.Parts(s);
+                    for (var p = 0; p < parts.Count; p++)
+                        MeshDraws.Draw(parts[p], rlModel);
+                }
+                continue;
+            }
+            // PERF: every draw costs a software rasteriser dearly; a mesh whose parts all throw shadows goes in at once.
+            if (gpu.Whole is { } whole && AllOpaque(renderer.Materials, gpu.SubMeshCount, out var doubleSided))
+            {
+                Cull(!doubleSided, ref culling);
                 MeshDraws.Draw(whole, rlModel);
                 continue;
             }
@@ -639,6 +669,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
                 if (material == null || material.Transparent)
                     continue;
+                Cull(!material.DoubleSided, ref culling);
                 var parts = gpu.Parts(s);
                 for (var p = 0; p < parts.Count; p++)
                     MeshDraws.Draw(parts[p], rlModel);
@@ -647,17 +678,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshDraws.End();
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullOpenGlBack);
         Raylib.EndTextureMode();
         return lightViewProjection;
     }
 
-    static bool AllOpaque(Material[] materials, int subMeshes)
+    static void Cull(bool on, ref bool culling)
     {
+        if (on == culling)
+            return;
+        culling = on;
+        if (on)
+            Rlgl.EnableBackfaceCulling();
+        else
+            Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>True when every sub-mesh has an opaque material; <paramref name="doubleSided"/> tells whether any of them is double-sided.</summary>
+    static bool AllOpaque(Material[] materials, int subMeshes, out bool doubleSided)
+    {
+        doubleSided = false;
         for (var s = 0; s < subMeshes; s++)
         {
             var material = materials[Math.Min(s, materials.Length - 1)];
             if (material == null || material.Transparent)
                 return false;
+            doubleSided |= material.DoubleSided;
         }
         return true;
     }

@@ -135,7 +135,8 @@ internal static class ShaderSources
             float lit = 1.0;
             if (diffuse > 0.0)
             {
-                vec3 coords = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+                // The sun's projection is orthographic: w is 1.
+                vec3 coords = fragShadow.xyz * 0.5 + 0.5;
                 if (coords.x > 0.0 && coords.x < 1.0 && coords.y > 0.0 && coords.y < 1.0 && coords.z < 1.0)
                 {
                     float fade = clamp((distanceToEye - shadowFadeStart) / max(shadowDistance - shadowFadeStart, 0.001), 0.0, 1.0);
@@ -146,7 +147,13 @@ internal static class ShaderSources
         #endif
             vec3 toEye = eyeOffset / max(distanceToEye, 1e-6);
             vec3 halfway = normalize(toSun + toEye);
-            float highlight = pow(max(dot(n, halfway), 0.0), 48.0) * specularStrength * light;
+            // x^48 by squaring: pow would take a logarithm and an exponential per pixel.
+            float x = max(dot(n, halfway), 0.0);
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            float highlight = x16 * x16 * x16 * specularStrength * light;
             vec3 color = base.rgb * (ambientColor + sunColor * light) + sunColor * highlight;
         #if REFLECTIVE
             vec2 screen = fragClip.xy / fragClip.w * 0.5 + 0.5;

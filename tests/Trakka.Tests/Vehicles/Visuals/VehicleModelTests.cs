@@ -107,6 +107,26 @@ public sealed class VehicleModelTests : VehicleFixture
         Assert.NotEmpty(lamps.GetComponentsInChildren<MeshRenderer>());
     }
 
+    public static TheoryData<string> Cars => [.. VehicleDesigns.Cars.Select(c => c.Name)];
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_car_body_throws_its_shadow_from_a_hull_of_its_outline_in_a_third_of_its_triangles(string name)
+    {
+        var body = Template(name).GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.GameObject.Name == "Body");
+        var hull = body.ShadowMesh;
+        Assert.NotNull(hull);
+        Assert.Null(hull.Validate());
+        Assert.True(hull.IndexCount * 5 < body.Mesh!.IndexCount * 2, $"{hull.IndexCount / 3} hull triangles for {body.Mesh.IndexCount / 3} in the body");
+
+        // Within the body's box, and short of it only by what sticks out of the outline (mirrors, bumpers, lamps, exhausts).
+        var (inner, outer) = (hull.Bounds, body.Mesh.Bounds);
+        Assert.True(Vector3.Min(inner.Min - outer.Min, Vector3.Zero).Length() < 0.01f && Vector3.Max(inner.Max - outer.Max, Vector3.Zero).Length() < 0.01f,
+            $"the hull {inner} pokes out of the body {outer}");
+        var shortfall = outer.Size - inner.Size;
+        Assert.True(shortfall.X < 0.25f && shortfall.Y < 0.1f && shortfall.Z < 0.3f, $"the hull {inner} falls short of the body {outer}");
+    }
+
     [Fact]
     public void The_fork_joins_the_handlebar_clamp_to_the_front_axle_at_any_steer()
     {
