@@ -157,6 +157,8 @@ public static class TrackVisuals
         foreach (var chunk in prepared.Scenery)
         {
             var renderer = Renderer(sceneryGroup, chunk.Levels[0], scenery, castShadows: true);
+            // The far models' shadows: the same shapes in fewer sides, a third of the triangles.
+            renderer.ShadowMesh = chunk.Levels[1];
             sceneryRenderers.Add(renderer);
             drawDistance.Add(renderer, chunk.Levels, ScenerySwitches, materials: [scenery, sceneryFar, sceneryFar, sceneryFar], shadowLevels: 1);
         }
