@@ -51,9 +51,10 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     /// <summary>
-    /// A simpler stand-in for the mesh in the sun's shadow map (null: the mesh itself): every one of
-    /// its triangles throws shadow, whatever the materials. The map's texels are a hand's width
-    /// across, so a hull of a few hundred triangles throws the same shadow as a model of thousands.
+    /// A simpler stand-in for the mesh in the sun's shadow map (null: the mesh itself): each of its
+    /// triangles that faces the sun throws shadow, whatever the materials. The map's texels are a
+    /// hand's width across, so a hull of a few hundred triangles throws the same shadow as a model
+    /// of thousands.
     /// </summary>
     public Mesh? ShadowMesh { get; set; }
 
