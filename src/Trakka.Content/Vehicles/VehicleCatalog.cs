@@ -322,10 +322,10 @@ public static class VehicleCatalog
         return wheel;
     }
 
-    /// <summary>A wheel node (turned by the controller) with the wheel's model on a child.</summary>
     /// <summary>A far racer's wheels are drawn from <paramref name="far"/>, a model of less detail.</summary>
     static void FarWheel(Mesh wheel, ModelBuilder far) => VehicleDetail.UseFarModel(wheel, far.ToMesh(wheel.Name + " (far model)"), far.Materials);
 
+    /// <summary>A wheel node (turned by the controller) with the wheel's model on a child.</summary>
     static GameObject WheelModel(string name, GameObject parent, Vector3 center, Mesh mesh, Material[] materials)
     {
         var node = Node(name, parent, center);

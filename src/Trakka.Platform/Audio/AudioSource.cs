@@ -159,7 +159,7 @@ public sealed class AudioSource : Component
 
     // PERF: clips at a point come in bursts from inside the physics step (a crash at each contact),
     // so the first few objects are kept: switched off when their clip ends, played again after.
-    static readonly List<AudioSource> keptOneShots = new(KeptOneShotObjects);
+    static readonly List<OneShotParking> keptOneShots = new(KeptOneShotObjects);
 
     /// <summary>
     /// Plays a clip once at a world position, fully positional, through an object "One shot audio"
@@ -171,9 +171,11 @@ public sealed class AudioSource : Component
     {
         if (clip == null)
             return null;
-        var source = FreeOneShot();
-        if (source != null)
+        var parking = FreeOneShot();
+        AudioSource source;
+        if (parking != null)
         {
+            source = parking.Source!;
             source.Transform.Position = position;
             source.GameObject.SetActive(true);
         }
@@ -184,8 +186,9 @@ public sealed class AudioSource : Component
             source = go.AddComponent<AudioSource>();
             if (keptOneShots.Count < KeptOneShotObjects)
             {
-                keptOneShots.Add(source);
-                go.AddComponent<OneShotParking>();
+                parking = go.AddComponent<OneShotParking>();
+                parking.Source = source;
+                keptOneShots.Add(parking);
             }
             else
             {
@@ -197,18 +200,18 @@ public sealed class AudioSource : Component
         source.SpatialBlend = 1f;
         source.MinDistance = minDistance;
         source.Play();
-        if (source.GetComponent<OneShotParking>() is { } parking)
+        if (parking != null)
             parking.EndsAt = Core.Time.GameTime + clip.Length;
         return source;
     }
 
     /// <summary>A kept one-shot object that is switched off, or null; kept objects gone with their scene are forgotten.</summary>
-    static AudioSource? FreeOneShot()
+    static OneShotParking? FreeOneShot()
     {
         for (var i = keptOneShots.Count - 1; i >= 0; i--)
         {
             var kept = keptOneShots[i];
-            if (kept.IsDestroyed || kept.GameObject.IsDestroyed)
+            if (kept.IsDestroyed || kept.GameObject.IsDestroyed || kept.Source is not { IsDestroyed: false })
                 keptOneShots.RemoveAt(i);
         }
         foreach (var kept in keptOneShots)
@@ -222,6 +225,7 @@ public sealed class AudioSource : Component
     /// <summary>Switches a kept one-shot object off once its clip has ended.</summary>
     sealed class OneShotParking : Component
     {
+        public AudioSource? Source;
         public float EndsAt;
 
         protected override void Update()

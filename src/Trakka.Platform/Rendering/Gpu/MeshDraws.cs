@@ -93,6 +93,13 @@ internal static unsafe class MeshDraws
             rlDrawVertexArray(0, mesh.VertexCount);
     }
 
+    /// <summary>Draws every chunk of an uploaded sub-mesh with <paramref name="model"/> (a Raylib matrix).</summary>
+    public static void Draw(List<RlMesh> parts, in Matrix4x4 model)
+    {
+        for (var p = 0; p < parts.Count; p++)
+            Draw(parts[p], model);
+    }
+
     /// <summary>Ends the run: no vertex array and no program stay bound for Raylib's own drawing.</summary>
     public static void End()
     {

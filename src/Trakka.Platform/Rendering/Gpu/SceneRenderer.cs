@@ -39,8 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 Model;
         public float Distance;
 
-        /// <summary>From the eye to the nearest point of the item's box.</summary>
-        public float Nearest;
+        /// <summary>The shadow mode it is drawn in (see <see cref="ShadowModeOf"/>).</summary>
+        public int ShadowMode;
     }
 
     sealed class DrawList
@@ -77,7 +77,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool inFrame;
     Material? lastMaterial;
     int lastShadowMode = -1;
-    float shadowReach;
     LitProgram? program;
     FrameUniforms frameUniforms;
     int frameStamp;
@@ -196,7 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // Collect before this camera starts: renderers' callbacks may draw other cameras (reflections).
             // PERF: after the shadow map, whose rasterising then runs while this thread collects.
-            Collect(camera, list, frustum, eye, alpha);
+            Collect(camera, list, frustum, eye, alpha, shadowMode, quality.ShadowDistance);
 
             if (gpuTarget != null)
             {
@@ -211,11 +210,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullOpenGlBack : CullOpenGlFront);
 
             SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality, RenderSettings.Fog && camera.RenderFog);
-            shadowReach = shadowMode > 0 ? quality.ShadowDistance : 0f;
             BeginLitRun();
             for (var i = 0; i < list.OpaqueCount; i++)
             {
-                DrawOne(in list.Opaque[i], ShadowModeOf(in list.Opaque[i], shadowMode));
+                DrawOne(in list.Opaque[i]);
                 if (i % FlushEvery == FlushEvery - 1)
                     MeshDraws.Flush();
             }
@@ -223,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // PERF: the sky goes after the opaque surfaces: a software rasteriser then shades only the sky that shows.
             if (camera.ClearFlags == CameraClearFlags.Skybox)
                 DrawSky(camera, eye, sun);
-            DrawTransparent(list, shadowMode);
+            DrawTransparent(list);
             DrawParticles(camera, view, eye, alpha, RenderSettings.Fog && camera.RenderFog);
 
             Raylib.EndMode3D();
@@ -241,13 +239,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shadow mode an item is drawn in: none when it takes no shadows or lies wholly beyond
-    /// their reach, where they have faded out (its program then need not read the map).
+    /// The shadow mode a renderer is drawn in: none when it takes no shadows or its box lies wholly
+    /// beyond their reach, where they have faded out (its program then need not read the map).
     /// </summary>
-    int ShadowModeOf(in DrawItem item, int frameShadowMode) =>
-        item.Renderer.ReceiveShadows && item.Nearest < shadowReach ? frameShadowMode : 0;
+    static int ShadowModeOf(MeshRenderer renderer, in Bounds bounds, Vector3 eye, int frameShadowMode, float reach) =>
+        frameShadowMode > 0 && renderer.ReceiveShadows && bounds.DistanceTo(eye) < reach ? frameShadowMode : 0;
 
-    void Collect(Camera camera, DrawList list, in Frustum frustum, Vector3 eye, float alpha)
+    void Collect(Camera camera, DrawList list, in Frustum frustum, Vector3 eye, float alpha, int frameShadowMode, float shadowReach)
     {
         var renderers = MeshRenderer.Active;
         var mask = camera.CullingMask;
@@ -268,13 +266,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu == null || !gpu.Valid)
                 continue;
             var distance = Vector3.Distance(eye, bounds.Center);
-            var nearest = bounds.DistanceTo(eye);
+            var shadowMode = ShadowModeOf(renderer, bounds, eye, frameShadowMode, shadowReach);
             for (var s = 0; s < gpu.SubMeshCount; s++)
             {
                 var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
                 if (material == null)
                     continue;
-                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Model = model, Distance = distance, Nearest = nearest };
+                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Model = model, Distance = distance, ShadowMode = shadowMode };
                 if (material.Transparent)
                     Add(ref list.Transparent, ref list.TransparentCount, item);
                 else
@@ -425,9 +423,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, loc.ShadowDistance, u.ShadowDistance, ShaderUniformDataType.Float);
     }
 
-    void DrawOne(in DrawItem item, int shadowMode)
+    void DrawOne(in DrawItem item)
     {
         var material = item.Material;
+        var shadowMode = item.ShadowMode;
         if (!ReferenceEquals(material, lastMaterial) || shadowMode != lastShadowMode)
         {
             lastShadowMode = shadowMode;
@@ -464,9 +463,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (material.DoubleSided)
             Rlgl.DisableBackfaceCulling();
         var model = Convert.ToRaylib(item.Model);
-        var parts = item.Mesh.Parts(item.SubMesh);
-        for (var p = 0; p < parts.Count; p++)
-            MeshDraws.Draw(parts[p], model);
+        MeshDraws.Draw(item.Mesh.Parts(item.SubMesh), model);
         if (material.DoubleSided)
             Rlgl.EnableBackfaceCulling();
     }
@@ -497,7 +494,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    void DrawTransparent(DrawList list, int shadowMode)
+    void DrawTransparent(DrawList list)
     {
         var count = list.TransparentCount;
         if (count == 0)
@@ -527,7 +524,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 MeshDraws.Rebind();
             }
-            DrawOne(in item, ShadowModeOf(in item, shadowMode));
+            DrawOne(in item);
         }
         MeshDraws.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -650,11 +647,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Cull(true, ref culling);
                 for (var s = 0; s < gpu.SubMeshCount; s++)
-                {
-                    var parts = gpu.Parts(s);
-                    for (var p = 0; p < parts.Count; p++)
-                        MeshDraws.Draw(parts[p], rlModel);
-                }
+                    MeshDraws.Draw(gpu.Parts(s), rlModel);
                 continue;
             }
             // PERF: every draw costs a software rasteriser dearly; a mesh whose parts all throw shadows goes in at once.
@@ -670,9 +663,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (material == null || material.Transparent)
                     continue;
                 Cull(!material.DoubleSided, ref culling);
-                var parts = gpu.Parts(s);
-                for (var p = 0; p < parts.Count; p++)
-                    MeshDraws.Draw(parts[p], rlModel);
+                MeshDraws.Draw(gpu.Parts(s), rlModel);
             }
         }
         MeshDraws.End();
