@@ -1,4 +1,3 @@
-using Trakka.Content.Tracks;
 using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.Scenery;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trakka.Content.Audio;
+using Trakka.Content.Tracks;
 using Trakka.Content.Visuals;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
@@ -7,20 +8,6 @@ using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.TestTracks;
-
-/// <summary>The texture of a terrain layer, by name and tint (the renderer draws it).</summary>
-public sealed class SurfaceTexture : Asset
-{
-    /// <summary>Creates a named texture.</summary>
-    public SurfaceTexture(string name, Rgba tint)
-    {
-        Name = name;
-        Tint = tint;
-    }
-
-    /// <summary>The colour the ground shows.</summary>
-    public Rgba Tint { get; }
-}
 
 /// <summary>The objects of the test surface, for tests and tuning.</summary>
 public sealed record TestSurface(GameObject Road, GameObject Grass, GameObject Sand, Terrain Terrain, GameObject Barrier, SurfaceManager Surfaces, Skidmark Skidmarks);

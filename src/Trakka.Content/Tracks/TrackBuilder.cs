@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trakka.Content.Audio;
-using Trakka.Content.TestTracks;
 using Trakka.Content.Visuals;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;

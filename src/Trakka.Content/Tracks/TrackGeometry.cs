@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trakka.Content.Scenery;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 
@@ -15,19 +16,6 @@ public readonly record struct BrakeZoneSpec(BoxSpec Box, float TargetSpeedKph, f
 
 /// <summary>A checkpoint volume across the road.</summary>
 public readonly record struct CheckpointSpec(BoxSpec Box, bool IsSpeedTrap, float Distance);
-
-/// <summary>Kinds of scenery placed beside a circuit.</summary>
-public enum SceneryKind
-{
-    Tree,
-    Pine,
-    Rock,
-    Grandstand,
-    Building,
-    Container,
-    Cactus,
-    Tent,
-}
 
 /// <summary>One piece of scenery.</summary>
 public readonly record struct ScenerySpec(SceneryKind Kind, Vector3 Position, float Yaw, float Scale, int Variant);

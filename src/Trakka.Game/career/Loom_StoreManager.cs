@@ -11,7 +11,7 @@ namespace Trakka.Game.Career;
 /// confirmed, then pays its price and gives its item in the save record. One store lives for the
 /// whole run.
 /// </summary>
-public sealed class Loom_StoreManager : SingletonPersistent<Loom_StoreManager>
+public sealed class Loom_StoreManager : SingletonPersistent<Loom_StoreManager>, ICoinStore
 {
     public bool isInitialized;
     public List<VirtualItem> VirtualItems = [];

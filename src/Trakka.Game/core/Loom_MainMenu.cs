@@ -1,6 +1,5 @@
 using System.Globalization;
 using Trakka.Game.Ads;
-using Trakka.Game.Career;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
@@ -140,7 +139,7 @@ public sealed class Loom_MainMenu : Component
         if (!Input.GetKeyDown(Key.Escape) || UIInput.EscapeConsumed || Dialogs.IsShowing || KitRuntime.IsFullScreenSurfaceShowing || StartLoadNextScene)
             return;
         // The store has no key of its own: Escape closes it before it reaches the menu.
-        if (Loom_StoreManager.Instance is { IsOpen: true } store)
+        if (Objects.FindFirst<ICoinStore>() is { IsOpen: true } store)
             store.CloseStore();
         else if (MainMenuUI.ExitScreen is { ActiveSelf: true })
             CloseExitScreen();
@@ -206,7 +205,7 @@ public sealed class Loom_MainMenu : Component
     public void OpenGameStore()
     {
         ButtonPressed();
-        if (Loom_StoreManager.Instance is { IsActiveAndEnabled: true } store)
+        if (Objects.FindFirst<ICoinStore>() is { IsActiveAndEnabled: true } store)
             store.OpenStore(false);
         else
             SharedUtils.ShowMessage_Loom("Loom_StoreManager is not present in the scene or it is disabled: OpenGameStore()");

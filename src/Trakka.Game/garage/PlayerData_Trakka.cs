@@ -1,13 +1,11 @@
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Garage;
 
 /// <summary>
-/// The racing kit's view of the player's money: a cached balance for the garage to show, and the
-/// way coins are added and paid. The save record's coins are the stored truth: every change starts
-/// from them, so coins earned elsewhere since the balance was cached are never lost.
+/// The racing kit's view of the player's money: the garage's name for the <see cref="CoinPurse"/>
+/// that core owns (the race pays its rewards into the same purse without knowing the garage).
 /// </summary>
 public sealed class PlayerData_Trakka : Component
 {
@@ -15,36 +13,23 @@ public sealed class PlayerData_Trakka : Component
     public static int startingCurrency;
 
     /// <summary>The cached coin balance shown by the garage.</summary>
-    public static int currency;
+    public static int currency
+    {
+        get => CoinPurse.Balance;
+        set => CoinPurse.Balance = value;
+    }
 
     /// <summary>Caches the stored coins.</summary>
-    public static void LoadCurrency() => currency = Record.Coins;
+    public static void LoadCurrency() => CoinPurse.Load();
 
     /// <summary>Adds coins to the stored balance and saves.</summary>
-    public static void AddCurrency(int amount)
-    {
-        var record = Record;
-        currency = record.Coins + amount;
-        record.Coins = currency;
-        Loom_SaveSystem.SaveProgress();
-    }
+    public static void AddCurrency(int amount) => CoinPurse.Add(amount);
 
-    /// <summary>
-    /// Pays <paramref name="amount"/> from the stored balance and saves. Nothing is taken from a
-    /// balance below 1; callers check that the balance covers the price before paying.
-    /// </summary>
-    public static void DeductCurrency(int amount)
-    {
-        var record = Record;
-        currency = record.Coins;
-        if (currency >= 1)
-            currency -= amount;
-        record.Coins = currency;
-        Loom_SaveSystem.SaveProgress();
-    }
+    /// <summary>Pays from the stored balance and saves (see <see cref="CoinPurse.Pay"/>).</summary>
+    public static void DeductCurrency(int amount) => CoinPurse.Pay(amount);
 
     /// <summary>Marks a named item as unlocked in the preference store.</summary>
-    public static void Unlock(string name) => Preferences.SetInt(name, 1);
+    public static void Unlock(string name) => CoinPurse.Unlock(name);
 
     /// <summary>Kept for the kit's callers; the save record holds everything.</summary>
     public static void ClearData()
@@ -55,6 +40,4 @@ public sealed class PlayerData_Trakka : Component
     public static void SaveCurrency()
     {
     }
-
-    static SaveData Record => SaveData.Instance ?? throw new InvalidOperationException("The save record is not loaded yet.");
 }

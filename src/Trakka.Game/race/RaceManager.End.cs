@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Trakka.Game.Core;
-using Trakka.Game.Garage;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
@@ -52,19 +51,19 @@ public sealed partial class RaceManager
         {
             var baseReward = SaveData.Instance?.RaceData?.reward ?? 0;
             var amount = (int)Math.Round(reward.currency * baseReward, MidpointRounding.ToEven);
-            PlayerData_Trakka.AddCurrency(amount);
+            CoinPurse.Add(amount);
             RaceUI.instance?.SetRewardText(amount.ToString("N0", CultureInfo.CurrentCulture), "", "");
             Log.Info("Reward Currency : " + reward.currency.ToString(CultureInfo.InvariantCulture));
         }
         if (!string.IsNullOrEmpty(reward.vehicleUnlock) && !Preferences.HasKey(reward.vehicleUnlock))
         {
-            PlayerData_Trakka.Unlock(reward.vehicleUnlock);
+            CoinPurse.Unlock(reward.vehicleUnlock);
             RaceUI.instance?.SetRewardText("", reward.vehicleUnlock, "");
             Log.Info("Reward Vehicle : " + reward.vehicleUnlock);
         }
         if (!string.IsNullOrEmpty(reward.trackUnlock) && !Preferences.HasKey(reward.trackUnlock))
         {
-            PlayerData_Trakka.Unlock(reward.trackUnlock);
+            CoinPurse.Unlock(reward.trackUnlock);
             RaceUI.instance?.SetRewardText("", "", reward.trackUnlock);
             Log.Info("Reward Track : " + reward.trackUnlock);
         }

@@ -35,7 +35,6 @@ public sealed class Engine
         ActiveScene = new Scene("Untitled", isPersistent: false);
         SceneLoader = new SceneLoader(this);
         Time.Reset();
-        Rendering.ScreenLayers.Clear();
         current = this;
     }
 

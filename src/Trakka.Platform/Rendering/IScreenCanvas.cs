@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trakka.Platform.Core;
 
 namespace Trakka.Platform.Rendering;
 
@@ -64,31 +65,47 @@ public interface IScreenLayer
 public static class ScreenLayers
 {
     static readonly List<IScreenLayer> layers = [];
+    static Engine? filledUnder;
+
+    // A new engine (a new host) starts with no layers: the overlays of the last one went with its
+    // objects. Checked here rather than cleared by the engine, which knows nothing of drawing.
+    static List<IScreenLayer> Layers
+    {
+        get
+        {
+            if (Engine.HasCurrent && Engine.Current != filledUnder)
+            {
+                layers.Clear();
+                filledUnder = Engine.Current;
+            }
+            return layers;
+        }
+    }
 
     /// <summary>The layers in drawing order.</summary>
-    public static IReadOnlyList<IScreenLayer> All => layers;
+    public static IReadOnlyList<IScreenLayer> All => Layers;
 
     /// <summary>Adds a layer (once).</summary>
     public static void Add(IScreenLayer layer)
     {
-        if (layers.Contains(layer))
+        var list = Layers;
+        if (list.Contains(layer))
             return;
-        layers.Add(layer);
+        list.Add(layer);
         // Stable: layers of the same order keep the order they were added in.
-        var sorted = layers.OrderBy(static l => l.Order).ToList();
-        layers.Clear();
-        layers.AddRange(sorted);
+        var sorted = list.OrderBy(static l => l.Order).ToList();
+        list.Clear();
+        list.AddRange(sorted);
     }
 
     /// <summary>Removes a layer.</summary>
-    public static void Remove(IScreenLayer layer) => layers.Remove(layer);
+    public static void Remove(IScreenLayer layer) => Layers.Remove(layer);
 
     /// <summary>Draws every layer in order.</summary>
     public static void DrawAll(IScreenCanvas canvas)
     {
-        for (var i = 0; i < layers.Count; i++)
-            layers[i].Draw(canvas);
+        var list = Layers;
+        for (var i = 0; i < list.Count; i++)
+            list[i].Draw(canvas);
     }
-
-    internal static void Clear() => layers.Clear();
 }

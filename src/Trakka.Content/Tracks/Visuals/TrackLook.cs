@@ -1,3 +1,4 @@
+using Trakka.Content.Scenery;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;

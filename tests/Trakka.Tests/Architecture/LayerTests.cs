@@ -1,0 +1,251 @@
+namespace Trakka.Tests.Architecture;
+
+/// <summary>
+/// The floors of the game, read from the built assemblies: what each assembly and each folder must
+/// never name. A folder names only folders on the floors below its own (never one beside it), and
+/// the engine libraries stay inside the platform folders that wrap them. docs/architecture.md draws
+/// the same floors.
+/// </summary>
+public sealed class LayerTests
+{
+    // The built assemblies beside the tests ("Trakka" is the executable, namespace Trakka.Desktop).
+    static readonly string[] assemblies = ["Trakka.Platform", "Trakka.Game", "Trakka.Content", "Trakka", "Trakka.ConfigServer"];
+
+    // Each assembly's folders from the ground up. Folders on one floor do not know each other.
+    static readonly string[][] platformFloors =
+    [
+        ["Mathematics", "Input"],
+        ["Core"],
+        ["Services"],
+        ["Animation", "Audio", "Physics", "Rendering"],
+        ["UI"],
+        ["Kits", "Rewards"],
+        ["Window"],
+    ];
+
+    static readonly string[][] gameFloors =
+    [
+        ["Shared"],
+        ["Core"],
+        ["Analytics", "Consent"],
+        ["Ads", "Vehicles"],
+        ["Race"],
+        ["Career"],
+        ["Garage"],
+    ];
+
+    // TestTracks sits above everything the game ships: only the command line's bench and trials and
+    // the tests reach it. The root folder (GameContent, the scene list) is the assembly's own row.
+    static readonly string[][] contentFloors =
+    [
+        ["Audio", "Branding", "Scenery"],
+        ["Visuals"],
+        ["Tracks", "Vehicles"],
+        ["Race"],
+        ["Career"],
+        ["Boot", "Menu", "Settings"],
+        ["Scenes"],
+        ["TestTracks"],
+    ];
+
+    const string Raylib = "Raylib-cs";
+    const string Jitter = "Jitter2";
+
+    // Assembly rows: the project references point down Desktop → Content → Game → Platform, and only
+    // the platform names the engine libraries (the build already refuses it: they are compile-private).
+    static readonly (string Scope, string[] Never)[] assemblyRules =
+    [
+        ("Trakka.Platform", ["Trakka.Game", "Trakka.Content", "Trakka.Desktop", "Trakka.ConfigServer"]),
+        ("Trakka.Game", [Raylib, Jitter, "Trakka.Content", "Trakka.Desktop", "Trakka.ConfigServer"]),
+        ("Trakka.Content", [Raylib, Jitter, "Trakka.Desktop", "Trakka.ConfigServer"]),
+        ("Trakka.Desktop", [Raylib, Jitter, "Trakka.ConfigServer"]),
+        // The configuration server shares the records and their reader with the game, not the engine.
+        ("Trakka.ConfigServer", [Raylib, Jitter, "Trakka.Desktop", "Trakka.Content", "Trakka.Game", "Trakka.Platform"]),
+    ];
+
+    // Inside the platform, each engine library belongs to the folders that wrap it.
+    static readonly (string Library, string[] Wrappers)[] libraryHomes =
+    [
+        (Raylib, ["Audio", "Rendering", "Window"]),
+        (Jitter, ["Physics"]),
+    ];
+
+    /// <summary>
+    /// The back-arrows still in the code: a type (nested and compiler-made types count as their
+    /// outermost type) and the floor it must not name. Each one goes when the code is reworked; the
+    /// test fails on any back-arrow missing here, and on one listed here that is gone, so this list
+    /// only ever shrinks.
+    /// </summary>
+    static readonly (string Type, string Never)[] knownBackArrows =
+    [
+        // The configuration server takes the configuration records and AtomicFile from the game
+        // and the platform until they move to a project of their own.
+        ("Trakka.ConfigServer.DataFolder", "Trakka.Game"),
+        ("Trakka.ConfigServer.DataFolder", "Trakka.Platform"),
+        ("Trakka.ConfigServer.ProjectQuery", "Trakka.Game"),
+        ("Trakka.ConfigServer.ServerCommand", "Trakka.Game"),
+
+        // Platform: the engine core logs (and flushes the preferences) through Services, whose
+        // low floor (log, storage, preferences) goes below the core.
+        ("Trakka.Platform.Core.Dispatcher", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.Engine", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.GameObject", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.Host", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.ObjectCloner", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.Routine", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.RoutineScheduler", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.SceneLoader", "Trakka.Platform.Services"),
+        ("Trakka.Platform.Core.TimerScheduler", "Trakka.Platform.Services"),
+        // Platform: every component's trigger and collision moments take the Physics types.
+        ("Trakka.Platform.Core.Component", "Trakka.Platform.Physics"),
+        // Platform: the native prompts build widgets and kit dialogs; they move to a folder above UI.
+        ("Trakka.Platform.Services.LocalNotifications", "Trakka.Platform.Kits"),
+        ("Trakka.Platform.Services.NotificationBanner", "Trakka.Platform.Rendering"),
+        ("Trakka.Platform.Services.NotificationBanner", "Trakka.Platform.UI"),
+        ("Trakka.Platform.Services.ReviewPrompt", "Trakka.Platform.Rendering"),
+        ("Trakka.Platform.Services.ReviewPrompt", "Trakka.Platform.UI"),
+        ("Trakka.Platform.Services.ShareSheet", "Trakka.Platform.Rendering"),
+        ("Trakka.Platform.Services.ShareSheet", "Trakka.Platform.UI"),
+
+        // Game: the vehicles still read the race manager, the ranks, the statistics and the replay
+        // directly; they go through interfaces the vehicles own (RaceHooks.cs).
+        ("Trakka.Game.Vehicles.CameraManager", "Trakka.Game.Race"),
+        ("Trakka.Game.Vehicles.CinematicCamera", "Trakka.Game.Race"),
+        ("Trakka.Game.Vehicles.DriftPointController", "Trakka.Game.Race"),
+        ("Trakka.Game.Vehicles.MobileControlManager", "Trakka.Game.Race"),
+        ("Trakka.Game.Vehicles.OpponentControl", "Trakka.Game.Race"),
+        ("Trakka.Game.Vehicles.PlayerCamera", "Trakka.Game.Race"),
+        ("Trakka.Game.Vehicles.PlayerControl", "Trakka.Game.Race"),
+        // Game: the start-up, loading and menu screens drive the ad mediation from core, and the
+        // settings asset holds the mediation settings.
+        ("Trakka.Game.Core.GameManager", "Trakka.Game.Ads"),
+        ("Trakka.Game.Core.LoomSettings", "Trakka.Game.Ads"),
+        ("Trakka.Game.Core.Loom_Initializer", "Trakka.Game.Ads"),
+        ("Trakka.Game.Core.Loom_LoadingScreen", "Trakka.Game.Ads"),
+        ("Trakka.Game.Core.Loom_MainMenu", "Trakka.Game.Ads"),
+        // Game: consent and analytics read the mediation settings and the ads' panel widgets.
+        ("Trakka.Game.Analytics.Medley_GameAnalytics", "Trakka.Game.Ads"),
+        ("Trakka.Game.Consent.Medley_AppTracking", "Trakka.Game.Ads"),
+        ("Trakka.Game.Consent.Medley_InMobiChoice", "Trakka.Game.Ads"),
+        ("Trakka.Game.Consent.Medley_PrePopup", "Trakka.Game.Ads"),
+
+        // Content: the free drive builds its scene from the race scene's parts, and the HUD
+        // showcase (a showcase scene) lives among the race parts.
+        ("Trakka.Content.Career.FreeDrive", "Trakka.Content.Scenes"),
+        ("Trakka.Content.Race.RaceHudShowcase", "Trakka.Content.Scenes"),
+        // Content: the vehicle catalogue gives wheels their far models through the race's level of detail.
+        ("Trakka.Content.Vehicles.VehicleCatalog", "Trakka.Content.Race"),
+        // Content: the body and frame builders take the vehicles' look records.
+        ("Trakka.Content.Visuals.BikeBodies", "Trakka.Content.Vehicles"),
+        ("Trakka.Content.Visuals.BikeFrame", "Trakka.Content.Vehicles"),
+        ("Trakka.Content.Visuals.CarBodies", "Trakka.Content.Vehicles"),
+        ("Trakka.Content.Visuals.CarFrame", "Trakka.Content.Vehicles"),
+    ];
+
+    static readonly Lazy<TypeReferences[]> read = new(() =>
+        [.. assemblies.Select(name => TypeReferences.Read(Path.Combine(AppContext.BaseDirectory, name + ".dll")))]);
+
+    static IEnumerable<(string Scope, string[] Never)> Rules()
+    {
+        foreach (var rule in assemblyRules)
+            yield return rule;
+        foreach (var rule in FloorRules("Trakka.Platform", platformFloors))
+        {
+            var scope = rule.Scope[("Trakka.Platform.".Length)..];
+            string[] libraries = [.. libraryHomes.Where(home => !home.Wrappers.Contains(scope)).Select(home => home.Library)];
+            yield return (rule.Scope, [.. libraries, .. rule.Never]);
+        }
+        foreach (var rule in FloorRules("Trakka.Game", gameFloors))
+            yield return rule;
+        foreach (var rule in FloorRules("Trakka.Content", contentFloors))
+            yield return rule;
+    }
+
+    static IEnumerable<(string Scope, string[] Never)> FloorRules(string root, string[][] floors)
+    {
+        for (var floor = 0; floor < floors.Length; floor++)
+        {
+            foreach (var folder in floors[floor])
+            {
+                string[] never = [.. floors.Skip(floor).SelectMany(f => f).Where(f => f != folder).Select(f => root + "." + f)];
+                yield return (root + "." + folder, never);
+            }
+        }
+    }
+
+    /// <summary>True when <paramref name="type"/> belongs to the assembly or folder <paramref name="scope"/>.</summary>
+    static bool In(TypeName type, string scope) =>
+        type.Assembly == scope
+        || type.Namespace == scope
+        || type.Namespace.StartsWith(scope + ".", StringComparison.Ordinal);
+
+    /// <summary>Every type in <paramref name="scope"/> that names something in <paramref name="never"/>, with what it names.</summary>
+    static Dictionary<(string Type, string Never), SortedSet<string>> BackArrows(string scope, string[] never)
+    {
+        var found = new Dictionary<(string, string), SortedSet<string>>();
+        foreach (var assembly in read.Value)
+        {
+            foreach (var (type, references) in assembly.ByType)
+            {
+                if (!In(type, scope))
+                    continue;
+                foreach (var reference in references)
+                {
+                    foreach (var floor in never)
+                    {
+                        if (!In(reference, floor))
+                            continue;
+                        var key = (type.FullName, floor);
+                        if (!found.TryGetValue(key, out var named))
+                            found[key] = named = [];
+                        named.Add(reference.FullName);
+                    }
+                }
+            }
+        }
+        return found;
+    }
+
+    public static TheoryData<string> Scopes => [.. Rules().Select(rule => rule.Scope)];
+
+    [Theory]
+    [MemberData(nameof(Scopes))]
+    public void A_layer_names_nothing_above_or_beside_it(string scope)
+    {
+        var never = Rules().Single(rule => rule.Scope == scope).Never;
+        var found = BackArrows(scope, never);
+        var known = knownBackArrows.Where(arrow => never.Contains(arrow.Never) && In(TypeFrom(arrow.Type), scope)).ToHashSet();
+
+        var problems = new List<string>();
+        foreach (var (arrow, named) in found.OrderBy(pair => pair.Key.Type, StringComparer.Ordinal))
+        {
+            if (!known.Contains(arrow))
+                problems.Add($"{arrow.Type} names {arrow.Never}: {string.Join(", ", named)}");
+        }
+        foreach (var arrow in known)
+        {
+            if (!found.ContainsKey(arrow))
+                problems.Add($"{arrow.Type} no longer names {arrow.Never}: take it off the list of known back-arrows");
+        }
+        Assert.True(problems.Count == 0, $"{scope} must never name {string.Join(", ", never)}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_known_back_arrow_is_checked_by_a_rule()
+    {
+        var rules = Rules().ToList();
+        var unguarded = knownBackArrows
+            .Where(arrow => !rules.Any(rule => In(TypeFrom(arrow.Type), rule.Scope) && rule.Never.Contains(arrow.Never)))
+            .Select(arrow => $"{arrow.Type} → {arrow.Never}")
+            .ToList();
+        Assert.True(unguarded.Count == 0, "Known back-arrows no rule forbids:\n" + string.Join("\n", unguarded));
+        Assert.Equal(knownBackArrows.Length, knownBackArrows.Distinct().Count());
+    }
+
+    // A listed type's folder is its namespace: everything before its last dot.
+    static TypeName TypeFrom(string fullName)
+    {
+        var dot = fullName.LastIndexOf('.');
+        return new TypeName("", fullName[..dot], fullName[(dot + 1)..]);
+    }
+}
