@@ -5,7 +5,6 @@ using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
-using Trakka.Platform.UI;
 
 namespace Trakka.Desktop;
 

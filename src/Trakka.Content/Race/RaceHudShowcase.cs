@@ -1,11 +1,8 @@
-using System.Numerics;
 using Trakka.Content.Scenes;
 using Trakka.Content.Tracks;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
-using Trakka.Platform.Mathematics;
-using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 
 namespace Trakka.Content.Race;

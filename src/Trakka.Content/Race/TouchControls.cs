@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trakka.Game.Vehicles;
-using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
 

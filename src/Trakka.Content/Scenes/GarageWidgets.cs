@@ -1,6 +1,4 @@
 using System.Globalization;
-using Trakka.Content.Career;
-using Trakka.Content.Tracks;
 using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Garage;

@@ -6,7 +6,6 @@ using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Rewards;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using GameScenes = Trakka.Game.Core.Scenes;
 

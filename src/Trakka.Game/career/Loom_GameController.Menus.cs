@@ -2,7 +2,6 @@ using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Career;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;

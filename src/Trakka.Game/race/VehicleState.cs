@@ -34,12 +34,6 @@ public struct VehicleState
     }
 }
 
-/// <summary>The local rotation of a motorbike's leaning chassis in one physics step.</summary>
-public struct MotorbikeChassisState
-{
-    public Quaternion chassisRot;
-}
-
 /// <summary>
 /// The states of one vehicle, one per physics step, kept compact: the position at full precision
 /// (a replayed car must sit exactly on its line), the rotation as four 16-bit fractions, the

@@ -37,10 +37,3 @@ public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
     /// <inheritdoc/>
     public bool KeepWaiting => !condition();
 }
-
-/// <summary>Waits while the condition is true (checked once per frame).</summary>
-public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
-{
-    /// <inheritdoc/>
-    public bool KeepWaiting => condition();
-}

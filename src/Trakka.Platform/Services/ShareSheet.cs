@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Services;

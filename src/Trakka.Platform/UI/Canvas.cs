@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
 
 namespace Trakka.Platform.UI;

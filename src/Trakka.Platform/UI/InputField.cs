@@ -1,5 +1,3 @@
-using System.Numerics;
-using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
 

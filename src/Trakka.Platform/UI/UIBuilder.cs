@@ -22,7 +22,7 @@ public enum ButtonStyle
 
 /// <summary>
 /// Builds the standard widgets with the theme's look (<see cref="UITheme"/>): each call creates the
-/// widget's objects under <paramref name="parent"/>-style arguments and answers its main component.
+/// widget's objects under the parent it is given and answers its main component.
 /// Place the result with <see cref="UIExtensions.At{T}"/> or inside a layout group.
 /// </summary>
 public static class UIBuilder

@@ -3,7 +3,6 @@ using Trakka.Game.Ads;
 using Trakka.Game.Consent;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
-using Trakka.Platform.Core;
 using Trakka.Platform.Kits;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;

@@ -5,7 +5,6 @@ using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Kits.Video;
-using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Ads;

@@ -1,6 +1,5 @@
 using Trakka.Content.Audio;
 using Trakka.Content.Boot;
-using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Audio;

@@ -1,5 +1,4 @@
 using Trakka.Content.Settings;
-using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;

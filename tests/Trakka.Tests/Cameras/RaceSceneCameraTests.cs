@@ -5,7 +5,6 @@ using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
-using Trakka.Platform.Rendering;
 
 namespace Trakka.Tests.Cameras;
 

@@ -1,6 +1,5 @@
 using Trakka.Game.Career;
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;

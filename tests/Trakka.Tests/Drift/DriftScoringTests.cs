@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trakka.Content.Scenes;
 using Trakka.Game.Career;
 using Trakka.Game.Garage;

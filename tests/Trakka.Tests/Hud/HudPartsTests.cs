@@ -110,6 +110,8 @@ public sealed class HudPartsTests : HudTest
             (results.gold!.GameObject.ActiveSelf, results.silver!.GameObject.ActiveSelf, results.bronze!.GameObject.ActiveSelf));
     }
 
+    static readonly string[] panelParts = ["Position", "Standings", "Times", "Pause Button", "RaceInfo", "Speedometer", "NitroBar", "NitroCaption"];
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -125,7 +127,7 @@ public sealed class HudPartsTests : HudTest
         Draw();
 
         var panel = Hud.racePanel!.Transform;
-        var parts = new[] { "Position", "Standings", "Times", "Pause Button", "RaceInfo", "Speedometer", "NitroBar", "NitroCaption" }
+        var parts = panelParts
             .Select(name => (name, rect: panel.Find(name)!.GameObject.GetComponent<RectTransform>()!.ScreenRect)).ToList();
         parts.Add(("FramerateCounter", Hud.Transform.Find("FramerateCounter")!.GameObject.GetComponent<RectTransform>()!.ScreenRect));
         foreach (var (name, rect) in parts)

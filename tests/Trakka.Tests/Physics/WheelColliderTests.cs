@@ -1,6 +1,4 @@
 using System.Numerics;
-using Trakka.Platform.Core;
-using Trakka.Platform.Physics;
 
 namespace Trakka.Tests.Physics;
 

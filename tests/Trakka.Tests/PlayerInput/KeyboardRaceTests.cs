@@ -7,7 +7,6 @@ using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Mathematics;
-using Trakka.Platform.UI;
 
 namespace Trakka.Tests.PlayerInput;
 

@@ -1,5 +1,4 @@
 using Trakka.Content.Menu;
-using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rewards;
 using Trakka.Platform.Services;

@@ -188,7 +188,7 @@ public sealed class ReferenceServerTests : EngineTest
 
     public enum Batch
     {
-        Signed,
+        WellSigned,
         SignedWithAnotherKey,
         UppercaseSignature,
         NoSignature,
@@ -203,7 +203,7 @@ public sealed class ReferenceServerTests : EngineTest
     }
 
     [Theory]
-    [InlineData(Batch.Signed, HttpStatusCode.Accepted)]
+    [InlineData(Batch.WellSigned, HttpStatusCode.Accepted)]
     [InlineData(Batch.SignedWithAnotherKey, HttpStatusCode.Unauthorized)]
     [InlineData(Batch.UppercaseSignature, HttpStatusCode.Unauthorized)]
     [InlineData(Batch.NoSignature, HttpStatusCode.Unauthorized)]

@@ -3,7 +3,7 @@ using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.Tracks.Visuals;
 
-/// <summary>What <see cref="TrackVisuals.Build"/> made, for the scene that asked for it.</summary>
+/// <summary>What <see cref="TrackVisuals.Build(PreparedTrackVisuals, Transform)"/> made, for the scene that asked for it.</summary>
 public sealed record TrackVisualSet
 {
     /// <summary>The object everything hangs under.</summary>

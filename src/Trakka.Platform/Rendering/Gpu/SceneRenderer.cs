@@ -3,7 +3,6 @@ using Raylib_cs;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
 using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Trakka.Platform.Rendering.Gpu;
 
