@@ -24,7 +24,7 @@ public static class SceneryModels
 {
     static readonly Dictionary<(SceneryKind, int, ModelDetail), Mesh> made = [];
 
-    /// <summary>Number of variants of a kind (a spec's variant is taken modulo this).</summary>
+    /// <summary>Number of variants of a kind (a placed piece's variant is taken modulo this).</summary>
     public static int VariantCount(SceneryKind kind) => kind switch
     {
         SceneryKind.Tree => PlantModels.TreeVariants,

@@ -82,8 +82,8 @@ public static class TrackBuilder
         var zones = Node(root, "BrakeZones", default);
         for (var i = 0; i < geometry.BrakeZones.Count; i++)
         {
-            var spec = geometry.BrakeZones[i];
-            Trigger(zones, "BrakeZone " + (i + 1), spec.Box).AddComponent<Brakezone>().targetSpeed = spec.TargetSpeedKph;
+            var zone = geometry.BrakeZones[i];
+            Trigger(zones, "BrakeZone " + (i + 1), zone.Box).AddComponent<Brakezone>().targetSpeed = zone.TargetSpeedKph;
         }
         var nitro = Node(root, "NitroTriggers", default);
         for (var i = 0; i < geometry.NitroTriggers.Count; i++)
@@ -110,7 +110,7 @@ public static class TrackBuilder
         collider.Mesh = new CollisionMesh([.. mesh.Positions], [.. mesh.Indices]) { Name = name };
     }
 
-    static GameObject Trigger(GameObject parent, string name, BoxSpec box)
+    static GameObject Trigger(GameObject parent, string name, OrientedBox box)
     {
         // Triggers sit on the layer rays skip, which also meets racers that pass through the others.
         var trigger = Node(parent, name, box.Pose);
@@ -121,15 +121,15 @@ public static class TrackBuilder
         return trigger;
     }
 
-    static void BuildTerrain(GameObject root, TerrainSpec spec)
+    static void BuildTerrain(GameObject root, TerrainGrid grid)
     {
         // The terrain grid becomes a square of whole cells with the same spacing; cells beyond the
         // designed area repeat its edge.
-        var cells = Math.Max(spec.Columns, spec.Rows);
+        var cells = Math.Max(grid.Columns, grid.Rows);
         var n = cells + 1;
         var low = float.MaxValue;
         var high = float.MinValue;
-        foreach (var h in spec.Heights)
+        foreach (var h in grid.Heights)
         {
             low = MathF.Min(low, h);
             high = MathF.Max(high, h);
@@ -139,36 +139,36 @@ public static class TrackBuilder
         for (var r = 0; r < n; r++)
         {
             for (var c = 0; c < n; c++)
-                heights[r, c] = (spec.HeightAt(Math.Min(c, spec.Columns), Math.Min(r, spec.Rows)) - low) / range;
+                heights[r, c] = (grid.HeightAt(Math.Min(c, grid.Columns), Math.Min(r, grid.Rows)) - low) / range;
         }
-        var layers = TerrainSpec.LayerNames.Length;
+        var layers = TerrainGrid.LayerNames.Length;
         var weights = new float[cells, cells, layers];
         for (var r = 0; r < cells; r++)
         {
             for (var c = 0; c < cells; c++)
             {
-                var cell = (Math.Min(r, spec.Rows - 1) * spec.Columns + Math.Min(c, spec.Columns - 1)) * layers;
+                var cell = (Math.Min(r, grid.Rows - 1) * grid.Columns + Math.Min(c, grid.Columns - 1)) * layers;
                 for (var l = 0; l < layers; l++)
-                    weights[r, c, l] = spec.Weights[cell + l];
+                    weights[r, c, l] = grid.Weights[cell + l];
             }
         }
         var data = new TerrainData
         {
             Name = "Terrain",
-            Size = new Vector3(cells * spec.CellSize, range, cells * spec.CellSize),
-            TerrainLayers = [.. TerrainSpec.LayerNames.Select((name, i) => new TerrainLayer { Name = name, Texture = LayerTextures[i] })],
+            Size = new Vector3(cells * grid.CellSize, range, cells * grid.CellSize),
+            TerrainLayers = [.. TerrainGrid.LayerNames.Select((name, i) => new TerrainLayer { Name = name, Texture = LayerTextures[i] })],
         };
         data.SetHeights(heights);
         data.SetAlphamaps(weights);
 
         var terrainObject = new GameObject("Terrain", root.Transform) { Layer = GameLayers.Ground };
-        terrainObject.Transform.Position = new Vector3(spec.Origin.X, low, spec.Origin.Z);
+        terrainObject.Transform.Position = new Vector3(grid.Origin.X, low, grid.Origin.Z);
         terrainObject.AddComponent<Terrain>().TerrainData = data;
         var solid = new bool[cells, cells];
-        for (var r = 0; r < spec.Rows; r++)
+        for (var r = 0; r < grid.Rows; r++)
         {
-            for (var c = 0; c < spec.Columns; c++)
-                solid[r, c] = spec.Solid[r * spec.Columns + c];
+            for (var c = 0; c < grid.Columns; c++)
+                solid[r, c] = grid.Solid[r * grid.Columns + c];
         }
         var collider = terrainObject.AddComponent<TerrainCollider>();
         collider.SharedMaterial = Ground;
@@ -220,18 +220,18 @@ public static class TrackBuilder
         var length = geometry.Line.Length;
         var timed = geometry.Checkpoints.Where(c => !c.IsSpeedTrap).OrderBy(c => c.Distance).ToList();
         var number = 0;
-        foreach (var spec in geometry.Checkpoints)
+        foreach (var volume in geometry.Checkpoints)
         {
             number++;
-            var node = Trigger(container, (spec.IsSpeedTrap ? "SpeedTrap " : "Checkpoint ") + number, spec.Box);
+            var node = Trigger(container, (volume.IsSpeedTrap ? "SpeedTrap " : "Checkpoint ") + number, volume.Box);
             var checkpoint = node.AddComponent<Checkpoint>();
-            checkpoint.checkpointType = spec.IsSpeedTrap ? CheckpointType.Speedtrap : CheckpointType.TimeCheckpoint;
-            if (spec.IsSpeedTrap)
+            checkpoint.checkpointType = volume.IsSpeedTrap ? CheckpointType.Speedtrap : CheckpointType.TimeCheckpoint;
+            if (volume.IsSpeedTrap)
                 continue;
             // Each time checkpoint gives the time to reach the next one (round the lap to the first).
-            var index = timed.IndexOf(spec);
+            var index = timed.IndexOf(volume);
             var next = timed[(index + 1) % timed.Count];
-            var gap = next.Distance > spec.Distance ? next.Distance - spec.Distance : next.Distance + length - spec.Distance;
+            var gap = next.Distance > volume.Distance ? next.Distance - volume.Distance : next.Distance + length - volume.Distance;
             checkpoint.timeToAdd = MathF.Round(gap / CheckpointPace + CheckpointSpare);
         }
         // From the back of the grid to the first time checkpoint.

@@ -9,25 +9,25 @@ namespace Trakka.Content.Tracks;
 public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
 /// <summary>A box in the world: its centre pose and full size.</summary>
-public readonly record struct BoxSpec(Pose Pose, Vector3 Size);
+public readonly record struct OrientedBox(Pose Pose, Vector3 Size);
 
 /// <summary>A brake zone: where the AI slows to <see cref="TargetSpeedKph"/> before a slow corner.</summary>
-public readonly record struct BrakeZoneSpec(BoxSpec Box, float TargetSpeedKph, float CornerRadius);
+public readonly record struct BrakeZoneVolume(OrientedBox Box, float TargetSpeedKph, float CornerRadius);
 
 /// <summary>A checkpoint volume across the road.</summary>
-public readonly record struct CheckpointSpec(BoxSpec Box, bool IsSpeedTrap, float Distance);
+public readonly record struct CheckpointVolume(OrientedBox Box, bool IsSpeedTrap, float Distance);
 
 /// <summary>One piece of scenery.</summary>
-public readonly record struct ScenerySpec(SceneryKind Kind, Vector3 Position, float Yaw, float Scale, int Variant);
+public readonly record struct SceneryPiece(SceneryKind Kind, Vector3 Position, float Yaw, float Scale, int Variant);
 
 /// <summary>The terrain around a circuit: a height grid with one layer-weight set per cell.</summary>
-public sealed class TerrainSpec
+public sealed class TerrainGrid
 {
     /// <summary>Names of the texture layers, in layer order.</summary>
     public static readonly string[] LayerNames = ["Grass", "Sand", "Dirt"];
 
     /// <summary>Creates an empty grid.</summary>
-    public TerrainSpec(Vector3 origin, float cellSize, int columns, int rows)
+    public TerrainGrid(Vector3 origin, float cellSize, int columns, int rows)
     {
         Origin = origin;
         CellSize = cellSize;
@@ -170,10 +170,10 @@ public sealed class TrackGeometry
     public MeshData BarrierMesh { get; } = new();
 
     /// <summary>The barrier walls as solid boxes, overlapping at their joints.</summary>
-    public List<BoxSpec> BarrierBoxes { get; } = [];
+    public List<OrientedBox> BarrierBoxes { get; } = [];
 
     /// <summary>The terrain.</summary>
-    public TerrainSpec Terrain { get; private set; } = null!;
+    public TerrainGrid Terrain { get; private set; } = null!;
 
     /// <summary>Racing-line node positions in driving order, node 0 at the finish line.</summary>
     public List<Vector3> RacingLine { get; } = [];
@@ -182,25 +182,25 @@ public sealed class TrackGeometry
     public List<Pose> GridSlots { get; } = [];
 
     /// <summary>The finish-line trigger volume.</summary>
-    public BoxSpec FinishLine { get; private set; }
+    public OrientedBox FinishLine { get; private set; }
 
     /// <summary>Where a time trial starts, before the finish line.</summary>
     public Pose TimeTrialStart { get; private set; }
 
     /// <summary>Time checkpoints and speed traps, in driving order.</summary>
-    public List<CheckpointSpec> Checkpoints { get; } = [];
+    public List<CheckpointVolume> Checkpoints { get; } = [];
 
     /// <summary>Brake zones before slow corners.</summary>
-    public List<BrakeZoneSpec> BrakeZones { get; } = [];
+    public List<BrakeZoneVolume> BrakeZones { get; } = [];
 
     /// <summary>Nitro trigger volumes at the start of long straights.</summary>
-    public List<BoxSpec> NitroTriggers { get; } = [];
+    public List<OrientedBox> NitroTriggers { get; } = [];
 
     /// <summary>Camera viewpoints beside the track for the cinematic camera, in driving order.</summary>
     public List<Pose> CameraViewpoints { get; } = [];
 
     /// <summary>Scenery beside the track.</summary>
-    public List<ScenerySpec> Scenery { get; } = [];
+    public List<SceneryPiece> Scenery { get; } = [];
 
     /// <summary>Sample indices whose side of the road has a kerb (bit 0: left, bit 1: right).</summary>
     public byte[] KerbSides { get; private set; } = [];
@@ -404,7 +404,7 @@ public sealed class TrackGeometry
                 center.Y = (bottom + top) / 2f;
                 var rotation = Rotations.LookRotation(new Vector3(direction.X, 0f, direction.Z), Vector3.UnitY);
                 // Overlap the joints by a metre so nothing slips between two boxes on the outside of a bend.
-                BarrierBoxes.Add(new BoxSpec(new Pose(center, rotation), new Vector3(thickness, top - bottom, length + 1f)));
+                BarrierBoxes.Add(new OrientedBox(new Pose(center, rotation), new Vector3(thickness, top - bottom, length + 1f)));
             }
         }
     }
@@ -480,7 +480,7 @@ public sealed class TrackGeometry
         var origin = new Vector3(MathF.Floor((min.X - margin) / cellSize) * cellSize, 0f, MathF.Floor((min.Z - margin) / cellSize) * cellSize);
         var columns = (int)MathF.Ceiling((max.X + margin - origin.X) / cellSize);
         var rows = (int)MathF.Ceiling((max.Z + margin - origin.Z) / cellSize);
-        var terrain = new TerrainSpec(origin, cellSize, columns, rows);
+        var terrain = new TerrainGrid(origin, cellSize, columns, rows);
         var index = new SampleGrid(Line, 24f);
         var random = new Random(Layout.Seed);
         var phases = new float[6];
@@ -515,7 +515,7 @@ public sealed class TrackGeometry
                 var (nearest, lateral) = index.Nearest(new Vector3(x, 0f, z));
                 var s = Line[nearest];
                 var distance = MathF.Abs(lateral);
-                var baseIndex = (r * columns + c) * TerrainSpec.LayerNames.Length;
+                var baseIndex = (r * columns + c) * TerrainGrid.LayerNames.Length;
                 var outside = s.Curvature > 0f ? lateral < 0f : lateral > 0f;
                 var tight = Line.RadiusAt(nearest) < 120f;
                 terrain.Solid[r * columns + c] = distance < BarrierOffset + SolidReach;
@@ -573,12 +573,12 @@ public sealed class TrackGeometry
         foreach (var fraction in new[] { 0.27f, 0.52f, 0.77f })
         {
             var s = Line.At(length * fraction);
-            Checkpoints.Add(new CheckpointSpec(BarrierToBarrierBox(s), IsSpeedTrap: false, s.Distance));
+            Checkpoints.Add(new CheckpointVolume(BarrierToBarrierBox(s), IsSpeedTrap: false, s.Distance));
         }
         foreach (var straight in straights.OrderByDescending(st => st.length).Take(2))
         {
             var s = Line.At(straight.start + straight.length * 0.7f);
-            Checkpoints.Add(new CheckpointSpec(BarrierToBarrierBox(s), IsSpeedTrap: true, s.Distance));
+            Checkpoints.Add(new CheckpointVolume(BarrierToBarrierBox(s), IsSpeedTrap: true, s.Distance));
         }
         Checkpoints.Sort((a, b) => a.Distance.CompareTo(b.Distance));
 
@@ -600,12 +600,12 @@ public sealed class TrackGeometry
         }
     }
 
-    BoxSpec CrossRoadBox(CenterSample s, float depth = 2f) =>
+    OrientedBox CrossRoadBox(CenterSample s, float depth = 2f) =>
         new(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 4f, 4f, depth));
 
     // A line every racer crosses: from barrier to barrier, so that one passing wide on the
     // run-off (overtaking on the outside) still crosses it.
-    BoxSpec BarrierToBarrierBox(CenterSample s, float depth = 2f) =>
+    OrientedBox BarrierToBarrierBox(CenterSample s, float depth = 2f) =>
         new(new Pose(s.Position + s.Up * 2f, FacingForward(s)), new Vector3(2f * BarrierOffset, 4f, depth));
 
     static Quaternion FacingForward(CenterSample s) => Rotations.LookRotation(s.Forward, s.Up);
@@ -764,9 +764,9 @@ public sealed class TrackGeometry
             var minRadius = float.PositiveInfinity;
             for (var d = a; d <= a + pieceLength; d += Line.Spacing)
                 minRadius = MathF.Min(minRadius, Line.RadiusAt((int)MathF.Round(d / Line.Spacing)));
-            var box = new BoxSpec(new Pose(middle.Position + middle.Up * 2f, FacingForward(middle)),
+            var box = new OrientedBox(new Pose(middle.Position + middle.Up * 2f, FacingForward(middle)),
                 new Vector3(Layout.RoadWidth + 2 * Layout.KerbWidth + 6f, 4f, pieceLength + ZoneOverlap));
-            BrakeZones.Add(new BrakeZoneSpec(box, MathF.Round(ZoneBands[band] * 3.6f), minRadius));
+            BrakeZones.Add(new BrakeZoneVolume(box, MathF.Round(ZoneBands[band] * 3.6f), minRadius));
         }
     }
 
@@ -786,7 +786,7 @@ public sealed class TrackGeometry
             var position = FlatAcross(s, -(BarrierOffset + 9f));
             position.Y = terrain.SampleHeight(position.X, position.Z);
             var yaw = MathF.Atan2(s.Right.X, s.Right.Z) * Rotations.Rad2Deg;
-            Scenery.Add(new ScenerySpec(SceneryKind.Grandstand, position, yaw, 1f, i));
+            Scenery.Add(new SceneryPiece(SceneryKind.Grandstand, position, yaw, 1f, i));
         }
 
         var (primary, secondary) = Layout.Scenery switch
@@ -814,7 +814,7 @@ public sealed class TrackGeometry
             if (Layout.Scenery == TrackScenery.Harbour && distance > 70f && random.NextDouble() < 0.35)
                 kind = SceneryKind.Building;
             var position = new Vector3(x, terrain.SampleHeight(x, z), z);
-            Scenery.Add(new ScenerySpec(kind, position, (float)random.NextDouble() * 360f, 0.75f + (float)random.NextDouble() * 0.6f, random.Next(4)));
+            Scenery.Add(new SceneryPiece(kind, position, (float)random.NextDouble() * 360f, 0.75f + (float)random.NextDouble() * 0.6f, random.Next(4)));
             placed++;
         }
     }

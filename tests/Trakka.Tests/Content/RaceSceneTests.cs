@@ -79,7 +79,7 @@ public sealed class RaceSceneTests : EngineTest
             var terrain = t.Find("Terrain")!.GameObject;
             Assert.Equal(GameLayers.Ground, terrain.Layer);
             Assert.Equal(3, terrain.GetComponent<TerrainCollider>()!.TerrainData!.AlphamapLayers);
-            Assert.Equal(TerrainSpec.LayerNames, terrain.GetComponent<Terrain>()!.TerrainData!.TerrainLayers.Select(l => l.Name));
+            Assert.Equal(TerrainGrid.LayerNames, terrain.GetComponent<Terrain>()!.TerrainData!.TerrainLayers.Select(l => l.Name));
             // The land has a surface out past the barriers; the far hills are scenery only.
             var cells = terrain.GetComponent<TerrainCollider>()!.CollisionCells!;
             var corner = terrain.Transform.Position;

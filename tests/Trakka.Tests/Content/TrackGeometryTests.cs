@@ -113,7 +113,7 @@ public sealed class TrackGeometryTests
         }
     }
 
-    static bool Inside(BoxSpec box, Vector3 point)
+    static bool Inside(OrientedBox box, Vector3 point)
     {
         var local = Vector3.Transform(point - box.Pose.Position, Quaternion.Inverse(box.Pose.Rotation));
         return MathF.Abs(local.X) <= box.Size.X / 2f && MathF.Abs(local.Y) <= box.Size.Y / 2f + 0.5f && MathF.Abs(local.Z) <= box.Size.Z / 2f;

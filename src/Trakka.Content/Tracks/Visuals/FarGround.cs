@@ -23,7 +23,7 @@ public static class FarGround
     public readonly record struct Result(List<Mesh> Land, Mesh? Sea, float SeaLevel);
 
     /// <summary>Builds the far ground round <paramref name="terrain"/>.</summary>
-    public static Result Build(TerrainSpec terrain, TrackLook look, Color[] edgeColors, int seed)
+    public static Result Build(TerrainGrid terrain, TrackLook look, Color[] edgeColors, int seed)
     {
         var border = Border(terrain);
         var fineCount = border.Count;
@@ -185,7 +185,7 @@ public static class FarGround
     }
 
     /// <summary>Boats off the quay, here and there, pointing every way.</summary>
-    static void MoorBoats(MeshData mesh, TerrainSpec terrain, float seaLevel, int seed)
+    static void MoorBoats(MeshData mesh, TerrainGrid terrain, float seaLevel, int seed)
     {
         const int boats = 16;
         var random = new Random(seed * 17 + 5);
@@ -270,7 +270,7 @@ public static class FarGround
     /// <summary>A point on the grid's border, counter-clockwise from the (0, 0) corner seen from above.</summary>
     readonly record struct BorderPoint(int Column, int Row, Vector3 Outward, bool Corner, int Along, bool Sea);
 
-    static List<BorderPoint> Border(TerrainSpec terrain)
+    static List<BorderPoint> Border(TerrainGrid terrain)
     {
         var columns = terrain.Columns;
         var rows = terrain.Rows;

@@ -36,7 +36,7 @@ public readonly record struct PlacedModel(SceneryKind? Kind, Mesh[] Levels, Vect
 }
 
 /// <summary>
-/// Where the scenery of a circuit goes, as drawn: the geometry's <see cref="ScenerySpec"/> list
+/// Where the scenery of a circuit goes, as drawn: the geometry's <see cref="SceneryPiece"/> list
 /// made presentable, with the look's extra trees away from the track and the track-side
 /// dressing. Everything stays behind the barriers (a piece too close moves out or shrinks, or is
 /// left out); built things do not overlap, beyond touching at their edges (one that lands on
@@ -78,18 +78,18 @@ public static class SceneryLayout
 
         // Structures first, so plants give way to them and not the other way round.
         var order = geometry.Scenery.Concat(Infill(geometry, look, lines))
-            .Select((spec, index) => (spec, index))
-            .OrderBy(e => SceneryModels.IsStructure(e.spec.Kind) ? 0 : 1)
+            .Select((piece, index) => (piece, index))
+            .OrderBy(e => SceneryModels.IsStructure(e.piece.Kind) ? 0 : 1)
             .ThenBy(e => e.index);
-        foreach (var (spec, index) in order)
+        foreach (var (piece, index) in order)
         {
-            var kind = spec.Kind;
-            var variant = spec.Variant;
+            var kind = piece.Kind;
+            var variant = piece.Variant;
             var levels = SceneryModels.Levels(kind, variant);
             var model = levels[0];
-            var (yaw, scale) = Presented(spec, index, look);
+            var (yaw, scale) = Presented(piece, index, look);
             var tint = Tint(kind, look, index);
-            var position = spec.Position;
+            var position = piece.Position;
             var footprint = Footprint.Of(model.Bounds, position, yaw, scale);
             var clearance = MinimumDistance(lines, footprint);
             if (clearance < allowed)
@@ -159,7 +159,7 @@ public static class SceneryLayout
     }
 
     /// <summary>The look's extra trees, scattered over the terrain away from the track.</summary>
-    static IEnumerable<ScenerySpec> Infill(TrackGeometry geometry, TrackLook look, SampleGrid lines)
+    static IEnumerable<SceneryPiece> Infill(TrackGeometry geometry, TrackLook look, SampleGrid lines)
     {
         if (look.FarTrees is not { } kind || look.InfillTrees == 0)
             yield break;
@@ -172,7 +172,7 @@ public static class SceneryLayout
             if (lines.Closest(x, z).distance < InfillDistance)
                 continue;
             made++;
-            yield return new ScenerySpec(kind, new Vector3(x, 0f, z), (float)random.NextDouble() * 360f, 0.8f + (float)random.NextDouble() * 0.6f, random.Next(4));
+            yield return new SceneryPiece(kind, new Vector3(x, 0f, z), (float)random.NextDouble() * 360f, 0.8f + (float)random.NextDouble() * 0.6f, random.Next(4));
         }
     }
 
@@ -192,7 +192,7 @@ public static class SceneryLayout
     /// it), or at the lowest ground under its footprint (built things, whose walls carry on below
     /// their origin, and rocks, which are flat underneath), so nothing hangs in the air.
     /// </summary>
-    static Vector3 OnGround(TerrainSpec terrain, Vector3 position, in Footprint footprint, bool wide)
+    static Vector3 OnGround(TerrainGrid terrain, Vector3 position, in Footprint footprint, bool wide)
     {
         if (!wide)
             return position with { Y = TerrainMesher.SurfaceHeight(terrain, position.X, position.Z) };
@@ -204,23 +204,23 @@ public static class SceneryLayout
         return position with { Y = lowest };
     }
 
-    static (float yaw, float scale) Presented(ScenerySpec spec, int index, TrackLook look)
+    static (float yaw, float scale) Presented(SceneryPiece piece, int index, TrackLook look)
     {
-        switch (spec.Kind)
+        switch (piece.Kind)
         {
             case SceneryKind.Container:
             case SceneryKind.Building:
                 // Square to each other, as on a quay; containers come in one size.
-                var square = MathF.Round(spec.Yaw / 90f) * 90f + (Noise.Hash(index, 1, 0) % 7 - 3);
-                return (square, spec.Kind == SceneryKind.Container ? 1f : 0.9f + (spec.Scale - 0.75f) * 0.35f);
+                var square = MathF.Round(piece.Yaw / 90f) * 90f + (Noise.Hash(index, 1, 0) % 7 - 3);
+                return (square, piece.Kind == SceneryKind.Container ? 1f : 0.9f + (piece.Scale - 0.75f) * 0.35f);
             case SceneryKind.Grandstand:
-                return (spec.Yaw, 1f);
+                return (piece.Yaw, 1f);
             case SceneryKind.Tent:
-                return (spec.Yaw, 0.9f + (spec.Scale - 0.75f) * 0.3f);
+                return (piece.Yaw, 0.9f + (piece.Scale - 0.75f) * 0.3f);
             case SceneryKind.Rock:
-                return (spec.Yaw, spec.Scale * look.RockScale);
+                return (piece.Yaw, piece.Scale * look.RockScale);
             default:
-                return (spec.Yaw, spec.Scale);
+                return (piece.Yaw, piece.Scale);
         }
     }
 

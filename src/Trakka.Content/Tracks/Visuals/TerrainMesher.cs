@@ -4,7 +4,7 @@ using Trakka.Platform.Rendering;
 namespace Trakka.Content.Tracks.Visuals;
 
 /// <summary>
-/// Turns a <see cref="TerrainSpec"/> into meshes, one per square of
+/// Turns a <see cref="TerrainGrid"/> into meshes, one per square of
 /// <see cref="ChunkCells"/> × <see cref="ChunkCells"/> cells, so that each stays far under the 16-bit
 /// vertex limit and the camera can skip the squares it does not see, at three levels of detail.
 /// At the nearest level every grid point keeps its height exactly. Each cell is cut along the diagonal whose ends lie lower, which keeps the
@@ -27,7 +27,7 @@ public static class TerrainMesher
     /// Height of the drawn surface at a world point (clamped to the grid): the plane of the
     /// triangle the point lies in, which is what things standing on the terrain must sit on.
     /// </summary>
-    public static float SurfaceHeight(TerrainSpec terrain, float x, float z)
+    public static float SurfaceHeight(TerrainGrid terrain, float x, float z)
     {
         var fx = Math.Clamp((x - terrain.Origin.X) / terrain.CellSize, 0f, terrain.Columns - 1e-4f);
         var fz = Math.Clamp((z - terrain.Origin.Z) / terrain.CellSize, 0f, terrain.Rows - 1e-4f);
@@ -60,7 +60,7 @@ public static class TerrainMesher
     /// chunk has a skirt hanging from its edges that hides the cracks between neighbours drawn at
     /// different levels.
     /// </summary>
-    public static List<Mesh[]> Build(TerrainSpec terrain, TrackLook look, int seed)
+    public static List<Mesh[]> Build(TerrainGrid terrain, TrackLook look, int seed)
     {
         var colors = VertexColors(terrain, look, seed);
         var lowered = new float[LevelSteps.Length][];
@@ -84,11 +84,11 @@ public static class TerrainMesher
     }
 
     /// <summary>The grid point's colour (row by row, like the heights), for the far ground to continue.</summary>
-    public static Color[] VertexColors(TerrainSpec terrain, TrackLook look, int seed)
+    public static Color[] VertexColors(TerrainGrid terrain, TrackLook look, int seed)
     {
         var stride = terrain.Columns + 1;
         var colors = new Color[stride * (terrain.Rows + 1)];
-        var layers = TerrainSpec.LayerNames.Length;
+        var layers = TerrainGrid.LayerNames.Length;
         Span<float> weights = stackalloc float[layers];
         for (var r = 0; r <= terrain.Rows; r++)
         {
@@ -146,7 +146,7 @@ public static class TerrainMesher
     static bool CutsMainDiagonal(float h00, float h10, float h01, float h11) => h00 + h11 <= h10 + h01;
 
     /// <summary>Heights where each grid point holds the lowest height within half a coarse step of it.</summary>
-    static float[] Lowered(TerrainSpec terrain, int step)
+    static float[] Lowered(TerrainGrid terrain, int step)
     {
         var stride = terrain.Columns + 1;
         var result = new float[terrain.Heights.Length];
@@ -167,7 +167,7 @@ public static class TerrainMesher
         return result;
     }
 
-    static Mesh Chunk(TerrainSpec terrain, float[] heights, Color[] colors, int c0, int r0, int columns, int rows, int step)
+    static Mesh Chunk(TerrainGrid terrain, float[] heights, Color[] colors, int c0, int r0, int columns, int rows, int step)
     {
         // Grid points of this chunk at this level: every step-th, and always the far edges.
         var cs = Samples(c0, columns, step);
@@ -259,7 +259,7 @@ public static class TerrainMesher
     }
 
     /// <summary>The surface normal at a grid point from the heights a step to each side.</summary>
-    static Vector3 Normal(TerrainSpec terrain, float[] heights, int c, int r, int step)
+    static Vector3 Normal(TerrainGrid terrain, float[] heights, int c, int r, int step)
     {
         var stride = terrain.Columns + 1;
         var left = Math.Max(c - step, 0);

@@ -62,7 +62,7 @@ public sealed record TrackLook
     /// <summary>Tint of rocks.</summary>
     public Color RockTint { get; init; } = Color.White;
 
-    /// <summary>Size of rocks relative to their spec.</summary>
+    /// <summary>Size of rocks relative to the scale they were placed with.</summary>
     public float RockScale { get; init; } = 1f;
 
     /// <summary>Trees standing on the far ground (none: bare hills).</summary>
