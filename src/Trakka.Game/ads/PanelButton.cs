@@ -74,7 +74,7 @@ public sealed class PanelButton
         return true;
     }
 
-    /// <summary>Draws the button on <paramref name="canvas"/>, placed in the canvas's window size.</summary>
+    /// <summary>Draws the button on <paramref name="canvas"/>, its bounds scaled to the canvas's size.</summary>
     public void Draw(IScreenCanvas canvas, Color background, Color foreground, float textSize)
     {
         var rect = ReferenceSpace.ToWindow(Bounds, canvas.Size);

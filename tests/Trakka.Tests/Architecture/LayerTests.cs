@@ -242,6 +242,22 @@ public sealed class LayerTests
         Assert.Equal(knownBackArrows.Length, knownBackArrows.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData("Trakka.Platform")]
+    [InlineData("Trakka.Game")]
+    [InlineData("Trakka.Content")]
+    public void Every_folder_stands_on_a_floor(string assembly)
+    {
+        // A folder on no floor would escape every rule: a new one is given its floor above.
+        var scopes = Rules().Select(rule => rule.Scope).Where(scope => scope != assembly).ToList();
+        var loose = read.Value.Single(a => a.AssemblyName == assembly).ByType.Keys
+            .Where(type => type.Namespace.StartsWith(assembly + ".", StringComparison.Ordinal) && !scopes.Any(scope => In(type, scope)))
+            .Select(type => type.Namespace)
+            .Distinct()
+            .ToList();
+        Assert.True(loose.Count == 0, "Folders on no floor: " + string.Join(", ", loose));
+    }
+
     // A listed type's folder is its namespace: everything before its last dot.
     static TypeName TypeFrom(string fullName)
     {
