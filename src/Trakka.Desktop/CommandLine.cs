@@ -58,8 +58,9 @@ internal static class CommandLine
           --script FILE       play the player's input from FILE (window tests; see InputScript)
           --vehicle NAME      with vehicle-test: only this vehicle
           --render            with bench: only the render figures
-          --input TYPE        the race's controls: Desktop (keyboard and game pad, the default)
-                              or Mobile (the on-screen touch controls, worked with the mouse)
+          --input TYPE        the race's controls: Desktop (keyboard and game pad, the default),
+                              Mobile (the on-screen touch controls, worked with the mouse)
+                              or Automatic (the same as Mobile)
 
         Race options (defaults in brackets):
           --track N           circuit number from 0, or its name [0]
@@ -68,7 +69,8 @@ internal static class CommandLine
           --laps L            laps, 1 to 100 [3]
           --difficulty D      Easy, Medium or Hard [Hard]
           --vehicle V         the player's vehicle [the first]
-          --seed S            seed of the race's chance; the same seed repeats the race [1]
+          --seed S            seed of the race's chance, a whole number from -2147483648 to
+                              2147483647; the same seed repeats the race [1]
         """;
 
     /// <summary>The race the race command runs when no option changes it.</summary>
@@ -117,6 +119,11 @@ internal static class CommandLine
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error))
                         return false;
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder, not an empty name";
+                        return false;
+                    }
                     options = options with { DataDir = dir };
                     break;
                 case "--scene":
@@ -193,7 +200,7 @@ internal static class CommandLine
                     return false;
                 if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                 {
-                    error = $"--seed needs a whole number, not '{seedText}'";
+                    error = string.Create(CultureInfo.InvariantCulture, $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{seedText}'");
                     return false;
                 }
                 result = race with { Seed = seed };

@@ -1,5 +1,6 @@
 using Trakka.Content;
 using Trakka.Content.Scenes;
+using Trakka.Content.Settings;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
@@ -18,17 +19,18 @@ static class Program
     static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
+            return Refuse(error, withUsage: true);
+        if (options.Command == Command.Help)
         {
-            Console.Error.WriteLine($"Trakka: {error}");
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
         }
+
+        // Every command starts from the game's own settings: the kit settings hold the project id,
+        // from which the save key is derived, so the game and the race command read one save.
+        SettingsCatalog.Register();
         switch (options.Command)
         {
-            case Command.Help:
-                Console.WriteLine(CommandLine.Usage);
-                return 0;
             case Command.Bench:
                 Log.ConsoleLevel = LogLevel.Warning;
                 GameContent.RegisterScenes();
@@ -41,26 +43,34 @@ static class Program
                 return VehicleTestCommand.Run(options.Vehicle, Console.Out, Console.Error);
         }
 
+        // Everything that can be refused is checked before anything is written: the log of the
+        // last run is only rotated once this run is going to start.
+        InputScript? script = null;
+        if (options.Script != null)
+        {
+            script = InputScript.Load(options.Script, out var scriptError);
+            if (script == null)
+                return Refuse(scriptError);
+        }
         Storage.Configure(options.DataDir);
+        GameContent.RegisterScenes();
+        var scene = options.Scene ?? (SceneManager.IsRegistered(FirstScene) ? FirstScene : FallbackScene);
+        if (!SceneManager.IsRegistered(scene))
+            return Refuse($"there is no scene '{scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
+
         if (Storage.IsWritable)
             Log.OpenFile(Storage.PathOf("trakka.log"));
         Log.Info($"Trakka Racing {Application.Version}, data folder {Storage.PersistentDataPath}");
-        GameContent.RegisterScenes();
         if (options.Input is { } input)
             RaceScene.Next = RaceScene.Next with { PlayerInput = input };
-
-        var scene = options.Scene ?? (SceneManager.IsRegistered(FirstScene) ? FirstScene : FallbackScene);
-        if (!SceneManager.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"Trakka: there is no scene '{scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
-            return 2;
-        }
 
         if (!WindowHost.HasDisplay)
         {
             if (options.Frames is { } headlessFrames && options.Screenshot == null)
             {
                 // Without a display a frame count still runs the game, headless, for smoke checks.
+                if (script != null)
+                    Log.Warning("The script is played only in a window: it is left out of this headless run.");
                 using var headless = new HeadlessHost(1f / 60f);
                 SceneManager.LoadSceneNow(scene);
                 headless.Run(headlessFrames);
@@ -69,17 +79,6 @@ static class Program
             }
             Console.Error.WriteLine("Trakka: no display to open the game window on (DISPLAY is not set).");
             return 1;
-        }
-
-        InputScript? script = null;
-        if (options.Script != null)
-        {
-            script = InputScript.Load(options.Script, out var scriptError);
-            if (script == null)
-            {
-                Console.Error.WriteLine($"Trakka: {scriptError}");
-                return 2;
-            }
         }
 
         // Anti-aliasing is chosen when the window opens: the stored quality level must be in force by then.
@@ -114,5 +113,17 @@ static class Program
             Console.Error.WriteLine($"Trakka: {e.Message}");
             return 1;
         }
+    }
+
+    // A wrong argument: what is wrong (and the usage for a wrong command line), status 2.
+    static int Refuse(string reason, bool withUsage = false)
+    {
+        Console.Error.WriteLine($"Trakka: {reason}");
+        if (withUsage)
+        {
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+        }
+        return 2;
     }
 }

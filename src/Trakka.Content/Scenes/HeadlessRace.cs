@@ -37,9 +37,7 @@ public static class HeadlessRace
     /// <summary>Prepares the save record and loads the race scene; the host then runs it.</summary>
     public static void Load(RaceRequest request)
     {
-        if (SaveData.Instance == null)
-            Loom_SaveSystem.LoadProgress();
-        var record = SaveData.Instance!;
+        var record = GameManager.LoadSaveRecord();
         record.ResourceName = request.Vehicle;
         record.CurrentTrackIndex = request.Track;
         record.RaceData = new RaceData(request.Type.ToString(), request.Difficulty, request.Opponents, request.Laps, request.Reward);
@@ -83,20 +81,28 @@ public static class HeadlessRace
         return false;
     }
 
-    /// <summary>Runs a whole race on <paramref name="host"/> and reports it; <paramref name="maxSeconds"/> bounds the simulated time.</summary>
+    /// <summary>
+    /// Runs a whole race on <paramref name="host"/> and reports it; <paramref name="maxSeconds"/> bounds
+    /// the simulated time (by default <see cref="TimeCap"/> of the laps the race really runs).
+    /// </summary>
     public static RaceOutcome Run(HeadlessHost host, RaceRequest request, float maxSeconds = 0f)
     {
         host.FrameTime = FrameTime;
         Load(request);
-        if (maxSeconds <= 0f)
-            maxSeconds = 90f + request.Laps * 360f;
         var laps = new Dictionary<Statistics, RacerLog>();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var startTime = Time.GameTime;
         var ended = false;
-        while (Time.GameTime - startTime < maxSeconds)
+        var capped = maxSeconds > 0f;
+        while (!capped || Time.GameTime - startTime < maxSeconds)
         {
             host.Step();
+            if (!capped)
+            {
+                // Read once the race has set itself up: a knock-out runs a lap per opponent, whatever was asked.
+                maxSeconds = TimeCap(RaceManager.instance is { } manager ? Math.Max(manager.totalLaps, request.Laps) : request.Laps);
+                capped = true;
+            }
             Track(laps);
             if (IsOver(request))
             {
@@ -107,6 +113,12 @@ public static class HeadlessRace
         var wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         return new RaceOutcome(Results(laps), Time.GameTime - startTime, wall, ended);
     }
+
+    /// <summary>
+    /// The simulated time after which a headless race of <paramref name="laps"/> laps is given up:
+    /// a minute and a half for the start, then six minutes a lap, several times the slowest racer's lap.
+    /// </summary>
+    public static float TimeCap(int laps) => 90f + laps * 360f;
 
     /// <summary>What the runner notes of a racer while the race runs.</summary>
     sealed class RacerLog

@@ -95,9 +95,7 @@ public static class RaceScene
     /// </summary>
     static SaveData PrepareRecord(int trackCount)
     {
-        if (SaveData.Instance == null)
-            Loom_SaveSystem.LoadProgress();
-        var record = SaveData.Instance!;
+        var record = GameManager.LoadSaveRecord();
         if (!VehicleCatalog.Names.Contains(record.ResourceName))
             record.ResourceName = VehicleCatalog.Names[0];
         record.CurrentTrackIndex = Math.Clamp(record.CurrentTrackIndex, 0, trackCount - 1);

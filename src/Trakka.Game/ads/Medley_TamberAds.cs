@@ -96,18 +96,16 @@ public sealed class Medley_TamberAds : Component
 
     static CampaignDataList ReadCampaignFile(string path)
     {
-        try
-        {
-            var list = RecordJson.Read<CampaignDataList>(File.ReadAllText(path));
-            list.CampaignData ??= [];
-            list.CampaignData.RemoveAll(static c => c is null);
-            return list;
-        }
-        catch (Exception e) when (e is RecordFormatException or IOException or UnauthorizedAccessException)
-        {
-            Error($"The campaign file {path} cannot be read ({e.Message}); it is rebuilt from the server's campaigns.");
-            return new CampaignDataList();
-        }
+        var loaded = StoredFile.LoadJson(path, "campaign file", ParseCampaigns, "it is rebuilt from the server's campaigns");
+        return loaded.Value ?? new CampaignDataList();
+    }
+
+    static CampaignDataList ParseCampaigns(System.Text.Json.JsonElement root)
+    {
+        var list = RecordJson.Read<CampaignDataList>(root.GetRawText());
+        list.CampaignData ??= [];
+        list.CampaignData.RemoveAll(static c => c is null);
+        return list;
     }
 
     void WriteCampaignFile()

@@ -83,16 +83,29 @@ public sealed class GameManager
     /// <summary>Loads the save record the first time, then runs every <see cref="OnGameInitialized"/> callback.</summary>
     public void InitializeGame()
     {
-        if (SaveData.Instance == null)
-        {
-            SaveData.Instance = new SaveData();
-            Loom_SaveSystem.LoadProgress();
-        }
+        LoadSaveRecord();
         if (OnGameInitialized.Count == 0)
             return;
         // A copy: callbacks remove themselves while the list is being walked.
         foreach (var callback in OnGameInitialized.ToArray())
             callback();
+    }
+
+    /// <summary>
+    /// Loads the save record once per run: the kit settings' project identity is pushed first (the
+    /// save key is derived from the project id), then the save file is read. Every way into the
+    /// game that touches the save comes through here (the game's start-up, a race scene started
+    /// without the menus, the headless race), so that all of them read and write the one save
+    /// under the same key.
+    /// </summary>
+    public static SaveData LoadSaveRecord()
+    {
+        if (SaveData.Instance != null)
+            return SaveData.Instance;
+        LoomSettings.OverrideSharedData();
+        SaveData.Instance = new SaveData();
+        Loom_SaveSystem.LoadProgress();
+        return SaveData.Instance;
     }
 
     /// <summary>True when the audio controller exists in the running game.</summary>

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Trakka.Game.Shared;
 using Trakka.Platform.Services;
 
@@ -18,20 +17,22 @@ public static class Loom_SaveSystem
     public const string SaveFileName = "SaveData.sav";
     public const string LegacySaveFileName = "SavedGame.json";
 
-    /// <summary>Suffix of a legacy file that held no readable record; it is kept under this name.</summary>
-    public const string InvalidLegacySuffix = ".invalid";
-
     // The save key comes from these two numbers: every save file ever written depends on them,
     // so they must never change. DefaultKeySeed stands in while no project id is assigned;
     // ProjectIdMask is combined with an assigned id.
     const int DefaultKeySeed = 0x2C6B_91E5;
     const int ProjectIdMask = 0xA7;
 
-    // Set when the save file exists but could not be read (not bad content: permissions, a lock).
-    // It is then left alone for the rest of the run instead of being replaced by defaults.
+    // Set when the save file exists but could not be read (not bad content: permissions, a lock),
+    // or is damaged and could not be set aside. It is then left alone for the rest of the run
+    // instead of being replaced by defaults: it may be the only copy of the player's progress.
     static bool keepUnreadableFile;
 
-    /// <summary>Fills <see cref="SaveData.Instance"/> (made first if absent) from the save files, and writes the save file.</summary>
+    /// <summary>
+    /// Fills <see cref="SaveData.Instance"/> (made first if absent) from the save files, and writes the save file.
+    /// A save file that holds no readable record is not deleted: it is kept beside the new one as
+    /// "SaveData.sav.damaged" (the newest few copies are kept), so that the player's progress can still be got back.
+    /// </summary>
     public static void LoadProgress()
     {
         var record = SaveData.Instance ??= new SaveData();
@@ -41,31 +42,33 @@ public static class Loom_SaveSystem
             return;
 
         var path = GetSavePath();
-        if (File.Exists(path))
+        var loaded = StoredFile.Load(path, "save file", bytes =>
         {
-            byte[] bytes;
-            try
-            {
-                bytes = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                keepUnreadableFile = true;
-                Error($"Game save file could not be read ({e.Message}); it is kept as it is and progress of this run will not be saved: {path}");
-                return;
-            }
-            try
-            {
-                SaveDataJson.Fill(record, EncryptDecryptData(Wtf8.Decode(bytes)));
+            var json = EncryptDecryptData(Wtf8.Decode(bytes));
+            SaveDataJson.Check(json);
+            return json;
+        }, fallback: null);
+        switch (loaded.Status)
+        {
+            case StoredFileStatus.Loaded:
+                SaveDataJson.Fill(record, loaded.Value!);
                 Info("Game save file successfully loaded from: " + path);
                 return;
-            }
-            catch (Exception e) when (e is InvalidDataException or JsonException)
-            {
+            case StoredFileStatus.Unreadable:
+                keepUnreadableFile = true;
+                Error($"Game save file could not be read ({loaded.Problem}); it is kept as it is and progress of this run will not be saved: {path}");
+                return;
+            case StoredFileStatus.Damaged:
                 Error("Game save file is invalid or has been modified !");
-                TryDelete(path);
-                Error("Deleting current save file and resetting !");
-            }
+                if (loaded.KeptAs == null)
+                {
+                    // The only copy of the player's progress is not written over.
+                    keepUnreadableFile = true;
+                    Error($"Game save file is kept as it is ({loaded.Problem}) and progress of this run will not be saved: {path}");
+                    return;
+                }
+                Error($"Keeping the damaged save file as {Path.GetFileName(loaded.KeptAs)} ({loaded.Problem}) and resetting !");
+                break;
         }
         SaveProgress();
     }
@@ -109,29 +112,25 @@ public static class Loom_SaveSystem
     }
 
     // Fills the record from the legacy file and writes it as the save file, then removes the
-    // legacy file. Answers false when the legacy file holds no readable record: it is then moved
-    // aside (kept for inspection) and the normal save file is loaded instead.
+    // legacy file. Answers false when the legacy file holds no readable record: it is then set
+    // aside (kept for inspection) or, when it cannot be read at all, left; the normal save file is
+    // loaded instead.
     static bool TryConvertLegacyFile(SaveData record)
     {
         var legacyPath = GetLegacySavePath();
-        try
+        var loaded = StoredFile.Load(legacyPath, "legacy save file", bytes =>
         {
-            SaveDataJson.Fill(record, File.ReadAllText(legacyPath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException)
+            var json = StoredFile.DecodeUtf8(bytes);
+            SaveDataJson.Check(json);
+            return json;
+        }, fallback: null);
+        if (!loaded.IsLoaded)
         {
-            var asidePath = legacyPath + InvalidLegacySuffix;
-            try
-            {
-                File.Move(legacyPath, asidePath, overwrite: true);
-                Error($"Legacy save file holds no readable save record ({e.Message}); it is kept as: {asidePath}");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Error($"Legacy save file holds no readable save record ({e.Message}) and cannot be moved aside ({moveError.Message}): {legacyPath}");
-            }
+            if (loaded.Status != StoredFileStatus.Missing)
+                Error($"Legacy save file holds no readable save record ({loaded.Problem}); it is kept as: {loaded.KeptAs ?? legacyPath}");
             return false;
         }
+        SaveDataJson.Fill(record, loaded.Value!);
 
         // The legacy file goes only once its content is safely in the save file.
         if (!TrySave())

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Trakka.Platform.Services;
 
 namespace Trakka.Game.Core;
 
@@ -76,67 +77,62 @@ internal static class SaveDataJson
     /// </summary>
     public static void Fill(SaveData record, string json)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json);
-        }
-        catch (ArgumentException e)
-        {
-            // A lone surrogate in the text: System.Text.Json cannot even transcode it.
-            throw new InvalidDataException(e.Message, e);
-        }
-        using (document)
-        {
-            // A dry run on a throwaway record first, so that a text that turns out invalid
-            // half-way leaves the real record as it was.
-            Fill(new SaveData(), document.RootElement);
-            Fill(record, document.RootElement);
-        }
+        using var document = StoredJson.Parse(json);
+        // A dry run on a throwaway record first, so that a text that turns out invalid
+        // half-way leaves the real record as it was.
+        Fill(new SaveData(), document.RootElement);
+        Fill(record, document.RootElement);
+    }
+
+    /// <summary>Throws as <see cref="Fill(SaveData, string)"/> does when <paramref name="json"/> is not a save record; changes nothing.</summary>
+    public static void Check(string json)
+    {
+        using var document = StoredJson.Parse(json);
+        Fill(new SaveData(), document.RootElement);
     }
 
     static void Fill(SaveData record, JsonElement json)
     {
-        foreach (var member in Members(json, nameof(SaveData)))
+        foreach (var member in StoredJson.Members(json, nameof(SaveData)))
         {
             var value = member.Value;
             switch (member.Name)
             {
-                case nameof(SaveData.ResourceName): record.ResourceName = ReadString(value, member.Name); break;
-                case nameof(SaveData.PlayerName): record.PlayerName = ReadString(value, member.Name); break;
-                case nameof(SaveData.SelectedVehicleIndex): record.SelectedVehicleIndex = ReadInt(value, member.Name); break;
+                case nameof(SaveData.ResourceName): record.ResourceName = StoredJson.String(value, member.Name); break;
+                case nameof(SaveData.PlayerName): record.PlayerName = StoredJson.String(value, member.Name); break;
+                case nameof(SaveData.SelectedVehicleIndex): record.SelectedVehicleIndex = StoredJson.Int(value, member.Name); break;
                 case nameof(SaveData.RaceData):
                     record.RaceData ??= new RaceData();
                     Fill(record.RaceData, value);
                     break;
                 case nameof(SaveData.TrackDataList): record.TrackDataList = ReadList(value, member.Name, ReadTrack); break;
-                case nameof(SaveData.CurrentTrackIndex): record.CurrentTrackIndex = ReadInt(value, member.Name); break;
-                case nameof(SaveData.MusicVolume): record.MusicVolume = ReadFloat(value, member.Name); break;
-                case nameof(SaveData.SFXVolume): record.SFXVolume = ReadFloat(value, member.Name); break;
-                case nameof(SaveData.GraphicsQuality): record.GraphicsQuality = ReadInt(value, member.Name); break;
-                case nameof(SaveData.Level): record.Level = ReadInt(value, member.Name); break;
-                case nameof(SaveData.Coins): record.Coins = ReadInt(value, member.Name); break;
-                case nameof(SaveData.Gems): record.Gems = ReadInt(value, member.Name); break;
+                case nameof(SaveData.CurrentTrackIndex): record.CurrentTrackIndex = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.MusicVolume): record.MusicVolume = StoredJson.Float(value, member.Name); break;
+                case nameof(SaveData.SFXVolume): record.SFXVolume = StoredJson.Float(value, member.Name); break;
+                case nameof(SaveData.GraphicsQuality): record.GraphicsQuality = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.Level): record.Level = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.Coins): record.Coins = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.Gems): record.Gems = StoredJson.Int(value, member.Name); break;
                 case nameof(SaveData.PlayersData): record.PlayersData = ReadList(value, member.Name, ReadPlayer); break;
-                case nameof(SaveData.TamberAdsCounter): record.TamberAdsCounter = ReadInt(value, member.Name); break;
-                case nameof(SaveData.TamberAdsConditionalCounter): record.TamberAdsConditionalCounter = ReadInt(value, member.Name); break;
-                case nameof(SaveData.hashOfSaveData): record.hashOfSaveData = ReadString(value, member.Name); break;
+                case nameof(SaveData.TamberAdsCounter): record.TamberAdsCounter = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.TamberAdsConditionalCounter): record.TamberAdsConditionalCounter = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.hashOfSaveData): record.hashOfSaveData = StoredJson.String(value, member.Name); break;
             }
         }
     }
 
     static void Fill(RaceData race, JsonElement json)
     {
-        foreach (var member in Members(json, nameof(RaceData)))
+        foreach (var member in StoredJson.Members(json, nameof(RaceData)))
         {
             var value = member.Value;
             switch (member.Name)
             {
-                case nameof(RaceData.raceType): race.raceType = ReadString(value, member.Name); break;
-                case nameof(RaceData.difficulty): race.difficulty = ReadString(value, member.Name); break;
-                case nameof(RaceData.opponentCount): race.opponentCount = ReadInt(value, member.Name); break;
-                case nameof(RaceData.lapCount): race.lapCount = ReadInt(value, member.Name); break;
-                case nameof(RaceData.reward): race.reward = ReadInt(value, member.Name); break;
+                case nameof(RaceData.raceType): race.raceType = StoredJson.String(value, member.Name); break;
+                case nameof(RaceData.difficulty): race.difficulty = StoredJson.String(value, member.Name); break;
+                case nameof(RaceData.opponentCount): race.opponentCount = StoredJson.Int(value, member.Name); break;
+                case nameof(RaceData.lapCount): race.lapCount = StoredJson.Int(value, member.Name); break;
+                case nameof(RaceData.reward): race.reward = StoredJson.Int(value, member.Name); break;
             }
         }
     }
@@ -144,15 +140,15 @@ internal static class SaveDataJson
     static TrackData ReadTrack(JsonElement json, string name)
     {
         var track = new TrackData();
-        foreach (var member in Members(json, name))
+        foreach (var member in StoredJson.Members(json, name))
         {
             var value = member.Value;
             switch (member.Name)
             {
-                case nameof(TrackData.isUnlocked): track.isUnlocked = ReadBool(value, member.Name); break;
-                case nameof(TrackData.currentLevelIndex): track.currentLevelIndex = ReadInt(value, member.Name); break;
-                case nameof(TrackData.levelsUnlocked): track.levelsUnlocked = ReadInt(value, member.Name); break;
-                case nameof(TrackData.BestLapTimesList): track.BestLapTimesList = ReadList(value, member.Name, ReadFloat); break;
+                case nameof(TrackData.isUnlocked): track.isUnlocked = StoredJson.Bool(value, member.Name); break;
+                case nameof(TrackData.currentLevelIndex): track.currentLevelIndex = StoredJson.Int(value, member.Name); break;
+                case nameof(TrackData.levelsUnlocked): track.levelsUnlocked = StoredJson.Int(value, member.Name); break;
+                case nameof(TrackData.BestLapTimesList): track.BestLapTimesList = ReadList(value, member.Name, StoredJson.Float); break;
             }
         }
         return track;
@@ -161,58 +157,21 @@ internal static class SaveDataJson
     static PlayerData ReadPlayer(JsonElement json, string name)
     {
         var player = new PlayerData();
-        foreach (var member in Members(json, name))
+        foreach (var member in StoredJson.Members(json, name))
         {
             if (member.Name == nameof(PlayerData.isUnlocked))
-                player.isUnlocked = ReadBool(member.Value, member.Name);
+                player.isUnlocked = StoredJson.Bool(member.Value, member.Name);
         }
         return player;
     }
 
-    static JsonElement.ObjectEnumerator Members(JsonElement json, string name) =>
-        json.ValueKind == JsonValueKind.Object ? json.EnumerateObject() : throw Mismatch(json, name, "an object");
-
     static List<T> ReadList<T>(JsonElement json, string name, Func<JsonElement, string, T> read)
     {
-        if (json.ValueKind != JsonValueKind.Array)
-            throw Mismatch(json, name, "an array");
-        var list = new List<T>(json.GetArrayLength());
-        foreach (var item in json.EnumerateArray())
+        var list = new List<T>(json.ValueKind == JsonValueKind.Array ? json.GetArrayLength() : 0);
+        foreach (var item in StoredJson.Items(json, name))
             list.Add(read(item, name + " entry"));
         return list;
     }
-
-    static string ReadString(JsonElement json, string name)
-    {
-        if (json.ValueKind != JsonValueKind.String)
-            throw Mismatch(json, name, "a string");
-        try
-        {
-            return json.GetString()!;
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new InvalidDataException($"{name} holds an escaped lone surrogate.", e);
-        }
-    }
-
-    static int ReadInt(JsonElement json, string name) =>
-        json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var value) ? value : throw Mismatch(json, name, "a 32-bit integer");
-
-    static float ReadFloat(JsonElement json, string name) =>
-        json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out var value) && float.IsFinite(value)
-            ? value
-            : throw Mismatch(json, name, "a finite number");
-
-    static bool ReadBool(JsonElement json, string name) => json.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Mismatch(json, name, "true or false"),
-    };
-
-    static InvalidDataException Mismatch(JsonElement json, string name, string expected) =>
-        new($"{name} is {json.ValueKind}, expected {expected}.");
 
     /// <summary>Writes compact JSON; commas are placed from the nesting state.</summary>
     sealed class Writer

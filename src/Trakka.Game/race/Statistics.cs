@@ -241,7 +241,7 @@ public sealed class Statistics : Component, IRacerRecord
         if (finishedRace && knockedOut)
             return;
         var roll = Transform.LocalEulerAngles.Z;
-        var inTrouble = (roll > 80f && roll < 280f) || (manager.forceWrongwayRespawn && goingWrongway);
+        var inTrouble = (roll > 80f && roll < 280f) || (manager.forceWrongwayRespawn && goingWrongway) || HasFallenOffTheTrack();
         if (!inTrouble)
         {
             reviveTimer = 0f;
@@ -255,6 +255,14 @@ public sealed class Statistics : Component, IRacerRecord
             reviveTimer = 0f;
         }
     }
+
+    // A racer that has left the circuit's world (over a barrier, where the land beyond has no
+    // ground to stop it) falls for ever, fast enough never to count as stuck and seldom upside
+    // down: well below the node it last passed, it is in trouble like an overturned racer.
+    const float FallenBelowLastNode = 20f;
+
+    bool HasFallenOffTheTrack() =>
+        lastPassedNode != null && Transform.Position.Y < lastPassedNode.Position.Y - FallenBelowLastNode;
 
     /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)

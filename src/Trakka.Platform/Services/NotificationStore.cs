@@ -6,8 +6,9 @@ namespace Trakka.Platform.Services;
 
 /// <summary>
 /// The notification service's file in the data folder ("notifications.json"): the player's answer
-/// and the waiting reminders. A damaged file is reported and read as empty (the player is asked
-/// again); a data folder that cannot be written keeps everything in memory for the run.
+/// and the waiting reminders. A damaged file is set aside and reported (<see cref="StoredFile"/>) and
+/// the store starts empty (the player is asked again); a data folder that cannot be written keeps
+/// everything in memory for the run.
 /// </summary>
 internal sealed class NotificationStore
 {
@@ -44,38 +45,75 @@ internal sealed class NotificationStore
     static NotificationStore Load(string file)
     {
         var store = new NotificationStore(file);
-        if (!File.Exists(file))
-            return store;
-        try
+        var loaded = StoredFile.LoadJson(file, "notification file", Parse, "the player is asked again");
+        if (loaded.IsLoaded)
         {
-            var root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new JsonException("not an object");
-            if (Enum.TryParse<AuthorizationStatus>((string?)root["authorization"], out var status) && Enum.IsDefined(status))
-                store.Status = status;
-            store.Options = (AuthorizationOption)((int?)root["options"] ?? 0);
-            if (root["pending"] is JsonArray list)
-            {
-                foreach (var item in list)
-                {
-                    if (item is not JsonObject entry)
-                        continue;
-                    var id = (string?)entry["id"];
-                    var due = (string?)entry["due"];
-                    if (string.IsNullOrEmpty(id) || !DateTime.TryParse(due, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var dueUtc))
-                        continue;
-                    var repeat = (double?)entry["repeatSeconds"];
-                    store.Pending.Add(new PendingNotification(id, (string?)entry["title"] ?? "", (string?)entry["body"] ?? "", dueUtc,
-                        repeat is > 0 ? TimeSpan.FromSeconds(repeat.Value) : null));
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
-        {
-            Log.Warning($"The notification file {file} could not be read ({e.Message}): it starts anew.");
-            store.Status = AuthorizationStatus.NotDetermined;
-            store.Options = AuthorizationOption.None;
-            store.Pending.Clear();
+            (store.Status, store.Options) = (loaded.Value.Status, loaded.Value.Options);
+            store.Pending.AddRange(loaded.Value.Pending);
         }
         return store;
+    }
+
+    // The longest repeat interval a reminder may have: a century (a longer one, or a moment past
+    // the calendar's end, would overflow the date arithmetic of the schedule).
+    const double MaxRepeatSeconds = 100 * 365.25 * 86400;
+
+    static (AuthorizationStatus Status, AuthorizationOption Options, List<PendingNotification> Pending) Parse(JsonElement root)
+    {
+        var status = AuthorizationStatus.NotDetermined;
+        var options = AuthorizationOption.None;
+        var pending = new List<PendingNotification>();
+        foreach (var member in StoredJson.Members(root, "the file"))
+        {
+            switch (member.Name)
+            {
+                case "authorization":
+                    var name = StoredJson.String(member.Value, member.Name);
+                    if (!Enum.TryParse(name, ignoreCase: false, out status) || !Enum.IsDefined(status) || !char.IsLetter(name.FirstOrDefault()))
+                        throw new InvalidDataException($"authorization '{name}' is not a permission status");
+                    break;
+                case "options":
+                    options = (AuthorizationOption)StoredJson.Int(member.Value, member.Name, 0, (int)AllOptions);
+                    break;
+                case "pending":
+                    foreach (var item in StoredJson.Items(member.Value, member.Name))
+                        pending.Add(ParsePending(item));
+                    break;
+            }
+        }
+        return (status, options, pending);
+    }
+
+    static readonly AuthorizationOption AllOptions = Enum.GetValues<AuthorizationOption>().Aggregate(AuthorizationOption.None, static (all, o) => all | o);
+
+    static PendingNotification ParsePending(JsonElement entry)
+    {
+        string? id = null, title = null, body = null;
+        DateTime? due = null;
+        TimeSpan? repeat = null;
+        foreach (var member in StoredJson.Members(entry, "a pending reminder"))
+        {
+            switch (member.Name)
+            {
+                case "id": id = StoredJson.String(member.Value, member.Name); break;
+                case "title": title = StoredJson.String(member.Value, member.Name); break;
+                case "body": body = StoredJson.String(member.Value, member.Name); break;
+                case "due":
+                    var text = StoredJson.String(member.Value, member.Name);
+                    if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var dueUtc)
+                        || dueUtc.Year is < 2000 or > 9000)
+                        throw new InvalidDataException($"due '{text}' is not a moment from the year 2000 to 9000");
+                    due = dueUtc;
+                    break;
+                case "repeatSeconds":
+                    if (member.Value.ValueKind != JsonValueKind.Null)
+                        repeat = TimeSpan.FromSeconds(StoredJson.Number(member.Value, member.Name, LocalNotifications.MinimumRepeatInterval.TotalSeconds, MaxRepeatSeconds));
+                    break;
+            }
+        }
+        if (string.IsNullOrEmpty(id) || due == null)
+            throw new InvalidDataException("a pending reminder has no id or no due moment");
+        return new PendingNotification(id, title ?? "", body ?? "", due.Value, repeat);
     }
 
     /// <summary>Writes the file; false when the data folder cannot be written.</summary>

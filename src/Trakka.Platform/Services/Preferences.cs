@@ -7,8 +7,9 @@ namespace Trakka.Platform.Services;
 /// The key-value preference store: whole numbers, decimals and texts under string keys, kept in
 /// one JSON file in the data folder ("preferences.json"). A key holds one kind of value; reading
 /// it as another kind answers the default. Changes are written at the end of the frame (or at
-/// <see cref="Save"/>) by replacing the file atomically. A damaged file is reported, kept beside
-/// the new one as "preferences.json.damaged", and replaced with an empty store.
+/// <see cref="Save"/>) by replacing the file atomically. A damaged file is read through
+/// <see cref="StoredFile"/>: reported, kept beside the new one as "preferences.json.damaged", and
+/// replaced with an empty store.
 /// </summary>
 public static class Preferences
 {
@@ -183,65 +184,41 @@ public static class Preferences
     {
         if (ints != null)
             return;
-        ints = new Dictionary<string, int>(StringComparer.Ordinal);
-        floats = new Dictionary<string, float>(StringComparer.Ordinal);
-        strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        var path = FilePath;
-        if (!File.Exists(path))
-            return;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be read from {path} ({e.Message}); defaults are used and the file is left as it is.");
-            return;
-        }
-        try
-        {
-            Parse(text);
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            ints.Clear();
-            floats.Clear();
-            strings.Clear();
-            var keptAs = path + ".damaged";
-            try
-            {
-                File.Move(path, keptAs, overwrite: true);
-                Log.Error($"Preferences file {path} is damaged ({e.Message}): it was kept as {keptAs} and replaced with default preferences.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Preferences file {path} is damaged ({e.Message}) and could not be moved aside ({moveError.Message}); default preferences are used.");
-            }
-            changed = true;
-        }
+        var loaded = StoredFile.LoadJson(FilePath, "preferences file", Parse, "default preferences are used");
+        ints = loaded.Value.Ints ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        floats = loaded.Value.Floats ?? new Dictionary<string, float>(StringComparer.Ordinal);
+        strings = loaded.Value.Strings ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        // A damaged file was set aside: write the defaults in its place at the next flush. An
+        // unreadable one is left alone until something changes.
+        changed = loaded.Status == StoredFileStatus.Damaged;
     }
 
-    static void Parse(string text)
+    static (Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings) Parse(JsonElement root)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the file does not hold a JSON object");
-        foreach (var (key, node) in Section(root, "ints"))
-            ints![key] = ValueOf(node, key).GetValue<int>();
-        foreach (var (key, node) in Section(root, "floats"))
-            floats![key] = ValueOf(node, key).GetValue<float>();
-        foreach (var (key, node) in Section(root, "strings"))
-            strings![key] = ValueOf(node, key).GetValue<string>();
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Sections this build does not know are left out, as a later build may add some.
+        foreach (var section in StoredJson.Members(root, "the file"))
+        {
+            switch (section.Name)
+            {
+                case "ints":
+                    foreach (var entry in StoredJson.Members(section.Value, section.Name))
+                        ints[entry.Name] = StoredJson.Int(entry.Value, entry.Name);
+                    break;
+                case "floats":
+                    foreach (var entry in StoredJson.Members(section.Value, section.Name))
+                        floats[entry.Name] = StoredJson.Float(entry.Value, entry.Name);
+                    break;
+                case "strings":
+                    foreach (var entry in StoredJson.Members(section.Value, section.Name))
+                        strings[entry.Name] = StoredJson.String(entry.Value, entry.Name);
+                    break;
+            }
+        }
+        return (ints, floats, strings);
     }
-
-    static JsonObject Section(JsonObject root, string name) => root[name] switch
-    {
-        null => [],
-        JsonObject section => section,
-        _ => throw new FormatException($"'{name}' is not a JSON object"),
-    };
-
-    static JsonValue ValueOf(JsonNode? node, string key) =>
-        node as JsonValue ?? throw new FormatException($"the value of '{key}' is missing or not a plain value");
 
     static string Serialize()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Trakka.Platform.Services;
 
 /// <summary>
@@ -61,11 +63,11 @@ public static class Storage
             var folder = PersistentDataPath;
             if (writable.HasValue)
                 return writable.Value;
-            var probe = Path.Combine(folder, ".write-probe-" + Environment.ProcessId);
+            RemoveLeftovers(folder);
+            var probe = Path.Combine(folder, ProbePrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
             try
             {
                 File.WriteAllText(probe, "ok");
-                File.Delete(probe);
                 writable = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -73,7 +75,49 @@ public static class Storage
                 Log.Error($"The data folder {folder} is not writable ({e.Message}): progress and settings will not be kept.");
                 writable = false;
             }
+            finally
+            {
+                // Also when the write failed part-way (a full disk leaves the file empty).
+                TryDelete(probe);
+            }
             return writable.Value;
+        }
+    }
+
+    const string ProbePrefix = ".write-probe-";
+
+    // What a run killed at the wrong moment leaves: temporary files of unfinished saves and write
+    // probes. Those of a game still running (two may share a folder) are left alone.
+    static void RemoveLeftovers(string folder)
+    {
+        var removed = AtomicFile.RemoveLeftovers(folder);
+        try
+        {
+            foreach (var probe in Directory.GetFiles(folder, ProbePrefix + "*"))
+            {
+                var name = Path.GetFileName(probe);
+                if (int.TryParse(name.AsSpan(ProbePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+                    && id != Environment.ProcessId && !AtomicFile.ProcessIsRunning(id) && TryDelete(probe))
+                    removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        if (removed > 0)
+            Log.Info($"Removed {removed} unfinished temporary files from the data folder {folder}.");
+    }
+
+    static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

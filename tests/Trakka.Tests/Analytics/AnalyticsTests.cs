@@ -217,6 +217,6 @@ public sealed class AnalyticsTests : MediationTest
         AnalyticsClient.Initialize("Android");
         Assert.Equal(0, AnalyticsClient.QueuedCount);
         Assert.True(File.Exists(QueueFile + ".damaged"));
-        Assert.Equal(1, CountLogged("cannot be read", LogLevel.Error));
+        Assert.Equal(1, CountLogged("is damaged", LogLevel.Error));
     }
 }

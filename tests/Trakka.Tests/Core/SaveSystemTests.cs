@@ -105,7 +105,7 @@ public sealed class SaveSystemTests : SaveFileTest
 
         Assert.Equal((7, 1), (record.Coins, record.Level));
         Assert.False(File.Exists(LegacyPath));
-        Assert.Equal(legacy, File.ReadAllText(LegacyPath + ".invalid"));
+        Assert.Equal(legacy, File.ReadAllText(LegacyPath + StoredFile.DamagedSuffix));
         Assert.Contains(Errors, e => e.Contains("Legacy save file holds no readable save record"));
         Assert.Contains("\"Coins\":7", ReadSaveJson());
     }
@@ -121,18 +121,51 @@ public sealed class SaveSystemTests : SaveFileTest
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void Corrupt_save_file_resets_progress_and_is_rewritten(string what, Func<byte[], byte[]> corrupt)
+    public void Corrupt_save_file_resets_progress_is_kept_aside_and_is_rewritten(string what, Func<byte[], byte[]> corrupt)
     {
         PlantSaveJson("""{"Coins":42,"Level":3}""");
-        File.WriteAllBytes(SavePath, corrupt(File.ReadAllBytes(SavePath)));
+        var damaged = corrupt(File.ReadAllBytes(SavePath));
+        File.WriteAllBytes(SavePath, damaged);
 
         var record = Load();
 
         Assert.True((record.Coins, record.Level) == (0, 1), what);
-        Assert.Equal(
-            ["Loom: Game save file is invalid or has been modified !", "Loom: Deleting current save file and resetting !"],
-            Errors);
+        Assert.Equal(2, Errors.Count);
+        Assert.Equal("Loom: Game save file is invalid or has been modified !", Errors[0]);
+        Assert.StartsWith("Loom: Keeping the damaged save file as SaveData.sav.damaged (", Errors[1], StringComparison.Ordinal);
         Assert.Equal(DefaultsJson, ReadSaveJson());
+        Assert.Equal(damaged, File.ReadAllBytes(SavePath + StoredFile.DamagedSuffix));
+    }
+
+    [Fact]
+    public void Damaged_saves_are_kept_newest_first_and_only_the_oldest_copies_go()
+    {
+        for (var i = 1; i <= StoredFile.DamagedCopiesKept + 1; i++)
+        {
+            File.WriteAllText(SavePath, "damaged " + i);
+            Loom_SaveSystem.ResetForTests();
+            Load();
+        }
+
+        var kept = Directory.GetFiles(DataDir, Loom_SaveSystem.SaveFileName + StoredFile.DamagedSuffix + "*").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(
+            ["damaged 4", "damaged 3", "damaged 2"],
+            kept.Select(File.ReadAllText));
+        Assert.Equal(DefaultsJson, ReadSaveJson());
+    }
+
+    [Fact]
+    public void A_damaged_save_that_cannot_be_set_aside_is_not_written_over()
+    {
+        File.WriteAllText(SavePath, "damaged");
+        // A folder where the copy would go: the damaged file cannot be moved there.
+        Directory.CreateDirectory(SavePath + StoredFile.DamagedSuffix);
+
+        var record = Load();
+        record.AddCoins(5);
+
+        Assert.Equal("damaged", File.ReadAllText(SavePath));
+        Assert.Contains(Errors, e => e.StartsWith("Loom: Game save file is kept as it is", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -163,7 +163,8 @@ public sealed class NotificationTests : MenuTest
         LocalNotifications.ResetForTests();
         Assert.Equal(AuthorizationStatus.NotDetermined, LocalNotifications.Status);
         Assert.Empty(LocalNotifications.Pending);
-        Assert.Contains(Messages(LogLevel.Warning), m => m.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Contains(Messages(LogLevel.Error), m => m.Contains("is damaged", StringComparison.Ordinal));
+        Assert.Equal("{ not json", File.ReadAllText(Path.Combine(DataDir, "notifications.json.damaged")));
     }
 
     [Fact]

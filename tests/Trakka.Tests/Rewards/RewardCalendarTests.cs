@@ -84,7 +84,8 @@ public sealed class RewardCalendarTests : MenuTest
         File.WriteAllText(Path.Combine(DataDir, "RewardCalendar.json"), "[broken");
         DailyRewards.ResetForTests();
         Assert.Equal(1, Calendar().AvailableDay);
-        Assert.Contains(Messages(LogLevel.Warning), m => m.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Contains(Messages(LogLevel.Error), m => m.Contains("is damaged", StringComparison.Ordinal));
+        Assert.Equal("[broken", File.ReadAllText(Path.Combine(DataDir, "RewardCalendar.json.damaged")));
     }
 
     [Fact]

@@ -362,31 +362,23 @@ public static class AnalyticsClient
     static void LoadQueue()
     {
         queue.Clear();
-        var path = QueuePath;
-        if (!File.Exists(path))
-            return;
-        try
+        var loaded = StoredFile.LoadJson(QueuePath, "analytics queue file", ParseQueue, "its events are not sent");
+        if (loaded.IsLoaded)
+            queue.AddRange(loaded.Value!);
+    }
+
+    // The queue file: an array of the events as they were queued, each with its own event_uuid.
+    static List<JsonObject> ParseQueue(JsonElement root)
+    {
+        var events = new List<JsonObject>();
+        foreach (var item in StoredJson.Items(root, "the file"))
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonArray array)
-                throw new JsonException("the file does not hold a JSON array");
-            foreach (var node in array)
-            {
-                if (node is JsonObject e && e["event_uuid"] is JsonValue)
-                    queue.Add((JsonObject)e.DeepClone());
-            }
+            StoredJson.Members(item, "an event");
+            if (!item.TryGetProperty("event_uuid", out var id) || StoredJson.String(id, "event_uuid").Length == 0)
+                throw new InvalidDataException("an event has no event_uuid");
+            events.Add(JsonNode.Parse(item.GetRawText())!.AsObject());
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            queue.Clear();
-            Log.Error($"Analytics: the queue file {path} cannot be read ({e.Message}); its events are lost and it is replaced.");
-            try
-            {
-                File.Move(path, path + ".damaged", overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
+        return events;
     }
 
     static void SaveQueue()
