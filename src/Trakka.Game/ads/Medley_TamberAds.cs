@@ -94,7 +94,7 @@ public sealed class Medley_TamberAds : Component
         VideoURL = c.VideoURL,
     };
 
-    static CampaignDataList ReadCampaignFile(string path)
+    internal static CampaignDataList ReadCampaignFile(string path)
     {
         var loaded = StoredFile.LoadJson(path, "campaign file", ParseCampaigns, "it is rebuilt from the server's campaigns");
         return loaded.Value ?? new CampaignDataList();

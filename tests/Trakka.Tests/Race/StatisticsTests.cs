@@ -117,6 +117,21 @@ public sealed class StatisticsTests : EngineTest
     }
 
     [Theory]
+    [InlineData(30f, true)]
+    [InlineData(10f, false)]
+    public void A_racer_fallen_well_below_the_track_goes_back_like_an_overturned_one(float drop, bool respawned)
+    {
+        var rig = StartedRace();
+        var player = RaceRig.Player();
+        rig.Drive(Host, player, 0f, 20f, 3f);
+        // Upright and off the ground, as a car that went over a barrier is while it falls.
+        player.Transform.Position -= Vector3.UnitY * drop;
+        Host.RunSeconds(5.1f);
+        Assert.Equal(respawned ? 1 : 0, player.respawns);
+        Assert.Equal(respawned ? 0.1f : -drop, player.Transform.Position.Y, 3);
+    }
+
+    [Theory]
     [InlineData(180f, 10f, true)]
     [InlineData(180f, 3f, false)]
     [InlineData(350f, 10f, false)]
