@@ -1,3 +1,4 @@
+using Trakka.Content.Career;
 using Trakka.Content.Race;
 using Trakka.Content.Tracks;
 using Trakka.Content.Vehicles;
@@ -102,7 +103,10 @@ public static class RaceScene
         while (record.TrackDataList.Count <= record.CurrentTrackIndex)
             record.TrackDataList.Add(new TrackData(isUnlocked: record.TrackDataList.Count == 0, currentLevelIndex: 0, levelsUnlocked: 1));
         var track = record.TrackDataList[record.CurrentTrackIndex];
-        track.currentLevelIndex = Math.Max(track.currentLevelIndex, 0);
+        // A level the track has: the best-lap slots below are made up to it (a save edited to an
+        // index in the billions must not ask for a list that size).
+        var levels = record.CurrentTrackIndex < CareerLevels.Tracks.Count ? CareerLevels.Tracks[record.CurrentTrackIndex].Count : 1;
+        track.currentLevelIndex = Math.Clamp(track.currentLevelIndex, 0, Math.Max(levels, 1) - 1);
         while (track.BestLapTimesList.Count <= track.currentLevelIndex)
             track.BestLapTimesList.Add(0f);
         if (record.RaceData is not { raceType.Length: > 0, lapCount: > 0 })

@@ -68,9 +68,11 @@ internal sealed class NotificationStore
             switch (member.Name)
             {
                 case "authorization":
+                    // By exact name: Enum.TryParse would also take numbers and "A, B" lists.
                     var name = StoredJson.String(member.Value, member.Name);
-                    if (!Enum.TryParse(name, ignoreCase: false, out status) || !Enum.IsDefined(status) || !char.IsLetter(name.FirstOrDefault()))
+                    if (!Enum.GetNames<AuthorizationStatus>().Contains(name, StringComparer.Ordinal))
                         throw new InvalidDataException($"authorization '{name}' is not a permission status");
+                    status = Enum.Parse<AuthorizationStatus>(name);
                     break;
                 case "options":
                     options = (AuthorizationOption)StoredJson.Int(member.Value, member.Name, 0, (int)AllOptions);

@@ -65,6 +65,21 @@ public sealed class RaceSceneTests : EngineTest
     }
 
     [Fact]
+    public void A_saved_level_index_past_the_tracks_levels_races_its_last_level()
+    {
+        Loom_SaveSystem.LoadProgress();
+        SaveData.Instance!.TrackDataList = [new TrackData(true, int.MaxValue, 1)];
+
+        LoadScene(0);
+
+        Assert.Empty(Messages(Trakka.Platform.Services.LogLevel.Error));
+        Assert.NotNull(RaceManager.instance);
+        var levels = Trakka.Content.Career.CareerLevels.Tracks[0].Count;
+        var track = SaveData.Instance.TrackDataList[0];
+        Assert.Equal((levels - 1, levels), (track.currentLevelIndex, track.BestLapTimesList.Count));
+    }
+
+    [Fact]
     public void Every_track_has_its_race_content()
     {
         var manager = LoadScene(0);
