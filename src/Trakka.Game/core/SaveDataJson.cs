@@ -98,25 +98,25 @@ internal static class SaveDataJson
             var value = member.Value;
             switch (member.Name)
             {
-                case nameof(SaveData.ResourceName): record.ResourceName = StoredJson.String(value, member.Name); break;
-                case nameof(SaveData.PlayerName): record.PlayerName = StoredJson.String(value, member.Name); break;
-                case nameof(SaveData.SelectedVehicleIndex): record.SelectedVehicleIndex = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.ResourceName): record.ResourceName = StoredJson.Text(value, member.Name); break;
+                case nameof(SaveData.PlayerName): record.PlayerName = StoredJson.Text(value, member.Name); break;
+                case nameof(SaveData.SelectedVehicleIndex): record.SelectedVehicleIndex = StoredJson.WholeNumber(value, member.Name); break;
                 case nameof(SaveData.RaceData):
                     record.RaceData ??= new RaceData();
                     Fill(record.RaceData, value);
                     break;
                 case nameof(SaveData.TrackDataList): record.TrackDataList = ReadList(value, member.Name, ReadTrack); break;
-                case nameof(SaveData.CurrentTrackIndex): record.CurrentTrackIndex = StoredJson.Int(value, member.Name); break;
-                case nameof(SaveData.MusicVolume): record.MusicVolume = StoredJson.Float(value, member.Name); break;
-                case nameof(SaveData.SFXVolume): record.SFXVolume = StoredJson.Float(value, member.Name); break;
-                case nameof(SaveData.GraphicsQuality): record.GraphicsQuality = StoredJson.Int(value, member.Name); break;
-                case nameof(SaveData.Level): record.Level = StoredJson.Int(value, member.Name); break;
-                case nameof(SaveData.Coins): record.Coins = StoredJson.Int(value, member.Name); break;
-                case nameof(SaveData.Gems): record.Gems = StoredJson.Int(value, member.Name); break;
+                case nameof(SaveData.CurrentTrackIndex): record.CurrentTrackIndex = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(SaveData.MusicVolume): record.MusicVolume = StoredJson.FiniteNumber(value, member.Name); break;
+                case nameof(SaveData.SFXVolume): record.SFXVolume = StoredJson.FiniteNumber(value, member.Name); break;
+                case nameof(SaveData.GraphicsQuality): record.GraphicsQuality = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(SaveData.Level): record.Level = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(SaveData.Coins): record.Coins = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(SaveData.Gems): record.Gems = StoredJson.WholeNumber(value, member.Name); break;
                 case nameof(SaveData.PlayersData): record.PlayersData = ReadList(value, member.Name, ReadPlayer); break;
-                case nameof(SaveData.TamberAdsCounter): record.TamberAdsCounter = StoredJson.Int(value, member.Name); break;
-                case nameof(SaveData.TamberAdsConditionalCounter): record.TamberAdsConditionalCounter = StoredJson.Int(value, member.Name); break;
-                case nameof(SaveData.hashOfSaveData): record.hashOfSaveData = StoredJson.String(value, member.Name); break;
+                case nameof(SaveData.TamberAdsCounter): record.TamberAdsCounter = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(SaveData.TamberAdsConditionalCounter): record.TamberAdsConditionalCounter = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(SaveData.hashOfSaveData): record.hashOfSaveData = StoredJson.Text(value, member.Name); break;
             }
         }
     }
@@ -128,11 +128,11 @@ internal static class SaveDataJson
             var value = member.Value;
             switch (member.Name)
             {
-                case nameof(RaceData.raceType): race.raceType = StoredJson.String(value, member.Name); break;
-                case nameof(RaceData.difficulty): race.difficulty = StoredJson.String(value, member.Name); break;
-                case nameof(RaceData.opponentCount): race.opponentCount = StoredJson.Int(value, member.Name); break;
-                case nameof(RaceData.lapCount): race.lapCount = StoredJson.Int(value, member.Name); break;
-                case nameof(RaceData.reward): race.reward = StoredJson.Int(value, member.Name); break;
+                case nameof(RaceData.raceType): race.raceType = StoredJson.Text(value, member.Name); break;
+                case nameof(RaceData.difficulty): race.difficulty = StoredJson.Text(value, member.Name); break;
+                case nameof(RaceData.opponentCount): race.opponentCount = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(RaceData.lapCount): race.lapCount = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(RaceData.reward): race.reward = StoredJson.WholeNumber(value, member.Name); break;
             }
         }
     }
@@ -146,9 +146,9 @@ internal static class SaveDataJson
             switch (member.Name)
             {
                 case nameof(TrackData.isUnlocked): track.isUnlocked = StoredJson.Bool(value, member.Name); break;
-                case nameof(TrackData.currentLevelIndex): track.currentLevelIndex = StoredJson.Int(value, member.Name); break;
-                case nameof(TrackData.levelsUnlocked): track.levelsUnlocked = StoredJson.Int(value, member.Name); break;
-                case nameof(TrackData.BestLapTimesList): track.BestLapTimesList = ReadList(value, member.Name, StoredJson.Float); break;
+                case nameof(TrackData.currentLevelIndex): track.currentLevelIndex = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(TrackData.levelsUnlocked): track.levelsUnlocked = StoredJson.WholeNumber(value, member.Name); break;
+                case nameof(TrackData.BestLapTimesList): track.BestLapTimesList = ReadList(value, member.Name, StoredJson.FiniteNumber); break;
             }
         }
         return track;

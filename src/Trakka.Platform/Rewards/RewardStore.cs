@@ -73,10 +73,10 @@ internal static class RewardStore
                 switch (member.Name)
                 {
                     case "lastClaim":
-                        last = ParseMoment(StoredJson.StringOrNull(member.Value, member.Name));
+                        last = ParseMoment(StoredJson.TextOrNull(member.Value, member.Name));
                         break;
                     case "day":
-                        day = StoredJson.Int(member.Value, member.Name, 0);
+                        day = StoredJson.WholeNumber(member.Value, member.Name, 0);
                         break;
                 }
             }

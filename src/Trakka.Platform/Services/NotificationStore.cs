@@ -69,13 +69,13 @@ internal sealed class NotificationStore
             {
                 case "authorization":
                     // By exact name: Enum.TryParse would also take numbers and "A, B" lists.
-                    var name = StoredJson.String(member.Value, member.Name);
+                    var name = StoredJson.Text(member.Value, member.Name);
                     if (!Enum.GetNames<AuthorizationStatus>().Contains(name, StringComparer.Ordinal))
                         throw new InvalidDataException($"authorization '{name}' is not a permission status");
                     status = Enum.Parse<AuthorizationStatus>(name);
                     break;
                 case "options":
-                    options = (AuthorizationOption)StoredJson.Int(member.Value, member.Name, 0, (int)AllOptions);
+                    options = (AuthorizationOption)StoredJson.WholeNumber(member.Value, member.Name, 0, (int)AllOptions);
                     break;
                 case "pending":
                     foreach (var item in StoredJson.Items(member.Value, member.Name))
@@ -97,11 +97,11 @@ internal sealed class NotificationStore
         {
             switch (member.Name)
             {
-                case "id": id = StoredJson.String(member.Value, member.Name); break;
-                case "title": title = StoredJson.String(member.Value, member.Name); break;
-                case "body": body = StoredJson.String(member.Value, member.Name); break;
+                case "id": id = StoredJson.Text(member.Value, member.Name); break;
+                case "title": title = StoredJson.Text(member.Value, member.Name); break;
+                case "body": body = StoredJson.Text(member.Value, member.Name); break;
                 case "due":
-                    var text = StoredJson.String(member.Value, member.Name);
+                    var text = StoredJson.Text(member.Value, member.Name);
                     if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var dueUtc)
                         || dueUtc.Year is < 2000 or > 9000)
                         throw new InvalidDataException($"due '{text}' is not a moment from the year 2000 to 9000");

@@ -205,15 +205,15 @@ public static class Preferences
             {
                 case "ints":
                     foreach (var entry in StoredJson.Members(section.Value, section.Name))
-                        ints[entry.Name] = StoredJson.Int(entry.Value, entry.Name);
+                        ints[entry.Name] = StoredJson.WholeNumber(entry.Value, entry.Name);
                     break;
                 case "floats":
                     foreach (var entry in StoredJson.Members(section.Value, section.Name))
-                        floats[entry.Name] = StoredJson.Float(entry.Value, entry.Name);
+                        floats[entry.Name] = StoredJson.FiniteNumber(entry.Value, entry.Name);
                     break;
                 case "strings":
                     foreach (var entry in StoredJson.Members(section.Value, section.Name))
-                        strings[entry.Name] = StoredJson.String(entry.Value, entry.Name);
+                        strings[entry.Name] = StoredJson.Text(entry.Value, entry.Name);
                     break;
             }
         }

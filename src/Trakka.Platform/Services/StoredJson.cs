@@ -44,7 +44,7 @@ public static class StoredJson
         json.ValueKind == JsonValueKind.Array ? json.EnumerateArray() : throw Mismatch(json, name, "an array");
 
     /// <summary>A text.</summary>
-    public static string String(JsonElement json, string name)
+    public static string Text(JsonElement json, string name)
     {
         if (json.ValueKind != JsonValueKind.String)
             throw Mismatch(json, name, "a text");
@@ -59,11 +59,11 @@ public static class StoredJson
     }
 
     /// <summary>A text, or null for a JSON null.</summary>
-    public static string? StringOrNull(JsonElement json, string name) =>
-        json.ValueKind == JsonValueKind.Null ? null : String(json, name);
+    public static string? TextOrNull(JsonElement json, string name) =>
+        json.ValueKind == JsonValueKind.Null ? null : Text(json, name);
 
     /// <summary>A 32-bit whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public static int Int(JsonElement json, string name, int min = int.MinValue, int max = int.MaxValue)
+    public static int WholeNumber(JsonElement json, string name, int min = int.MinValue, int max = int.MaxValue)
     {
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var value) && value >= min && value <= max)
             return value;
@@ -74,7 +74,7 @@ public static class StoredJson
     }
 
     /// <summary>A finite single-precision number.</summary>
-    public static float Float(JsonElement json, string name) =>
+    public static float FiniteNumber(JsonElement json, string name) =>
         json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out var value) && float.IsFinite(value)
             ? value
             : throw Mismatch(json, name, "a finite number");

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Rewards;

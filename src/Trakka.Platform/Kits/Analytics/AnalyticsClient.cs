@@ -374,7 +374,7 @@ public static class AnalyticsClient
         foreach (var item in StoredJson.Items(root, "the file"))
         {
             StoredJson.Members(item, "an event");
-            if (!item.TryGetProperty("event_uuid", out var id) || StoredJson.String(id, "event_uuid").Length == 0)
+            if (!item.TryGetProperty("event_uuid", out var id) || StoredJson.Text(id, "event_uuid").Length == 0)
                 throw new InvalidDataException("an event has no event_uuid");
             events.Add(JsonNode.Parse(item.GetRawText())!.AsObject());
         }
