@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -149,6 +150,7 @@ public static partial class RaceHud
         title.Value = "REPLAY";
 
         var bar = Card(panel.Transform, "ReplayBar", AnchorPreset.Bottom, new Vector2(0f, -20f), new Vector2(1000f, 96f));
+        bar.KeepClearOfBanners();
         UIBuilder.Bar(bar.Transform, out var progress, 0f, Look.Accent, "Progress").At(AnchorPreset.Top, new Vector2(0f, 14f), new Vector2(952f, 10f));
         ui.progressBar = progress;
         var pause = BarButton(bar.Transform, "PAUSE", () => ReplayManager.instance?.PauseReplay(), -360f, 150f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -125,6 +126,7 @@ public static partial class RaceHud
         // Pause, top centre.
         var pause = UIBuilder.Button(panel.Transform, "II", ui.PauseResume, ButtonStyle.Secondary, PauseButtonName).At(AnchorPreset.Top, new Vector2(0f, 20f), new Vector2(64f, 52f));
         pause.Navigable = false;
+        pause.KeepClearOfBanners();
 
         // Messages, the countdown, the wrong-way warning and the finish, in the middle.
         // Between the corner cards: a long message shrinks rather than running under them.

@@ -71,6 +71,7 @@ public sealed class GameplayHud
         hud.Controls = controls.GameObject.AddComponent<ControlGroup>();
         var pause = UIBuilder.Button(controls.Transform, "II", controller.PauseGame, ButtonStyle.Secondary, "Pause").At(AnchorPreset.TopRight, new Vector2(-24f, 24f), new Vector2(56f, 56f));
         pause.GetComponent<Image>()!.CornerRadius = 28f;
+        pause.KeepClearOfBanners();
         hud.pauseButton = pause;
 
         var timer = UIBuilder.Panel(root, "Timer", Card, 24f).At(AnchorPreset.Top, new Vector2(0f, 20f), new Vector2(180f, 56f));

@@ -12,10 +12,16 @@ using Trakka.Platform.UI;
 
 namespace Trakka.Content.Scenes;
 
-/// <summary>The garage's screens, built over the showroom and wired to the menu.</summary>
+/// <summary>
+/// The garage's screens, built over the showroom and wired to the menu. The controls along the
+/// bottom edge sit in rows that keep out of the banner's place.
+/// </summary>
 internal sealed class GarageScreens(MenuManager menu)
 {
     const float Margin = 32f;
+
+    /// <summary>Height of the rows along the bottom edge (their tallest controls).</summary>
+    const float RowHeight = 64f;
     static readonly Color Card = Color.FromHex("#0E121ACC");
     static readonly Color CardRaised = Color.FromHex("#1A202CF2");
 
@@ -148,15 +154,15 @@ internal sealed class GarageScreens(MenuManager menu)
     {
         var panel = UIBuilder.Node(root, "Vehicle Select Panel");
         menu.vehicleSelectPanel = panel.GameObject;
-        UIBuilder.Button(panel.Transform, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, -Margin), new Vector2(170f, UITheme.ButtonHeight));
+        BackButton(panel.Transform);
 
         // The shared bottom row: arrows round the price tag, and buy or choose.
-        var bar = UIBuilder.Node(root, "Action Bar");
+        var bar = SafeRows.Bottom(root, "Action Bar", Margin, RowHeight);
         menu.actionBar = bar.GameObject;
-        menu.previousArrow = ArrowButton(bar.Transform, GarageIcons.ArrowLeft, menu.PreviousArrow, new Vector2(-230f, -Margin), "Previous").GameObject;
-        menu.nextArrow = ArrowButton(bar.Transform, GarageIcons.ArrowRight, menu.NextArrow, new Vector2(230f, -Margin), "Next").GameObject;
+        menu.previousArrow = ArrowButton(bar, GarageIcons.ArrowLeft, menu.PreviousArrow, new Vector2(-230f, 0f), "Previous").GameObject;
+        menu.nextArrow = ArrowButton(bar, GarageIcons.ArrowRight, menu.NextArrow, new Vector2(230f, 0f), "Next").GameObject;
 
-        var tag = CardPanel(bar.Transform, "Price Tag").At(AnchorPreset.Bottom, new Vector2(0f, -Margin - 4f), new Vector2(300f, 56f));
+        var tag = CardPanel(bar, "Price Tag").At(AnchorPreset.Bottom, new Vector2(0f, -4f), new Vector2(300f, 56f));
         tag.RaycastTarget = false;
         var lockIcon = UIBuilder.Picture(tag.Transform, GarageIcons.Padlock, "Lock").At(AnchorPreset.Left, new Vector2(18f, 0f), new Vector2(30f, 30f));
         lockIcon.Color = UITheme.Warning;
@@ -166,13 +172,20 @@ internal sealed class GarageScreens(MenuManager menu)
         menu.priceText = price;
         tag.GameObject.AddComponent<OwnedTag>().Bind(menu, price);
 
-        var buy = UIBuilder.Button(bar.Transform, "BUY", menu.Buy, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-Margin, -Margin), new Vector2(240f, 60f));
+        var buy = UIBuilder.Button(bar, "BUY", menu.Buy, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-Margin, 0f), new Vector2(240f, 60f));
         menu.buyButton = buy.GameObject;
-        var choose = UIBuilder.Button(bar.Transform, "CHOOSE", menu.ChooseVehicle, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-Margin, -Margin), new Vector2(240f, 60f));
+        var choose = UIBuilder.Button(bar, "CHOOSE", menu.ChooseVehicle, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-Margin, 0f), new Vector2(240f, 60f));
         choose.GetComponent<Image>()!.Color = UITheme.Success.Lerp(Color.Black, 0.15f);
         menu.chooseButton = choose.GameObject;
-        var apply = UIBuilder.Button(bar.Transform, "APPLY", menu.ApplyCustomizationChanges, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-Margin, -Margin), new Vector2(240f, 60f));
+        var apply = UIBuilder.Button(bar, "APPLY", menu.ApplyCustomizationChanges, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-Margin, 0f), new Vector2(240f, 60f));
         menu.applyButton = apply.GameObject;
+    }
+
+    /// <summary>A panel's BACK button at the bottom left, in a row of its own that keeps out of the banner's place.</summary>
+    void BackButton(Transform panel)
+    {
+        var row = SafeRows.Bottom(panel, "Back Row", Margin, RowHeight);
+        UIBuilder.Button(row, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, 0f), new Vector2(170f, UITheme.ButtonHeight));
     }
 
     static Button ArrowButton(Transform parent, Texture icon, Action onClick, Vector2 position, string name)
@@ -204,7 +217,7 @@ internal sealed class GarageScreens(MenuManager menu)
         for (var i = 0; i < tracks.Count; i++)
             selection.trackButtonsArray.Add(TrackCard(row.Transform, i));
 
-        UIBuilder.Button(panel.Transform, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, -Margin), new Vector2(170f, UITheme.ButtonHeight));
+        BackButton(panel.Transform);
     }
 
     TrackButton TrackCard(Transform row, int track)
@@ -256,7 +269,8 @@ internal sealed class GarageScreens(MenuManager menu)
             selection.tracksDataList.Add(GarageScene.TrackLevels(t));
         UIBuilder.Panel(panel.Transform, "Scrim", Color.FromHex("#05070BB0"), 0f).RaycastTarget = false;
 
-        var card = CardPanel(panel.Transform, "Level Card").At(AnchorPreset.Center, new Vector2(0f, 0f), new Vector2(860f, 440f));
+        // Above the middle: the level strip and the BACK button take the row under it.
+        var card = CardPanel(panel.Transform, "Level Card").At(AnchorPreset.Center, new Vector2(0f, -34f), new Vector2(860f, 440f));
         card.Color = CardRaised;
         var track = UIBuilder.Label(card.Transform, "", UITheme.CaptionSize, TextAlignment.Left, "Track").At(AnchorPreset.TopLeft, new Vector2(28f, 22f), new Vector2(420f, 22f));
         track.Color = UITheme.TextMuted;
@@ -302,22 +316,22 @@ internal sealed class GarageScreens(MenuManager menu)
         play.GetComponentInChildren<Text>()!.FontSize = 28f;
         selection.playButton = play;
 
-        LevelStrip(panel.Transform, selection);
-
-        ArrowButton(panel.Transform, GarageIcons.ArrowLeft, menu.PreviousArrow, new Vector2(-472f, -330f), "Previous Level");
-        ArrowButton(panel.Transform, GarageIcons.ArrowRight, menu.NextArrow, new Vector2(472f, -330f), "Next Level");
-        UIBuilder.Button(panel.Transform, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, -Margin), new Vector2(170f, UITheme.ButtonHeight));
+        ArrowButton(panel.Transform, GarageIcons.ArrowLeft, menu.PreviousArrow, new Vector2(-472f, -364f), "Previous Level");
+        ArrowButton(panel.Transform, GarageIcons.ArrowRight, menu.NextArrow, new Vector2(472f, -364f), "Next Level");
+        var row = SafeRows.Bottom(panel.Transform, "Back Row", Margin, RowHeight);
+        UIBuilder.Button(row, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, 0f), new Vector2(170f, UITheme.ButtonHeight));
+        LevelStrip(row, selection);
     }
 
     /// <summary>
     /// The kit's level grid under the level card: one numbered button per level of the track, the
     /// locked ones greyed; a press shows that level. It is also what leaves for the race.
     /// </summary>
-    void LevelStrip(Transform panel, LevelSelection selection)
+    void LevelStrip(Transform bottomRow, LevelSelection selection)
     {
-        var holder = new GameObject("Kit Level Selection", panel);
+        var holder = new GameObject("Kit Level Selection", bottomRow);
         holder.SetActive(false);
-        holder.AddComponent<RectTransform>().Place(AnchorPreset.Bottom, new Vector2(0f, -Margin - 6f), new Vector2(10f * 58f, 52f));
+        holder.AddComponent<RectTransform>().Place(AnchorPreset.Bottom, new Vector2(0f, -6f), new Vector2(10f * 58f, 52f));
         var strip = UIBuilder.Node(holder.Transform, "Levels");
         var row = strip.GameObject.AddComponent<HorizontalLayout>();
         row.Spacing = 8f;
@@ -358,7 +372,7 @@ internal sealed class GarageScreens(MenuManager menu)
     {
         var panel = UIBuilder.Node(root, "Customize Panel");
         menu.customizePanel = panel.GameObject;
-        UIBuilder.Button(panel.Transform, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, -Margin), new Vector2(170f, UITheme.ButtonHeight));
+        BackButton(panel.Transform);
 
         var card = CardPanel(panel.Transform, "Offers").At(AnchorPreset.TopRight, new Vector2(-Margin, 104f), new Vector2(380f, 470f));
         menu.colorPanel = card.GameObject;
@@ -410,7 +424,7 @@ internal sealed class GarageScreens(MenuManager menu)
         menu.tiltToggle.Group = group;
         menu.autoAccelToggle = UIBuilder.Toggle(Row(card.Transform, "AUTO ACCELERATE", 372f), "On").At(AnchorPreset.Left, Vector2.Zero, new Vector2(150f, 40f));
 
-        UIBuilder.Button(panel.Transform, "BACK", menu.Back, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(Margin, -Margin), new Vector2(170f, UITheme.ButtonHeight));
+        BackButton(panel.Transform);
     }
 
     static Transform Row(Transform card, string caption, float y)

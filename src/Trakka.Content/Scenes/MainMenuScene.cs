@@ -17,7 +17,8 @@ namespace Trakka.Content.Scenes;
 /// three play modes (career in the garage, survival and free drive through the kit's vehicle
 /// selection), the daily reward calendar and the free gift, share, rate, more games and privacy,
 /// the publisher's pages, quit with a confirmation and, in the testing stage, a progress reset
-/// and the frame rate. The bottom middle stays free for the banner ad.
+/// and the frame rate. The bottom middle stays free for the banner ad, and the right-hand column
+/// between the free gift and the bottom row for the spotlight video (the mediation's panel).
 /// </summary>
 public static class MainMenuScene
 {
@@ -238,23 +239,23 @@ public static class MainMenuScene
         daily.GetComponent<Image>()!.OutlineThickness = 2f;
         daily.GameObject.AddComponent<RewardButtonStatus>().Bind(dailyStatus, daily: true);
         menu.MainMenuUI.dailyRewardButton = daily.GameObject;
-        var gift = RewardButton(root, "FREE GIFT", MenuIcons.Gift, menu.OpenTimedRewards, new Vector2(-Margin, 292f), out var giftStatus);
+        var gift = RewardButton(root, "FREE GIFT", MenuIcons.Gift, menu.OpenTimedRewards, new Vector2(-Margin, 276f), out var giftStatus);
         gift.GameObject.AddComponent<RewardButtonStatus>().Bind(giftStatus, daily: false);
     }
 
     static Button RewardButton(Transform root, string title, Texture icon, Action pressed, Vector2 position, out Text status)
     {
-        var button = UIBuilder.Button(root, "", pressed, ButtonStyle.Secondary, title + " Button").At(AnchorPreset.TopRight, position, new Vector2(260f, 80f));
+        var button = UIBuilder.Button(root, "", pressed, ButtonStyle.Secondary, title + " Button").At(AnchorPreset.TopRight, position, new Vector2(260f, 68f));
         var background = button.GetComponent<Image>()!;
         background.Color = cardColor;
         background.OutlineColor = cardOutline;
         background.CornerRadius = 14f;
         var b = button.Transform;
-        UIBuilder.Picture(b, icon, "Icon").At(AnchorPreset.Left, new Vector2(16f, 0f), new Vector2(46f, 46f)).Color = UITheme.Warning;
-        var heading = UIBuilder.Label(b, title, UITheme.BodySize, TextAlignment.Left, "Title").At(AnchorPreset.TopLeft, new Vector2(76f, 14f), new Vector2(170f, 30f));
+        UIBuilder.Picture(b, icon, "Icon").At(AnchorPreset.Left, new Vector2(16f, 0f), new Vector2(42f, 42f)).Color = UITheme.Warning;
+        var heading = UIBuilder.Label(b, title, UITheme.BodySize, TextAlignment.Left, "Title").At(AnchorPreset.TopLeft, new Vector2(72f, 8f), new Vector2(176f, 30f));
         heading.Bold = true;
         heading.RaycastTarget = false;
-        status = UIBuilder.Label(b, "", UITheme.CaptionSize, TextAlignment.Left, "Status").At(AnchorPreset.TopLeft, new Vector2(76f, 46f), new Vector2(170f, 22f));
+        status = UIBuilder.Label(b, "", UITheme.CaptionSize, TextAlignment.Left, "Status").At(AnchorPreset.TopLeft, new Vector2(72f, 38f), new Vector2(176f, 22f));
         status.Color = UITheme.TextMuted;
         status.RaycastTarget = false;
         return button;

@@ -129,10 +129,12 @@ public static class PlayerSelectionScene
         ui.PurchaseButton_Virtual = buy;
         ui.PlayerInfoObject = info.GameObject;
 
-        ui.PreviousPlayer = Arrow(root, GarageIcons.ArrowLeft, selection.SelectPrevious, new Vector2(-120f, -margin), "Previous");
-        ui.NextPlayer = Arrow(root, GarageIcons.ArrowRight, selection.SelectNext, new Vector2(120f, -margin), "Next");
-        ui.PlayLevel = UIBuilder.Button(root, "PLAY", selection.NextButton, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-margin, -margin), new Vector2(240f, 60f));
-        UIBuilder.Button(root, "BACK", selection.BackButton, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(margin, -margin), new Vector2(170f, UITheme.ButtonHeight))
+        // The bottom row keeps out of the banner's place.
+        var row = SafeRows.Bottom(root, "Bottom Row", margin, 64f);
+        ui.PreviousPlayer = Arrow(row, GarageIcons.ArrowLeft, selection.SelectPrevious, new Vector2(-120f, 0f), "Previous");
+        ui.NextPlayer = Arrow(row, GarageIcons.ArrowRight, selection.SelectNext, new Vector2(120f, 0f), "Next");
+        ui.PlayLevel = UIBuilder.Button(row, "PLAY", selection.NextButton, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-margin, 0f), new Vector2(240f, 60f));
+        UIBuilder.Button(row, "BACK", selection.BackButton, ButtonStyle.Secondary).At(AnchorPreset.BottomLeft, new Vector2(margin, 0f), new Vector2(170f, UITheme.ButtonHeight))
             .GameObject.AddComponent<EscapePresses>();
         return ui;
     }

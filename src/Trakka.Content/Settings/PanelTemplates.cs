@@ -10,7 +10,11 @@ namespace Trakka.Content.Settings;
 /// <summary>The mediation's panel templates, laid out in the 1280 × 720 reference space for each orientation.</summary>
 public static class PanelTemplates
 {
-    /// <summary>The spotlight panel: in landscape at the right edge beside the menu, in portrait across the lower half.</summary>
+    /// <summary>
+    /// The spotlight panel: in landscape in the main menu's right-hand column, between the free gift
+    /// and the bottom row, kept at its distance to the window's bottom right corner as the column
+    /// is; in portrait across the lower half.
+    /// </summary>
     public static GameObject Spotlight(Orientation orientation)
     {
         var template = GameObject.CreateTemplate($"SpotlightAd ({orientation})");
@@ -21,15 +25,17 @@ public static class PanelTemplates
         panel.GlareObject = new GameObject("Glare", template.Transform);
         if (orientation == Orientation.Landscape)
         {
-            panel.Panel = new Rect(890f, 300f, 370f, 380f);
-            panel.VideoArea = new Rect(905f, 315f, 340f, 191f);
-            panel.PlayButton.Bounds = new Rect(905f, 612f, 340f, 54f);
+            panel.Panel = new Rect(900f, 352f, 324f, 274f);
+            panel.VideoArea = new Rect(912f, 364f, 300f, 169f);
+            panel.PlayButton.Bounds = new Rect(912f, 578f, 300f, 38f);
+            panel.Anchor = ReferenceSpace.BottomRight;
         }
         else
         {
             panel.Panel = new Rect(455f, 250f, 370f, 440f);
             panel.VideoArea = new Rect(470f, 265f, 340f, 191f);
             panel.PlayButton.Bounds = new Rect(470f, 620f, 340f, 54f);
+            panel.Anchor = ReferenceSpace.Centre;
         }
         return template;
     }

@@ -13,25 +13,33 @@ namespace Trakka.Game.Ads;
 /// <summary>
 /// The spotlight panel: the promoted game's video (or, without a video decoder, its title card for
 /// the video's length), its title and a button that opens its store page. It draws itself over the
-/// game's screens while its object is active; its layout is in the 1280 × 720 reference space and
-/// comes from the panel template of the game's orientation.
+/// game's screens while its object is active, and the pointer over it is its own; its layout is in
+/// the 1280 × 720 reference space and comes from the panel template of the game's orientation. The
+/// screen it is shown on keeps its controls out of <see cref="Panel"/>.
 /// </summary>
-public sealed class Medley_SpotlightAd : Component, IScreenLayer
+public sealed class Medley_SpotlightAd : Component, IScreenLayer, IInputLayer
 {
-    /// <summary>Drawing order: over the game's screens, under the kits' own surfaces.</summary>
-    public const int LayerOrder = 110;
+    /// <summary>Drawing order: over the game's screens, under their panels and the kits' own surfaces.</summary>
+    public const int LayerOrder = 100;
 
     // UI References
     public string GameTitle = "";
-    public PanelButton PlayButton = new() { Label = "Play now", Bounds = new Rect(905f, 612f, 340f, 54f) };
+    public PanelButton PlayButton = new() { Label = "Play now", Bounds = new Rect(912f, 578f, 300f, 38f) };
     public GameObject? GlareObject;
     public VideoPlayer? videoPlayer;
     public Medley_TamberAds? _TamberAds;
     public CampaignData? _CampaignData;
 
-    // Layout, in reference space.
-    public Rect Panel = new(890f, 300f, 370f, 380f);
-    public Rect VideoArea = new(905f, 330f, 340f, 191f);
+    // Layout, in reference space, kept at its distance to the bottom right corner (as the menu's
+    // right-hand column keeps its distance to the window's right edge).
+    public Rect Panel = new(900f, 352f, 324f, 274f);
+    public Rect VideoArea = new(912f, 364f, 300f, 169f);
+
+    /// <summary>The point of the reference space the panel and its button keep their distance to.</summary>
+    public Vector2 Anchor = ReferenceSpace.BottomRight;
+
+    /// <summary>The panel's place in a window of <paramref name="window"/> pixels.</summary>
+    public Rect PanelBounds(Vector2 window) => ReferenceSpace.ToWindow(Panel, window, Anchor);
 
     /// <summary>The player's render target: the latest decoded frame, or null.</summary>
     public Texture? videoTexture => videoPlayer?.Texture;
@@ -47,15 +55,28 @@ public sealed class Medley_SpotlightAd : Component, IScreenLayer
         videoPlayer = GetComponent<VideoPlayer>();
         if (videoPlayer != null)
             videoPlayer.LoopPointReached += OnSpotlightVideoComplete;
+        PlayButton.Anchor = Anchor;
         PlayButton.RemoveAllListeners();
         PlayButton.AddListener(OpenAdURL);
     }
 
-    /// <inheritdoc/>
-    protected override void OnEnable() => ScreenLayers.Add(this);
+    bool IInputLayer.IsModal => false;
+
+    bool IInputLayer.TakesPointerAt(Vector2 point) => PanelBounds(Platform.Input.Input.ScreenSize).Contains(point);
 
     /// <inheritdoc/>
-    protected override void OnDisable() => ScreenLayers.Remove(this);
+    protected override void OnEnable()
+    {
+        ScreenLayers.Add(this);
+        ScreenInput.Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        ScreenLayers.Remove(this);
+        ScreenInput.Remove(this);
+    }
 
     /// <summary>Shows <paramref name="data"/>: its title, and its video from the beginning.</summary>
     public void Initialize(Medley_TamberAds service, CampaignData data)
@@ -95,7 +116,13 @@ public sealed class Medley_SpotlightAd : Component, IScreenLayer
     public void HideSpotlight() => videoPlayer?.Stop();
 
     /// <inheritdoc/>
-    protected override void Update() => PlayButton.HandleInput(Platform.Input.Input.ScreenSize);
+    protected override void Update()
+    {
+        if (ScreenInput.OwnsPointer(this))
+            PlayButton.HandleInput(Platform.Input.Input.ScreenSize);
+        else
+            PlayButton.CancelPress();
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
@@ -110,8 +137,8 @@ public sealed class Medley_SpotlightAd : Component, IScreenLayer
     {
         var window = canvas.Size;
         var s = ReferenceSpace.Scale(window);
-        var panel = ReferenceSpace.ToWindow(Panel, window);
-        var video = ReferenceSpace.ToWindow(VideoArea, window);
+        var panel = PanelBounds(window);
+        var video = ReferenceSpace.ToWindow(VideoArea, window, Anchor);
         canvas.FillRect(panel, new Color(16, 20, 30, 235), 14f * s);
         canvas.DrawRectOutline(panel, 2f * s, new Color(255, 196, 40), 14f * s);
 
@@ -121,9 +148,9 @@ public sealed class Medley_SpotlightAd : Component, IScreenLayer
             DrawTitleCard(canvas, video, s);
 
         KitPainter.Badge(canvas, new Vector2(video.X + 6f * s, video.Y + 6f * s), "Advertisement", 11f * s, new Color(0, 0, 0, 170), Color.White);
-        canvas.DrawText(GameTitle, new Vector2(panel.X + 15f * s, video.Bottom + 14f * s), 26f * s, Color.White, Fonts.Bold);
-        canvas.DrawText("More games from our studio", new Vector2(panel.X + 15f * s, video.Bottom + 48f * s), 15f * s, new Color(180, 186, 200));
-        PlayButton.Draw(canvas, new Color(255, 176, 32), new Color(20, 20, 24), 24f);
+        var titleSize = KitPainter.FitSize(canvas, GameTitle, 24f * s, video.Width, Fonts.Bold);
+        canvas.DrawText(GameTitle, new Vector2(video.X, video.Bottom + 9f * s + (24f * s - titleSize) / 2f), titleSize, Color.White, Fonts.Bold);
+        PlayButton.Draw(canvas, new Color(255, 176, 32), new Color(20, 20, 24), 22f);
     }
 
     void DrawTitleCard(IScreenCanvas canvas, Rect video, float s)

@@ -2,14 +2,16 @@ using System.Numerics;
 using Trakka.Game.Ads;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.UI;
 
 namespace Trakka.Game.Consent;
 
 /// <summary>
 /// The panel shown before the app-tracking request: why the game asks, and one button that goes on
-/// to the system's request. It draws itself over the game's screens while its object is active.
+/// to the system's request. It draws itself over the game's screens while its object is active,
+/// and takes the pointer and keys from everything below it.
 /// </summary>
-public sealed class Medley_PrePopup : Component, IScreenLayer
+public sealed class Medley_PrePopup : Component, IScreenLayer, IInputLayer
 {
     /// <summary>Drawing order: over the game's screens, under the kits' own surfaces.</summary>
     public const int LayerOrder = 120;
@@ -23,14 +25,32 @@ public sealed class Medley_PrePopup : Component, IScreenLayer
     /// <inheritdoc/>
     public int Order => LayerOrder;
 
-    /// <inheritdoc/>
-    protected override void OnEnable() => ScreenLayers.Add(this);
+    bool IInputLayer.IsModal => true;
+
+    bool IInputLayer.TakesPointerAt(Vector2 point) => true;
 
     /// <inheritdoc/>
-    protected override void OnDisable() => ScreenLayers.Remove(this);
+    protected override void OnEnable()
+    {
+        ScreenLayers.Add(this);
+        ScreenInput.Add(this);
+    }
 
     /// <inheritdoc/>
-    protected override void Update() => Button.HandleInput(Platform.Input.Input.ScreenSize);
+    protected override void OnDisable()
+    {
+        ScreenLayers.Remove(this);
+        ScreenInput.Remove(this);
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (ScreenInput.OwnsPointer(this))
+            Button.HandleInput(Platform.Input.Input.ScreenSize);
+        else
+            Button.CancelPress();
+    }
 
     /// <inheritdoc/>
     public void Draw(IScreenCanvas canvas)

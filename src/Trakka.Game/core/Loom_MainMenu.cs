@@ -136,7 +136,7 @@ public sealed class Loom_MainMenu : Component
         // The store, the reward panels and purchases change the balance behind the menu's back.
         if (SaveData.Instance is { } record && record.Coins != shownCoins)
             UpdateMoneyText();
-        if (!Input.GetKeyDown(Key.Escape) || UIInput.EscapeConsumed || Dialogs.IsShowing || KitRuntime.IsFullScreenSurfaceShowing || StartLoadNextScene)
+        if (!Input.GetKeyDown(Key.Escape) || UIInput.EscapeConsumed || ModalQueue.IsBusy || StartLoadNextScene)
             return;
         // The store has no key of its own: Escape closes it before it reaches the menu.
         if (Objects.FindFirst<ICoinStore>() is { IsOpen: true } store)

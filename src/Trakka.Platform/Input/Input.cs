@@ -6,20 +6,26 @@ namespace Trakka.Platform.Input;
 /// The state of the keyboard, mouse, game pad and touches for the current frame, and the named
 /// axes and buttons of <see cref="InputMap"/>. The host feeds it one <see cref="InputSnapshot"/>
 /// at the start of every frame (<see cref="BeginFrame"/>); "down" and "up" compare with the frame
-/// before. On the desktop the mouse stands in for one touch and the device tilt reads 0.
+/// before, and a key or button pressed and released between two frames (a tap) reads as down and
+/// up in the same frame, without being held. The mouse axes are this frame's movement only; keys
+/// move the axes smoothly. On the desktop the mouse stands in for one touch and the device tilt
+/// reads 0.
 /// </summary>
 public static class Input
 {
     static readonly HashSet<Key> keys = [];
     static readonly HashSet<Key> previousKeys = [];
+    static readonly HashSet<Key> tappedKeys = [];
     static readonly HashSet<MouseButton> mouse = [];
     static readonly HashSet<MouseButton> previousMouse = [];
+    static readonly HashSet<MouseButton> tappedMouse = [];
     static readonly HashSet<PadButton> pad = [];
     static readonly HashSet<PadButton> previousPad = [];
     static readonly float[] padAxes = new float[6];
     static readonly List<char> text = [];
     static readonly Dictionary<string, AxisBinding> axes = new(StringComparer.Ordinal);
     static readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);
+    // The keys' part of each axis, moved toward its target every frame; devices are added when read.
     static readonly Dictionary<string, float> smoothed = new(StringComparer.Ordinal);
     static Vector2 mousePosition;
     static Vector2 previousMousePosition;
@@ -59,6 +65,8 @@ public static class Input
     {
         get
         {
+            if (tappedKeys.Count > 0)
+                return true;
             foreach (var key in keys)
             {
                 if (!previousKeys.Contains(key))
@@ -82,20 +90,20 @@ public static class Input
     /// <summary>True while <paramref name="key"/> is held.</summary>
     public static bool GetKey(Key key) => keys.Contains(key);
 
-    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
-    public static bool GetKeyDown(Key key) => keys.Contains(key) && !previousKeys.Contains(key);
+    /// <summary>True in the frame <paramref name="key"/> went down (also for a tap between two frames).</summary>
+    public static bool GetKeyDown(Key key) => (keys.Contains(key) && !previousKeys.Contains(key)) || tappedKeys.Contains(key);
 
-    /// <summary>True in the frame <paramref name="key"/> was released.</summary>
-    public static bool GetKeyUp(Key key) => !keys.Contains(key) && previousKeys.Contains(key);
+    /// <summary>True in the frame <paramref name="key"/> was released (also for a tap between two frames).</summary>
+    public static bool GetKeyUp(Key key) => (!keys.Contains(key) && previousKeys.Contains(key)) || tappedKeys.Contains(key);
 
     /// <summary>True while the mouse button is held.</summary>
     public static bool GetMouseButton(MouseButton button) => mouse.Contains(button);
 
-    /// <summary>True in the frame the mouse button went down.</summary>
-    public static bool GetMouseButtonDown(MouseButton button) => mouse.Contains(button) && !previousMouse.Contains(button);
+    /// <summary>True in the frame the mouse button went down (also for a press and release between two frames).</summary>
+    public static bool GetMouseButtonDown(MouseButton button) => (mouse.Contains(button) && !previousMouse.Contains(button)) || tappedMouse.Contains(button);
 
-    /// <summary>True in the frame the mouse button was released.</summary>
-    public static bool GetMouseButtonUp(MouseButton button) => !mouse.Contains(button) && previousMouse.Contains(button);
+    /// <summary>True in the frame the mouse button was released (also for a press and release between two frames).</summary>
+    public static bool GetMouseButtonUp(MouseButton button) => (!mouse.Contains(button) && previousMouse.Contains(button)) || tappedMouse.Contains(button);
 
     /// <summary>True while the game-pad button is held.</summary>
     public static bool GetPadButton(PadButton button) => pad.Contains(button);
@@ -111,14 +119,18 @@ public static class Input
 
     /// <summary>True in the frame the named button went down.</summary>
     public static bool GetButtonDown(string name) =>
-        buttons.TryGetValue(name, out var binding) && IsHeld(binding, current: true) && !IsHeld(binding, current: false);
+        buttons.TryGetValue(name, out var binding) && ((IsHeld(binding, current: true) && !IsHeld(binding, current: false)) || IsTapped(binding));
 
     /// <summary>True in the frame the named button was released.</summary>
     public static bool GetButtonUp(string name) =>
-        buttons.TryGetValue(name, out var binding) && !IsHeld(binding, current: true) && IsHeld(binding, current: false);
+        buttons.TryGetValue(name, out var binding) && ((!IsHeld(binding, current: true) && IsHeld(binding, current: false)) || IsTapped(binding));
 
-    /// <summary>The named axis, smoothed for keys (−1..1; the mouse axes are unbounded). An unknown name reads 0.</summary>
-    public static float GetAxis(string name) => smoothed.TryGetValue(name, out var value) ? value : 0f;
+    /// <summary>
+    /// The named axis: smoothed for keys (−1..1), direct for a game pad's axis, and this frame's
+    /// movement for the mouse (unbounded; 0 in a frame the mouse did not move). An unknown name reads 0.
+    /// </summary>
+    public static float GetAxis(string name) =>
+        axes.TryGetValue(name, out var binding) && smoothed.TryGetValue(name, out var keyValue) ? Combine(keyValue, DeviceValue(binding)) : 0f;
 
     /// <summary>The named axis without smoothing: −1, 0 or 1 for keys, the raw value for devices.</summary>
     public static float GetAxisRaw(string name) => axes.TryGetValue(name, out var binding) ? Raw(binding) : 0f;
@@ -157,6 +169,8 @@ public static class Input
     {
         Swap(keys, previousKeys, snapshot.KeysDown);
         Swap(mouse, previousMouse, snapshot.MouseDown);
+        Taps(tappedKeys, snapshot.KeysTapped, keys, previousKeys);
+        Taps(tappedMouse, snapshot.MouseTapped, mouse, previousMouse);
         Swap(pad, previousPad, snapshot.PadDown);
         Array.Copy(snapshot.PadAxes, padAxes, padAxes.Length);
         text.Clear();
@@ -173,7 +187,18 @@ public static class Input
         ScreenSize = snapshot.ScreenSize;
 
         foreach (var binding in axes.Values)
-            smoothed[binding.Name] = Smooth(binding, smoothed[binding.Name], deltaTime);
+            smoothed[binding.Name] = SmoothKeys(binding, smoothed[binding.Name], deltaTime);
+    }
+
+    // A tap is a press and release that both fell between two frames: one that was or is held is a plain press or release.
+    static void Taps<T>(HashSet<T> tapped, HashSet<T> incoming, HashSet<T> held, HashSet<T> heldBefore)
+    {
+        tapped.Clear();
+        foreach (var item in incoming)
+        {
+            if (!held.Contains(item) && !heldBefore.Contains(item))
+                tapped.Add(item);
+        }
     }
 
     /// <summary>Forgets every held key and button (a new host starts from rest).</summary>
@@ -181,8 +206,10 @@ public static class Input
     {
         keys.Clear();
         previousKeys.Clear();
+        tappedKeys.Clear();
         mouse.Clear();
         previousMouse.Clear();
+        tappedMouse.Clear();
         pad.Clear();
         previousPad.Clear();
         Array.Clear(padAxes);
@@ -220,6 +247,21 @@ public static class Input
         foreach (var button in binding.Pad)
         {
             if (padSet.Contains(button))
+                return true;
+        }
+        return false;
+    }
+
+    static bool IsTapped(ButtonBinding binding)
+    {
+        foreach (var key in binding.Keys)
+        {
+            if (tappedKeys.Contains(key))
+                return true;
+        }
+        foreach (var button in binding.Mouse)
+        {
+            if (tappedMouse.Contains(button))
                 return true;
         }
         return false;
@@ -273,30 +315,21 @@ public static class Input
         return value;
     }
 
-    static float Raw(AxisBinding binding)
-    {
-        var keyValue = KeyDirection(binding);
-        var device = DeviceValue(binding);
-        return MathF.Abs(device) > MathF.Abs(keyValue) ? device : keyValue;
-    }
+    static float Raw(AxisBinding binding) => Combine(KeyDirection(binding), DeviceValue(binding));
 
-    static float Smooth(AxisBinding binding, float current, float deltaTime)
+    // A device in use wins over the keys' value.
+    static float Combine(float keyValue, float device) => MathF.Abs(device) > MathF.Abs(keyValue) ? device : keyValue;
+
+    // Only the keys' part is smoothed: carrying a device's value over would replay old mouse movement
+    // (and a released stick) for frames after it stopped.
+    static float SmoothKeys(AxisBinding binding, float current, float deltaTime)
     {
         var target = KeyDirection(binding);
-        float keyValue;
-        if (target != 0f)
-        {
-            if (binding.Snap && MathF.Sign(current) == -MathF.Sign(target))
-                current = 0f;
-            keyValue = MoveTowards(current, target, binding.Sensitivity * deltaTime);
-        }
-        else
-        {
-            keyValue = MoveTowards(current, 0f, binding.Gravity * deltaTime);
-        }
-        var device = DeviceValue(binding);
-        // A device in use wins over the keys' decaying value.
-        return MathF.Abs(device) > MathF.Abs(keyValue) ? device : keyValue;
+        if (target == 0f)
+            return MoveTowards(current, 0f, binding.Gravity * deltaTime);
+        if (binding.Snap && MathF.Sign(current) == -MathF.Sign(target))
+            current = 0f;
+        return MoveTowards(current, target, binding.Sensitivity * deltaTime);
     }
 
     static float MoveTowards(float current, float target, float maxDelta) =>

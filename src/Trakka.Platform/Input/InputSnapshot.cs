@@ -14,6 +14,15 @@ public sealed class InputSnapshot
     /// <summary>Mouse buttons held down.</summary>
     public readonly HashSet<MouseButton> MouseDown = [];
 
+    /// <summary>
+    /// Keys that went down and came up again since the last frame (a tap shorter than a frame):
+    /// the window library's key queue holds them while its key state no longer does.
+    /// </summary>
+    public readonly HashSet<Key> KeysTapped = [];
+
+    /// <summary>Mouse buttons pressed and released again since the last frame.</summary>
+    public readonly HashSet<MouseButton> MouseTapped = [];
+
     /// <summary>Characters typed this frame, in order.</summary>
     public readonly List<char> Text = [];
 
@@ -48,7 +57,9 @@ public sealed class InputSnapshot
     public void ClearFrame()
     {
         KeysDown.Clear();
+        KeysTapped.Clear();
         MouseDown.Clear();
+        MouseTapped.Clear();
         Text.Clear();
         PadDown.Clear();
         Array.Clear(PadAxes);

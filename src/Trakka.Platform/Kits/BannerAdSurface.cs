@@ -9,7 +9,8 @@ namespace Trakka.Platform.Kits;
 /// An ad that sits on the game's screen without covering it: a banner strip along the top or
 /// bottom edge, or a 300 × 250 medium rectangle at its anchor. Sizes are in design points (one
 /// point is one pixel in a 720-pixel-high window). It is labelled "Advertisement", and "Test ad"
-/// for test units; a click on it is an ad click.
+/// for test units; a click on it (a press and release on it) is an ad click. While a full-screen ad
+/// or a kit's form is up the banner is neither drawn nor clickable.
 /// </summary>
 public sealed class BannerAdSurface : IScreenLayer, IKitSurface
 {
@@ -21,6 +22,7 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
     readonly string sizeLabel;
     readonly WrappedText body;
     bool impressionReported;
+    PressTracker press;
 
     internal BannerAdSurface(Vector2 sizeInPoints, ScreenAnchor anchor, AdCreative creative, Action? clicked, Action? impression)
     {
@@ -46,7 +48,7 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
     public bool IsVisible { get; private set; }
 
     /// <summary>True for the medium-rectangle shape (taller than a strip).</summary>
-    public bool IsRectangle => SizeInPoints.Y >= 200f;
+    public bool IsRectangle => IsRectangleSize(SizeInPoints);
 
     /// <inheritdoc/>
     public int Order => LayerOrder;
@@ -54,13 +56,18 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
     bool IKitSurface.CoversScreen => false;
 
     /// <summary>The ad's rectangle in a window of <paramref name="windowSize"/> pixels.</summary>
-    public Rect Bounds(Vector2 windowSize)
+    public Rect Bounds(Vector2 windowSize) => Place(windowSize, SizeInPoints, Anchor);
+
+    /// <summary>Where an ad of <paramref name="sizeInPoints"/> at <paramref name="anchor"/> lies in a window of <paramref name="windowSize"/> pixels.</summary>
+    public static Rect Place(Vector2 windowSize, Vector2 sizeInPoints, ScreenAnchor anchor)
     {
         var s = KitPainter.Scale(windowSize);
         // A rectangle keeps a small margin from the window's edges; a banner strip sits on its edge.
-        var margin = IsRectangle ? 12f * s : 0f;
-        return KitPainter.Place(new Rect(0f, 0f, windowSize.X, windowSize.Y), SizeInPoints * s, Anchor, margin);
+        var margin = IsRectangleSize(sizeInPoints) ? 12f * s : 0f;
+        return KitPainter.Place(new Rect(0f, 0f, windowSize.X, windowSize.Y), sizeInPoints * s, anchor, margin);
     }
+
+    static bool IsRectangleSize(Vector2 sizeInPoints) => sizeInPoints.Y >= 200f;
 
     internal void Show()
     {
@@ -95,18 +102,23 @@ public sealed class BannerAdSurface : IScreenLayer, IKitSurface
     {
     }
 
-    bool IKitSurface.HandleInput()
+    /// <summary>True while the banner is on the screen for the player: shown, and not under a full-screen ad or form.</summary>
+    public bool IsOnScreen => IsVisible && !KitRuntime.IsFullScreenSurfaceShowing;
+
+    bool IInputLayer.TakesPointerAt(Vector2 point) => IsOnScreen && Bounds(KitPainter.InputArea.Size).Contains(point);
+
+    void IKitSurface.LoseInput() => press.Cancel();
+
+    void IKitSurface.HandleInput()
     {
-        if (!IsVisible || !KitPainter.Clicked(Bounds(KitPainter.InputArea.Size)))
-            return false;
-        Click();
-        return true;
+        if (IsOnScreen && press.Clicked([Bounds(KitPainter.InputArea.Size)]) == 0)
+            Click();
     }
 
     /// <inheritdoc/>
     public void Draw(IScreenCanvas canvas)
     {
-        if (!IsVisible)
+        if (!IsOnScreen)
             return;
         var bounds = Bounds(canvas.Size);
         var s = KitPainter.Scale(canvas.Size);

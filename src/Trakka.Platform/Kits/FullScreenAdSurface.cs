@@ -30,12 +30,14 @@ internal sealed class FullScreenAdCallbacks
 /// labels, and a way out. An interstitial counts down before its close button appears; a rewarded
 /// ad can be closed at any moment but pays its reward only once it has been watched to the end; an
 /// app-open ad offers "Continue to app". Times are real time, so an ad runs while the game is paused.
-/// Escape presses the close button when it is there; a click on the card is an ad click.
+/// Escape presses the close button when it is there; a click on the card is an ad click. The ad is
+/// the topmost thing on screen while it is up (its close button is never covered), banners and
+/// other ads are hidden under it, and it is shown only when no other modal is up (<see cref="ModalQueue"/>).
 /// </summary>
 public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
 {
-    /// <summary>Drawing order: above the game's screens, the banners and the fades.</summary>
-    public const int LayerOrder = 300;
+    /// <summary>Drawing order: above everything else on screen.</summary>
+    public const int LayerOrder = 10_000;
 
     readonly FullScreenAdCallbacks callbacks;
     readonly float closeDelay;
@@ -43,6 +45,7 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
     readonly string advertiserCaption;
     readonly WrappedText body;
     double openedAt;
+    PressTracker press;
 
     internal FullScreenAdSurface(FullScreenAdKind kind, AdCreative creative, float closeDelay, float rewardDuration, FullScreenAdCallbacks callbacks)
     {
@@ -80,6 +83,8 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
 
     internal void Open()
     {
+        // The kit checked that nothing modal is up; the ad takes the screen now.
+        ModalQueue.TryOpenNow(this, "Full-screen ad");
         openedAt = Time.UnscaledTimeAsDouble;
         IsOpen = true;
         ScreenLayers.Add(this);
@@ -112,6 +117,7 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
         IsOpen = false;
         ScreenLayers.Remove(this);
         KitRuntime.RemoveSurface(this);
+        ModalQueue.Closed(this);
         callbacks.Closed?.Invoke();
     }
 
@@ -123,18 +129,25 @@ public sealed class FullScreenAdSurface : IScreenLayer, IKitSurface
         callbacks.RewardEarned?.Invoke();
     }
 
-    bool IKitSurface.HandleInput()
+    bool IInputLayer.TakesPointerAt(Vector2 point) => IsOpen;
+
+    void IKitSurface.LoseInput() => press.Cancel();
+
+    void IKitSurface.HandleInput()
     {
         if (!IsOpen)
-            return false;
+            return;
         var layout = Layout(KitPainter.InputArea.Size);
-        if (Input.Input.GetKeyDown(Key.Escape) || KitPainter.Clicked(layout.Close))
+        // The close control is checked first: where it overlaps the card, it wins.
+        var clicked = press.Clicked([layout.Close, layout.Card]);
+        if (Input.Input.GetKeyDown(Key.Escape) || clicked == 0)
             PressClose();
-        else if (KitPainter.Clicked(layout.Card))
+        else if (clicked == 1)
             Click();
-        // The ad covers the game: nothing below it gets this frame's input.
-        return true;
     }
+
+    /// <summary>Where the close control (the "Continue to app" bar of an app-open ad) lies in a window of <paramref name="window"/> pixels.</summary>
+    internal Rect CloseBounds(Vector2 window) => Layout(window).Close;
 
     readonly record struct AdLayout(Rect Card, Rect Close, Rect Action, Rect Progress, float Scale);
 

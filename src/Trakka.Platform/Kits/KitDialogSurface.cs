@@ -10,19 +10,23 @@ public sealed record KitDialogButton(string Label, bool IsPrimary, Action Presse
 
 /// <summary>
 /// A modal dialog of a kit (a consent form, a tracking prompt, a test suite): a card in the
-/// middle of a dimmed window with a title, a short text and one to three buttons. Enter presses
-/// the primary button, Escape the first other one (or the only one).
+/// middle of a dimmed window with a title, a short text and one to three buttons. A button is
+/// pressed by a click (a press and a release on it); Enter presses the primary button, Escape the
+/// first other one (or the only one). One modal is up at a time: a dialog opened while another
+/// modal is up waits its turn (<see cref="ModalQueue"/>).
 /// </summary>
 public sealed class KitDialogSurface : IScreenLayer, IKitSurface
 {
-    /// <summary>Drawing order: above full-screen ads.</summary>
-    public const int LayerOrder = 400;
+    /// <summary>Drawing order: above everything but full-screen ads.</summary>
+    public const int LayerOrder = 9_000;
 
     readonly IReadOnlyList<KitDialogButton> buttons;
     readonly WrappedText wrappedText;
     DialogLayout? cachedLayout;
     Vector2 cachedSize;
     int lineCount = -1;
+    PressTracker press;
+    bool waiting;
 
     internal KitDialogSurface(string title, string text, string footnote, IReadOnlyList<KitDialogButton> buttons)
     {
@@ -50,27 +54,51 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
     /// <summary>True while the dialog is on screen.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>Runs when the dialog comes on screen (at once, or when its turn comes).</summary>
+    internal Action? Shown { get; set; }
+
+    /// <summary>True while the dialog waits for the modal before it to close.</summary>
+    public bool IsWaiting => waiting;
+
     /// <inheritdoc/>
     public int Order => LayerOrder;
 
     bool IKitSurface.CoversScreen => IsOpen;
 
+    /// <summary>Opens the dialog, at once when no other modal is up, else when its turn comes.</summary>
     internal void Open()
     {
-        if (IsOpen)
+        if (IsOpen || waiting)
             return;
-        IsOpen = true;
-        ScreenLayers.Add(this);
-        KitRuntime.AddSurface(this);
+        waiting = true;
+        ModalQueue.Enqueue(this, Title, Show);
     }
 
+    void Show()
+    {
+        waiting = false;
+        IsOpen = true;
+        press.Cancel();
+        ScreenLayers.Add(this);
+        KitRuntime.AddSurface(this);
+        Shown?.Invoke();
+    }
+
+    /// <summary>Takes the dialog off the screen (or out of the queue when it has not opened yet).</summary>
     internal void Close()
     {
+        if (waiting)
+        {
+            waiting = false;
+            ModalQueue.Closed(this);
+            return;
+        }
         if (!IsOpen)
             return;
         IsOpen = false;
         ScreenLayers.Remove(this);
         KitRuntime.RemoveSurface(this);
+        ModalQueue.Closed(this);
     }
 
     /// <summary>Presses the button with <paramref name="label"/> as the player would; false when there is none or the dialog is closed.</summary>
@@ -99,25 +127,25 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
     {
     }
 
-    bool IKitSurface.HandleInput()
+    bool IInputLayer.TakesPointerAt(Vector2 point) => IsOpen;
+
+    void IKitSurface.LoseInput() => press.Cancel();
+
+    void IKitSurface.HandleInput()
     {
         if (!IsOpen)
-            return false;
-        var rects = Layout(KitPainter.InputArea.Size).Buttons;
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (KitPainter.Clicked(rects[i]))
-            {
-                Press(buttons[i]);
-                return true;
-            }
-        }
-        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter))
+            return;
+        var clicked = press.Clicked(Layout(KitPainter.InputArea.Size).Buttons);
+        if (clicked >= 0)
+            Press(buttons[clicked]);
+        else if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter))
             Press(buttons.FirstOrDefault(static b => b.IsPrimary) ?? buttons[^1]);
         else if (Input.Input.GetKeyDown(Key.Escape))
             Press(buttons.FirstOrDefault(static b => !b.IsPrimary) ?? buttons[0]);
-        return true;
     }
+
+    /// <summary>Where the button at <paramref name="index"/> lies in a window of <paramref name="window"/> pixels.</summary>
+    internal Rect ButtonBounds(int index, Vector2 window) => Layout(window).Buttons[index];
 
     readonly record struct DialogLayout(Rect Card, Rect[] Buttons, float Scale);
 
@@ -167,7 +195,9 @@ public sealed class KitDialogSurface : IScreenLayer, IKitSurface
         var s = layout.Scale;
         canvas.FillRect(new Rect(0f, 0f, size.X, size.Y), new Color(0, 0, 0, 170));
         canvas.FillRect(layout.Card, new Color(248, 248, 250), 14f * s);
-        canvas.DrawText(Title, new Vector2(layout.Card.X + 32f * s, layout.Card.Y + 28f * s), 28f * s, new Color(20, 24, 32), Fonts.Bold);
+        // A long title shrinks to the card's width rather than running past its edge.
+        var titleSize = KitPainter.FitSize(canvas, Title, 28f * s, layout.Card.Width - 64f * s, Fonts.Bold);
+        canvas.DrawText(Title, new Vector2(layout.Card.X + 32f * s, layout.Card.Y + 28f * s + (28f * s - titleSize) / 2f), titleSize, new Color(20, 24, 32), Fonts.Bold);
         var y = layout.Card.Y + TextTop * s;
         var limit = layout.Buttons[0].Y - 28f * s;
         foreach (var line in lines)

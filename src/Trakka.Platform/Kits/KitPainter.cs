@@ -123,10 +123,6 @@ public static class KitPainter
         return lines;
     }
 
-    /// <summary>True in the frame the left mouse button went down inside <paramref name="rect"/>.</summary>
-    public static bool Clicked(Rect rect) =>
-        Input.Input.GetMouseButtonDown(Input.MouseButton.Left) && rect.Contains(Input.Input.MousePosition);
-
     /// <summary>The window area, in pixels, that input is measured against.</summary>
     public static Rect InputArea => new(0f, 0f, Input.Input.ScreenSize.X, Input.Input.ScreenSize.Y);
 }
@@ -141,4 +137,41 @@ public enum ScreenAnchor
     BottomLeft,
     BottomRight,
     Center,
+}
+
+/// <summary>
+/// Follows a press over the targets of a kit's surface (its buttons): a click is a release on the
+/// target that took the press. A press that started elsewhere, or a release that lands elsewhere,
+/// clicks nothing.
+/// </summary>
+internal struct PressTracker
+{
+    // The pressed target's index + 1; 0 while no press is held.
+    int pressed;
+
+    /// <summary>The target clicked in this frame, or −1. <paramref name="targets"/> lists the topmost first.</summary>
+    public int Clicked(ReadOnlySpan<Rect> targets)
+    {
+        var point = Input.Input.MousePosition;
+        if (Input.Input.GetMouseButtonDown(Input.MouseButton.Left))
+            pressed = IndexAt(targets, point) + 1;
+        if (!Input.Input.GetMouseButtonUp(Input.MouseButton.Left))
+            return -1;
+        var index = pressed - 1;
+        pressed = 0;
+        return index >= 0 && index < targets.Length && targets[index].Contains(point) ? index : -1;
+    }
+
+    /// <summary>Forgets a press held (another layer took the pointer).</summary>
+    public void Cancel() => pressed = 0;
+
+    static int IndexAt(ReadOnlySpan<Rect> targets, Vector2 point)
+    {
+        for (var i = 0; i < targets.Length; i++)
+        {
+            if (targets[i].Contains(point))
+                return i;
+        }
+        return -1;
+    }
 }

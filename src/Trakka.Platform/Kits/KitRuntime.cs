@@ -1,5 +1,6 @@
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
+using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Kits;
 
@@ -8,7 +9,7 @@ namespace Trakka.Platform.Kits;
 /// callbacks here (after a latency in real or game time, or on the next frame); they run in a
 /// frame system before the components' <c>Update</c>, so every kit callback arrives on the main
 /// thread. The runtime also polls the window focus for <see cref="AppLifecycle"/> and hands the
-/// input of the frame to the kits' on-screen surfaces (ads, forms), topmost first.
+/// input of the frame to the kit's on-screen surface (an ad, a form) that has it (<see cref="ScreenInput"/>).
 /// </summary>
 public static class KitRuntime
 {
@@ -59,16 +60,21 @@ public static class KitRuntime
     /// <summary>Runs <paramref name="action"/> in the next frame.</summary>
     public static void NextFrame(Action action) => After(0f, onGameTime: false, action);
 
-    /// <summary>Adds an on-screen surface that receives the frame's input while it is open (the last added is on top).</summary>
+    /// <summary>Adds an on-screen surface that receives the frame's input while it is open and has it.</summary>
     internal static void AddSurface(IKitSurface surface)
     {
         EnsureAttached();
         if (!surfaces.Contains(surface))
             surfaces.Add(surface);
+        ScreenInput.Add(surface);
     }
 
     /// <summary>Removes a surface added with <see cref="AddSurface"/>.</summary>
-    internal static void RemoveSurface(IKitSurface surface) => surfaces.Remove(surface);
+    internal static void RemoveSurface(IKitSurface surface)
+    {
+        surfaces.Remove(surface);
+        ScreenInput.Remove(surface);
+    }
 
     /// <summary>Makes sure the runtime's frame system runs in the current engine (a new host starts from nothing).</summary>
     internal static void EnsureAttached()
@@ -131,22 +137,24 @@ public static class KitRuntime
                 Log.Exception(e, "a vendor kit surface");
             }
         }
-        // Only the topmost surface that takes input sees this frame's clicks and keys.
-        for (var i = surfaces.Count - 1; i >= 0; i--)
+        // Only the surface that has this frame's pointer or keys sees them; the others forget a press they held.
+        IKitSurface? owner = null;
+        foreach (var surface in surfaces)
         {
-            if (i >= surfaces.Count)
-                continue;
-            var surface = surfaces[i];
-            try
-            {
-                if (surface.HandleInput())
-                    return;
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "a vendor kit surface");
-                return;
-            }
+            if (ScreenInput.OwnsPointer(surface) || ScreenInput.OwnsKeys(surface))
+                owner = surface;
+            else
+                surface.LoseInput();
+        }
+        if (owner == null)
+            return;
+        try
+        {
+            owner.HandleInput();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "a vendor kit surface");
         }
     }
 
@@ -166,14 +174,19 @@ public static class KitRuntime
 }
 
 /// <summary>An on-screen surface of a kit that reacts to the mouse and keys.</summary>
-internal interface IKitSurface
+internal interface IKitSurface : IInputLayer
 {
     /// <summary>True when the surface covers the whole window.</summary>
     bool CoversScreen { get; }
 
+    bool IInputLayer.IsModal => CoversScreen;
+
     /// <summary>Advances the surface's own clock (countdowns, rewards); called every frame for every surface.</summary>
     void Tick();
 
-    /// <summary>Reacts to this frame's input; true when the surface took it (surfaces below see nothing).</summary>
-    bool HandleInput();
+    /// <summary>Reacts to this frame's input, which it has (<see cref="ScreenInput"/>).</summary>
+    void HandleInput();
+
+    /// <summary>Another layer has this frame's input: a press the surface held is forgotten.</summary>
+    void LoseInput();
 }

@@ -120,7 +120,7 @@ public static class LocalNotifications
             KitRuntime.NextFrame(() => completed?.Invoke(status));
             return;
         }
-        if (CurrentPrompt is { IsOpen: true })
+        if (CurrentPrompt is { IsOpen: true } or { IsWaiting: true })
         {
             // One prompt at a time: a second request hears the same answer.
             AuthorizationStatusChanged += Relay;

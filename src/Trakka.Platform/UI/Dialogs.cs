@@ -8,7 +8,8 @@ namespace Trakka.Platform.UI;
 /// Modal alert dialogs with one or two buttons, drawn above everything on their own canvas
 /// (<see cref="SortingOrder"/>) over a dimmed screen; nothing below gets the pointer or the
 /// keyboard while one shows. Escape backs out: the cancel button when there are two, else OK.
-/// One shows at a time; further requests wait in order. Dialogs survive scene changes.
+/// One shows at a time, and none while another modal (a form, a prompt, a full-screen ad) is up:
+/// further requests wait in order (<see cref="ModalQueue"/>). Dialogs survive scene changes.
 /// The callbacks run after the dialog has closed, so a callback may show another dialog.
 /// </summary>
 public static class Dialogs
@@ -16,12 +17,20 @@ public static class Dialogs
     /// <summary>The sorting order of dialog canvases: above widgets (0..99) and overlays (100 and above).</summary>
     public const int SortingOrder = 1000;
 
-    sealed record Request(string Title, string Message, string OkLabel, Action? OnOk, string? CancelLabel, Action? OnCancel);
+    sealed class Request(string title, string message, string okLabel, Action? onOk, string? cancelLabel, Action? onCancel)
+    {
+        public readonly string Title = title;
+        public readonly string Message = message;
+        public readonly string OkLabel = okLabel;
+        public readonly Action? OnOk = onOk;
+        public readonly string? CancelLabel = cancelLabel;
+        public readonly Action? OnCancel = onCancel;
+    }
 
-    static readonly Queue<Request> queue = new();
+    static readonly List<Request> queue = [];
     static AlertDialog? current;
+    static Request? currentRequest;
     static Engine? engine;
-    static bool answering;
 
     /// <summary>True while a dialog is showing.</summary>
     public static bool IsShowing => Fresh() && current.IsAlive();
@@ -45,13 +54,8 @@ public static class Dialogs
             return;
         }
         var request = new Request(title ?? "", message ?? "", string.IsNullOrEmpty(okLabel) ? "Ok" : okLabel, onOk, string.IsNullOrEmpty(cancelLabel) ? null : cancelLabel, onCancel);
-        // While an answer's callback runs, earlier requests still go first.
-        if (current.IsAlive() || answering)
-        {
-            queue.Enqueue(request);
-            return;
-        }
-        Open(request);
+        queue.Add(request);
+        ModalQueue.Enqueue(request, "Dialog: " + request.Title, () => Open(request));
     }
 
     /// <summary>Closes the dialog showing and drops the waiting ones, without calling their callbacks.</summary>
@@ -59,10 +63,15 @@ public static class Dialogs
     {
         if (!Fresh())
             return;
+        foreach (var request in queue)
+            ModalQueue.Closed(request);
         queue.Clear();
         if (current.IsAlive())
             current.Dismiss();
         current = null;
+        if (currentRequest != null)
+            ModalQueue.Closed(currentRequest);
+        currentRequest = null;
     }
 
     /// <summary>Forgets the dialogs of an engine that is gone (a test's host).</summary>
@@ -75,19 +84,23 @@ public static class Dialogs
             engine = Engine.Current;
             queue.Clear();
             current = null;
-            answering = false;
+            currentRequest = null;
         }
         return true;
     }
 
     static void Open(Request request)
     {
+        queue.Remove(request);
+        currentRequest = request;
         current = AlertDialog.Build(request.Title, request.Message, request.OkLabel, request.CancelLabel);
         current.Answered += answer =>
         {
             current = null;
+            currentRequest = null;
+            // The next modal in line opens first: a dialog the callback asks for comes after those already waiting.
+            ModalQueue.Closed(request);
             var callback = answer ? request.OnOk : request.OnCancel;
-            answering = true;
             try
             {
                 callback?.Invoke();
@@ -96,12 +109,6 @@ public static class Dialogs
             {
                 Log.Exception(e, "Dialog callback");
             }
-            finally
-            {
-                answering = false;
-            }
-            if (!current.IsAlive() && queue.Count > 0 && Fresh())
-                Open(queue.Dequeue());
         };
     }
 }

@@ -7,7 +7,8 @@ namespace Trakka.Platform.UI;
 /// <summary>
 /// A card over a dimmed screen on a canvas of its own that takes the pointer and keys from
 /// everything below: the frame of the platform's own prompts (share sheet, review prompt). Escape
-/// calls <see cref="Escaped"/>. The card goes with the scene it was opened in.
+/// calls <see cref="Escaped"/>. The card goes with the scene it was opened in. Built while another
+/// modal is up, it waits hidden until its turn (<see cref="ModalQueue"/>).
 /// </summary>
 public sealed class ModalCard : UIComponent, IEscapeHandler
 {
@@ -15,6 +16,7 @@ public sealed class ModalCard : UIComponent, IEscapeHandler
     public const int SortingOrder = 900;
 
     [NonSerialized] bool closed;
+    [NonSerialized] bool waiting;
 
     /// <summary>The card; its children are laid out in reference units from its top left.</summary>
     public RectTransform Card { get; private set; } = null!;
@@ -27,6 +29,9 @@ public sealed class ModalCard : UIComponent, IEscapeHandler
 
     /// <summary>True once the card has been closed.</summary>
     public bool IsClosed => closed;
+
+    /// <summary>True while the card waits for the modal before it to close.</summary>
+    public bool IsWaiting => waiting && !closed;
 
     /// <summary>Builds a card of <paramref name="size"/> headed by <paramref name="title"/>.</summary>
     public static ModalCard Build(string name, Vector2 size, string title)
@@ -46,9 +51,23 @@ public sealed class ModalCard : UIComponent, IEscapeHandler
         UIBuilder.Panel(card.Transform, "Accent", UITheme.Accent, 2f).At(AnchorPreset.TopLeft, new Vector2(38f, 76f), new Vector2(56f, 4f)).RaycastTarget = false;
         modal.Card = card.RectTransform;
 
-        UIInput.PushEscapeHandler(modal);
-        Tween.Scale(card.RectTransform, 1f, 0.18f).From(new Vector2(0.94f)).SetEase(Ease.OutBack);
+        modal.waiting = true;
+        canvas.GameObject.SetActive(false);
+        ModalQueue.Enqueue(modal, name, modal.Show);
         return modal;
+    }
+
+    void Show()
+    {
+        if (closed || !GameObject.IsAlive())
+        {
+            ModalQueue.Closed(this);
+            return;
+        }
+        waiting = false;
+        GameObject.SetActive(true);
+        UIInput.PushEscapeHandler(this);
+        Tween.Scale(Card, 1f, 0.18f).From(new Vector2(0.94f)).SetEase(Ease.OutBack);
     }
 
     /// <summary>A row of buttons along the card's bottom edge, left to right.</summary>
@@ -74,6 +93,7 @@ public sealed class ModalCard : UIComponent, IEscapeHandler
         UIInput.RemoveEscapeHandler(this);
         GameObject.SetActive(false);
         Objects.Destroy(GameObject);
+        ModalQueue.Closed(this);
         Closed?.Invoke();
     }
 
@@ -92,6 +112,7 @@ public sealed class ModalCard : UIComponent, IEscapeHandler
         if (closed)
             return;
         closed = true;
+        ModalQueue.Closed(this);
         Closed?.Invoke();
     }
 }

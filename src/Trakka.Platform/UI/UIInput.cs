@@ -11,8 +11,11 @@ namespace Trakka.Platform.UI;
 /// </summary>
 public static class UIInput
 {
-    /// <summary>True when the pointer is over a widget that takes pointer hits (or over a modal layer).</summary>
-    public static bool IsPointerOverWidget => UISystem.Existing?.PointerOverWidget ?? false;
+    /// <summary>
+    /// True when a widget or another layer on screen (an ad, a form, a modal layer) has this frame's
+    /// pointer, or holds a press that started on it: the game world should leave the pointer alone.
+    /// </summary>
+    public static bool IsPointerOverWidget => ScreenInput.IsPointerTaken;
 
     /// <summary>The topmost widget object under the pointer, if any.</summary>
     public static GameObject? Hovered => UISystem.Existing?.Hovered;
@@ -26,7 +29,7 @@ public static class UIInput
     /// <summary>True in a frame in which the widgets handled Escape (closed a list, backed out of a dialog).</summary>
     public static bool EscapeConsumed => UISystem.Existing?.EscapeConsumed ?? false;
 
-    /// <summary>True while a text field is being edited or a modal layer (a dialog, an open list) is showing: game keys should be ignored.</summary>
+    /// <summary>True while a text field is being edited or a modal layer (a dialog, an open list, a form, a full-screen ad) is showing: game keys should be ignored.</summary>
     public static bool IsKeyboardCaptured
     {
         get
@@ -34,7 +37,7 @@ public static class UIInput
             var system = UISystem.Existing;
             if (system == null)
                 return false;
-            if (system.Focused is InputField)
+            if (system.Focused is InputField || ScreenInput.AreKeysTaken)
                 return true;
             var canvases = system.Canvases;
             for (var i = 0; i < canvases.Count; i++)

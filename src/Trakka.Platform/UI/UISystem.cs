@@ -10,7 +10,9 @@ namespace Trakka.Platform.UI;
 /// The widgets' part of every frame, run by the engine before the components' Update: layout of
 /// every canvas, then pointer events (the mouse stands in for one touch) to the topmost widget
 /// under the pointer, then keyboard focus and navigation, then the widgets' own animations.
-/// One per engine.
+/// It also settles who gets the frame's input among the canvases and the other layers on screen
+/// (<see cref="ScreenInput"/>): the widgets see the pointer only when a canvas has it, and the keys
+/// only while no other modal layer is up. One per engine.
 /// </summary>
 internal sealed class UISystem : IFrameSystem
 {
@@ -43,6 +45,7 @@ internal sealed class UISystem : IFrameSystem
 
     readonly Engine engine;
     readonly List<Canvas> canvases = [];
+    readonly List<IInputLayer> layers = [];
     readonly List<Canvas> frameCanvases = [];
     readonly List<Selectable> selectables = [];
     readonly List<Selectable> candidates = [];
@@ -54,6 +57,7 @@ internal sealed class UISystem : IFrameSystem
     readonly PointerEventData data = new();
 
     GameObject? hovered;
+    Canvas? pressCanvas;
     Component? downTarget;
     GameObject? clickTarget;
     Component? dragTarget;
@@ -61,6 +65,13 @@ internal sealed class UISystem : IFrameSystem
     bool eligibleForClick;
     Key repeatKey;
     float repeatAt;
+
+    // This frame's routing (see ScreenInput): settled at the first question of a frame.
+    int routedFrame = -1;
+    InputRoute route;
+    GameObject? routedHit;
+    object? captured;
+    bool capturing;
 
     UISystem(Engine engine)
     {
@@ -86,8 +97,6 @@ internal sealed class UISystem : IFrameSystem
     public Selectable? Focused { get; private set; }
 
     public bool ShowFocusRing { get; private set; }
-
-    public bool PointerOverWidget { get; private set; }
 
     public GameObject? Hovered => hovered;
 
@@ -145,6 +154,19 @@ internal sealed class UISystem : IFrameSystem
 
     public void RemoveEscapeHandler(IEscapeHandler handler) => escapeHandlers.Remove(handler);
 
+    public void AddLayer(IInputLayer layer)
+    {
+        if (layers.Contains(layer))
+            return;
+        // Kept in drawing order, stable among equal orders.
+        var index = layers.Count;
+        while (index > 0 && layers[index - 1].Order > layer.Order)
+            index--;
+        layers.Insert(index, layer);
+    }
+
+    public void RemoveLayer(IInputLayer layer) => layers.Remove(layer);
+
     public void AddTicker(IUITicker ticker)
     {
         if (!tickers.Contains(ticker))
@@ -175,8 +197,11 @@ internal sealed class UISystem : IFrameSystem
     void Pointer()
     {
         var position = Input.Input.MousePosition;
-        var hit = Input.Input.MouseInWindow ? Raycast(position) : null;
-        PointerOverWidget = hit != null;
+        var owner = Route().PointerOwner as Canvas;
+        // The widgets see the pointer only while a canvas has it; what lies under it may be another canvas' widget.
+        var hit = owner != null ? routedHit : null;
+        if (pressing && owner != pressCanvas)
+            CancelPress();
         data.Position = position;
         data.Delta = Input.Input.MouseDelta;
         data.Button = MouseButton.Left;
@@ -184,9 +209,11 @@ internal sealed class UISystem : IFrameSystem
         data.Wheel = 0f;
 
         UpdateHover(hit);
+        if (owner == null)
+            return;
 
         if (Input.Input.GetMouseButtonDown(MouseButton.Left))
-            Press(hit, position);
+            Press(owner, hit, position);
 
         if (pressing && Input.Input.GetMouseButton(MouseButton.Left))
             DragFrame(position);
@@ -204,9 +231,10 @@ internal sealed class UISystem : IFrameSystem
         }
     }
 
-    void Press(GameObject? hit, Vector2 position)
+    void Press(Canvas canvas, GameObject? hit, Vector2 position)
     {
         pressing = true;
+        pressCanvas = canvas;
         eligibleForClick = true;
         data.PressPosition = position;
         data.Dragging = false;
@@ -272,7 +300,99 @@ internal sealed class UISystem : IFrameSystem
         downTarget = null;
         clickTarget = null;
         dragTarget = null;
+        pressCanvas = null;
     }
+
+    // Another layer came up over the press: the widget lets go of it without a click.
+    void CancelPress()
+    {
+        pressing = false;
+        if (downTarget.IsAlive())
+            Send(downTarget.GameObject, PointerEvent.Up);
+        if (data.Dragging && dragTarget.IsAlive())
+            Send(dragTarget.GameObject, PointerEvent.EndDrag);
+        data.Dragging = false;
+        downTarget = null;
+        clickTarget = null;
+        dragTarget = null;
+        pressCanvas = null;
+    }
+
+    // ---- routing ----------------------------------------------------------------------------------
+
+    /// <summary>This frame's owners of the pointer and the keys (settled at the first question of the frame).</summary>
+    public InputRoute Route()
+    {
+        if (routedFrame == Time.FrameCount)
+            return route;
+        routedFrame = Time.FrameCount;
+        var position = Input.Input.MousePosition;
+        var inWindow = Input.Input.MouseInWindow;
+        object? top = null;
+        object? modal = null;
+        routedHit = null;
+        // Canvases and layers from the top down, until the first modal one.
+        var c = canvases.Count - 1;
+        var l = layers.Count - 1;
+        while (modal == null && (c >= 0 || l >= 0))
+        {
+            if (l >= 0 && (c < 0 || layers[l].Order >= canvases[c].SortingOrder))
+            {
+                var layer = layers[l--];
+                if (layer.IsModal)
+                    modal = layer;
+                if (top == null && (layer.IsModal || (inWindow && layer.TakesPointerAt(position))))
+                    top = layer;
+                continue;
+            }
+            var canvas = canvases[c--];
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            if (top == null && inWindow && Hit(canvas.GameObject, position, canvas.RectTransform.LaidOutRect, false, default) is { } hit)
+            {
+                top = canvas;
+                routedHit = hit;
+            }
+            if (canvas.BlocksInputBelow)
+            {
+                modal = canvas;
+                if (top == null)
+                {
+                    top = canvas;
+                    routedHit = canvas.GameObject;
+                }
+            }
+        }
+
+        object? owner;
+        if (capturing)
+        {
+            // A modal that came up over a press takes it over (and nothing clicks on its release).
+            if (modal != null && modal != captured && OrderOf(modal) > OrderOf(captured))
+                captured = modal;
+            owner = captured;
+            capturing = Input.Input.GetMouseButton(MouseButton.Left);
+        }
+        else if (Input.Input.GetMouseButtonDown(MouseButton.Left))
+        {
+            captured = top;
+            owner = top;
+            capturing = Input.Input.GetMouseButton(MouseButton.Left);
+        }
+        else
+        {
+            owner = top;
+        }
+        route = new InputRoute(owner, modal);
+        return route;
+    }
+
+    static int OrderOf(object? layer) => layer switch
+    {
+        Canvas canvas => canvas.SortingOrder,
+        IInputLayer other => other.Order,
+        _ => int.MinValue,
+    };
 
     static float CanvasScaleOf(GameObject go)
     {
@@ -460,6 +580,13 @@ internal sealed class UISystem : IFrameSystem
         EscapeConsumed = false;
         if (Focused != null && !CanFocus(Focused))
             SetFocus(null, fromKeyboard: false);
+        if (Route().KeyOwner is IInputLayer)
+        {
+            // A form or a full-screen ad has the keys: its Escape is not the screens' to act on.
+            EscapeConsumed = Input.Input.GetKeyDown(Key.Escape);
+            repeatKey = Key.None;
+            return;
+        }
         Focused?.FocusedFrame();
 
         for (var i = 0; i < keys.Length; i++)

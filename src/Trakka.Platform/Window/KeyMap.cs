@@ -8,6 +8,9 @@ internal static class KeyMap
 {
     public static readonly (Key ours, KeyboardKey theirs)[] Keys = Build();
 
+    /// <summary>Ours by Raylib's key (for the key queue).</summary>
+    public static readonly Dictionary<KeyboardKey, Key> Ours = Keys.ToDictionary(static k => k.theirs, static k => k.ours);
+
     public static readonly (Input.MouseButton ours, Raylib_cs.MouseButton theirs)[] Mouse =
     [
         (Input.MouseButton.Left, Raylib_cs.MouseButton.Left),

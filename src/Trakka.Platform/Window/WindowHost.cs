@@ -44,6 +44,7 @@ public sealed class WindowHost : Host
     readonly SceneRenderer renderer;
     readonly RaylibCanvas canvas;
     readonly AudioDevice? audio;
+    readonly PointerTaps? taps;
     int appliedFrameRate = int.MinValue;
     int windowedWidth;
     int windowedHeight;
@@ -81,6 +82,7 @@ public sealed class WindowHost : Host
         Clipboard.Backend = new WindowClipboard();
         if (options.Audio)
             audio = AudioDevice.TryOpen(AudioMixer.Main);
+        taps = PointerTaps.TryOpen();
         clock.Start();
     }
 
@@ -158,10 +160,20 @@ public sealed class WindowHost : Host
             if (Raylib.IsKeyDown(theirs))
                 snapshot.KeysDown.Add(ours);
         }
+        // A key pressed and released between two frames is in the key queue but no longer down.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.Ours.TryGetValue((KeyboardKey)key, out var ours) && !Raylib.IsKeyDown((KeyboardKey)key))
+                snapshot.KeysTapped.Add(ours);
+        }
+        var tapped = taps?.Drain() ?? 0;
+        var cursorHere = Raylib.IsCursorOnScreen();
         foreach (var (ours, theirs) in KeyMap.Mouse)
         {
             if (Raylib.IsMouseButtonDown(theirs))
                 snapshot.MouseDown.Add(ours);
+            else if (cursorHere && (tapped & PointerTaps.Bit(ours)) != 0)
+                snapshot.MouseTapped.Add(ours);
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -306,6 +318,7 @@ public sealed class WindowHost : Host
             return;
         closed = true;
         audio?.Dispose();
+        taps?.Dispose();
         if (Clipboard.Backend is WindowClipboard)
             Clipboard.Backend = null;
         canvas.Dispose();

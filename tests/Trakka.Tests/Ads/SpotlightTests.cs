@@ -168,11 +168,13 @@ public sealed class SpotlightTests : MediationTest
         Assert.Contains("Advertisement", canvas.Texts);
         Assert.Contains("Play now", canvas.Texts);
 
-        // The player clicks the button.
+        // The player clicks the button: nothing on the press, the store page on the release.
         Host.Devices.MousePosition = ReferenceSpace.ToWindow(panel.PlayButton.Bounds, Host.Devices.ScreenSize).Center;
         Host.Devices.MouseDown.Add(MouseButton.Left);
         Host.Step();
+        Assert.Empty(LinkOpener.Opened);
         Host.Devices.MouseDown.Clear();
+        Host.Step();
         Assert.Equal("https://store.example/apps/101", Assert.Single(LinkOpener.Opened).ToString());
         // One event for the display, one for the click.
         Assert.Equal(2, CountLogged("GameAnalytics: TamberAds Event -> App Name : Game 101"));

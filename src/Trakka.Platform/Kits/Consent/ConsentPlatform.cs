@@ -224,7 +224,7 @@ public static class ConsentPlatform
 
     static void ShowForm()
     {
-        if (CurrentForm?.IsOpen == true)
+        if (CurrentForm is { IsOpen: true } or { IsWaiting: true })
             return;
         var footnote = $"Consent platform (CMP {Settings.CmpId}) - publisher {publisherCode}";
         CurrentForm = Settings.Region == ConsentRegion.UsCalifornia
@@ -239,8 +239,8 @@ public static class ConsentPlatform
                 + "You can change your choice at any time from the privacy settings.",
                 footnote,
                 [new KitDialogButton(RejectLabel, false, () => AnswerGdpr(accept: false)), new KitDialogButton(AcceptLabel, true, () => AnswerGdpr(accept: true))]);
+        CurrentForm.Shown = () => CmpDidShow?.Invoke();
         CurrentForm.Open();
-        CmpDidShow?.Invoke();
     }
 
     static void AnswerGdpr(bool accept)

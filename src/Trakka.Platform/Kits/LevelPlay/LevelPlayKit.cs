@@ -1,4 +1,5 @@
 using Trakka.Platform.Services;
+using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Kits.LevelPlay;
 
@@ -362,7 +363,7 @@ public static class LevelPlayKit
 
     static LevelPlayError? ShowProblem(bool loaded, string unit) =>
         !IsInitialized ? NotStarted
-        : KitRuntime.IsFullScreenSurfaceShowing ? new LevelPlayError(NoAdsToShowCode, "Another full-screen ad or form is on screen.")
+        : ModalQueue.IsBusy ? new LevelPlayError(NoAdsToShowCode, "Another full-screen ad or form is on screen.")
         : !loaded ? new LevelPlayError(NoAdsToShowCode, $"No {unit} ad to show.")
         : Behaviour.Unit(unit).FailToShow ? new LevelPlayError(NoAdsToShowCode, "The ad failed to render.")
         : null;

@@ -137,7 +137,8 @@ public sealed class BannerView
         OnAdFullScreenContentClosed?.Invoke();
     }
 
-    internal static ScreenAnchor AnchorOf(AdPosition position) => position switch
+    /// <summary>Where in the window a view at <paramref name="position"/> sits.</summary>
+    public static ScreenAnchor AnchorOf(AdPosition position) => position switch
     {
         AdPosition.Top => ScreenAnchor.Top,
         AdPosition.TopLeft => ScreenAnchor.TopLeft,

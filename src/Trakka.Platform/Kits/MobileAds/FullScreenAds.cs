@@ -1,3 +1,5 @@
+using Trakka.Platform.UI;
+
 namespace Trakka.Platform.Kits.MobileAds;
 
 /// <summary>
@@ -59,7 +61,7 @@ public abstract class FullScreenAd
     {
         var (code, problem) = IsDestroyed ? (1, "The ad has been destroyed.")
             : shown ? (1, "The ad has already been shown.")
-            : KitRuntime.IsFullScreenSurfaceShowing ? (4, "Another full-screen ad or form is on screen.")
+            : ModalQueue.IsBusy ? (4, "Another full-screen ad or form is on screen.")
             : MobileAds.Behaviour.Unit(AdUnitId).FailToShow ? (0, "The ad failed to render.")
             : (0, null);
         if (problem != null)

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Trakka.Game.Core;
+using Trakka.Game.Shared;
+using Trakka.Platform.Core;
+using Trakka.Platform.Kits;
+using Trakka.Platform.Kits.LevelPlay;
+using Trakka.Platform.Kits.MobileAds;
+using Trakka.Platform.Rendering;
+using Trakka.Platform.Services;
+
+namespace Trakka.Game.Ads;
+
+/// <summary>
+/// The parts of the window that each ad placement can take, in window pixels, for the screens to
+/// keep their controls out of (their safe areas): the banner's strip on its edge, the medium
+/// rectangle at its anchor, and the spotlight panel in the main menu. The sizes and places follow
+/// the same rules as the ads themselves (the mediation settings' banner edge and width, the
+/// adaptive banner's height, the rectangle's anchor, the panel template), so a screen laid out
+/// clear of these areas stays clear of whatever fills them, at every window size. An area is
+/// null while its placement cannot show anything (advertisements, or for the spotlight the
+/// cross-promotion, switched off).
+/// </summary>
+public static class AdPlacementAreas
+{
+    /// <summary>The banner's strip along the top edge, when the settings may put it there.</summary>
+    public static Rect? BannerTop(Vector2 window) => BannerAt(window, top: true);
+
+    /// <summary>The banner's strip along the bottom edge, when the settings may put it there.</summary>
+    public static Rect? BannerBottom(Vector2 window) => BannerAt(window, top: false);
+
+    /// <summary>The medium rectangle at its anchor.</summary>
+    public static Rect? MediumRectangle(Vector2 window) =>
+        LoomSettings.IsAdvertisementsEnabled()
+            ? BannerAdSurface.Place(window, new Vector2(AdSize.MediumRectangle.Width, AdSize.MediumRectangle.Height), BannerView.AnchorOf(MedleySettings.GetMRECBannerPosition()))
+            : null;
+
+    /// <summary>The spotlight panel, as its template for the game's orientation places it.</summary>
+    public static Rect? Spotlight(Vector2 window)
+    {
+        if (!LoomSettings.IsCrossPromoEnabled())
+            return null;
+        var template = Resources.Load<GameObject>(string.Format(Medley_TamberAds.SpotlightPanelPath, SharedUtils.GameOrientation));
+        return template?.GetComponent<Medley_SpotlightAd>()?.PanelBounds(window);
+    }
+
+    // Both networks make the banner as wide as the settings say and as high as an adaptive banner of
+    // that width is. AdMob puts it at the bottom only for edge 2 and LevelPlay at the top only for
+    // edge 1: for any other value the banner may come on either edge.
+    static Rect? BannerAt(Vector2 window, bool top)
+    {
+        if (!LoomSettings.IsAdvertisementsEnabled())
+            return null;
+        var edge = (int)MedleySettings.GetBannerPosition();
+        if (top ? edge == 2 : edge == 1)
+            return null;
+        var size = AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(MedleySettings.GetBannerWidth());
+        var height = MathF.Max(size.Height, LevelPlayBannerSize.GetMaximalAdaptiveHeight(size.Width));
+        return BannerAdSurface.Place(window, new Vector2(size.Width, height), top ? ScreenAnchor.Top : ScreenAnchor.Bottom);
+    }
+}
