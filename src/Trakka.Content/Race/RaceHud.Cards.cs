@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trakka.Content.Scenes;
+using Trakka.Game.Ads;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trakka.Content.Career;
 using Trakka.Content.Race;
+using Trakka.Game.Ads;
 using Trakka.Game.Career;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;

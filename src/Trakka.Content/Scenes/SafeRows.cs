@@ -16,12 +16,7 @@ internal static class SafeRows
     public static Transform Bottom(Transform parent, string name, float margin, float height)
     {
         var row = UIBuilder.Node(parent, name).Place(AnchorPreset.StretchBottom, new Vector2(0f, -margin), new Vector2(0f, height));
-        row.GameObject.AddComponent<KeepClear>().ClearOfBanners();
+        row.KeepClearOfBanners();
         return row.Transform;
     }
-
-    /// <summary>Keeps <paramref name="widget"/> out of the banner's strip on either edge.</summary>
-    public static KeepClear KeepClearOfBanners(this UIComponent widget) => widget.GameObject.AddComponent<KeepClear>().ClearOfBanners();
-
-    static KeepClear ClearOfBanners(this KeepClear keep) => keep.Avoid(AdPlacementAreas.BannerBottom).Avoid(AdPlacementAreas.BannerTop);
 }

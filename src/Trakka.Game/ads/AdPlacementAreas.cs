@@ -7,6 +7,7 @@ using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Platform.UI;
 
 namespace Trakka.Game.Ads;
 
@@ -27,6 +28,13 @@ public static class AdPlacementAreas
 
     /// <summary>The banner's strip along the bottom edge, when the settings may put it there.</summary>
     public static Rect? BannerBottom(Vector2 window) => BannerAt(window, top: false);
+
+    /// <summary>Keeps <paramref name="widget"/> (a row of controls, a card) out of the banner's strip on either edge.</summary>
+    public static KeepClear KeepClearOfBanners(this Component widget)
+    {
+        var keep = widget.GameObject.GetComponent<KeepClear>() ?? widget.GameObject.AddComponent<KeepClear>();
+        return keep.Avoid(BannerBottom).Avoid(BannerTop);
+    }
 
     /// <summary>The medium rectangle at its anchor.</summary>
     public static Rect? MediumRectangle(Vector2 window) =>

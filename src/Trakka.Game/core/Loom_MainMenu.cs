@@ -3,7 +3,6 @@ using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
-using Trakka.Platform.Kits;
 using Trakka.Platform.Rewards;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
