@@ -115,15 +115,15 @@ public sealed class AdOverlayWindowTests : IDisposable
     {
         var image = Showcase("spotlight");
 
-        // The panel (890, 300, 370 × 380 in the 1280 × 720 reference space) with its orange button along the bottom.
+        // The panel (900, 352, 324 × 274 in the 1280 × 720 reference space) with its orange button along the bottom.
         var button = BoundingBox(image, new Box(640, 0, 640, 720), IsSpotlightOrange);
-        Assert.True(button.Count > 12000, $"Only {button.Count} pixels of the 'Play now' button.");
-        Assert.InRange(button.Left, 903, 907);
-        Assert.InRange(button.Top, 610, 614);
-        Assert.InRange(button.Width, 338, 342);
+        Assert.True(button.Count > 10000, $"Only {button.Count} pixels of the 'Play now' button.");
+        Assert.InRange(button.Left, 910, 914);
+        Assert.InRange(button.Top, 576, 580);
+        Assert.InRange(button.Width, 298, 302);
         // The title card fills the video area in dark blue.
-        Assert.True(Count(image, new Box(910, 320, 330, 180), IsTitleCardBlue) > 330 * 180 / 2, "No title card in the video area.");
-        Assert.True(Count(image, new Box(905, 315, 200, 30), p => p.R > 200 && p.G > 200 && p.B > 200) > 50, "No 'Advertisement' label on the video.");
+        Assert.True(Count(image, new Box(912, 364, 300, 169), IsTitleCardBlue) > 300 * 169 / 2, "No title card in the video area.");
+        Assert.True(Count(image, new Box(912, 364, 200, 30), p => p.R > 200 && p.G > 200 && p.B > 200) > 50, "No 'Advertisement' label on the video.");
         // Left of the panel and below the title the backdrop shows.
         var left = new Box(0, 300, 700, 420);
         Assert.Equal(left.Area, Count(image, left, IsBackdrop));
