@@ -1,25 +1,25 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using Trakka.Platform.Services;
 
 namespace Trakka.ConfigServer;
 
 /// <summary>
-/// The server's data folder. Every path is built from a parsed number or a checked plain file name,
-/// so nothing a client sends can reach outside it:
+/// The server's data folder. It holds the SQLite database (<see cref="ConfigStore.SqliteFileName"/>,
+/// unless the server runs on PostgreSQL) and the campaign videos; it may also hold projects in the
+/// file layout of earlier servers, which <see cref="FileImport"/> carries into the database. Every path
+/// is built from a parsed number or a checked plain file name, so nothing a client sends can reach
+/// outside it:
 /// <code>
-/// projects/{pid}.json            the project record, served as it is
-/// projects/{pid}.auth.json       the signature's salted hash (<see cref="SignatureHash"/>)
-/// projects/{pid}.analytics.json  {"secret": "..."}: the key analytics batches are signed with (owner-only file)
+/// trakka.db                      the database (readable by its owner only)
 /// videos/{projectId}/{file}      campaign videos
-/// analytics/{pid}.jsonl          accepted analytics batches, one JSON object a line
+/// projects/{pid}.json            earlier layout: the project record
+/// projects/{pid}.auth.json       earlier layout: the signature's salted hash (<see cref="SignatureHash"/>)
+/// projects/{pid}.analytics.json  earlier layout: {"secret": "..."}, the key analytics batches are signed with
+/// analytics/{pid}.jsonl          earlier layout: accepted analytics batches, one JSON object a line
 /// </code>
 /// </summary>
 internal sealed class DataFolder
 {
-    static readonly UTF8Encoding utf8 = new(false);
-
     public DataFolder(string root)
     {
         Root = Path.GetFullPath(root);
@@ -41,17 +41,19 @@ internal sealed class DataFolder
     /// <summary>A campaign video's path; <paramref name="fileName"/> must have passed <see cref="VideoFiles.IsPlainFileName"/>.</summary>
     public string VideoPath(int campaignProjectId, string fileName) => Path.Combine(Root, "videos", Name(campaignProjectId), fileName);
 
-    /// <summary>The record's bytes, or null when the project is unknown.</summary>
-    public async Task<byte[]?> ReadRecordAsync(int projectId, CancellationToken cancel)
+    /// <summary>The ids of the projects kept in the earlier file layout, in ascending order.</summary>
+    public List<int> FileProjectIds()
     {
-        try
+        var ids = new List<int>();
+        if (!Directory.Exists(ProjectsFolder))
+            return ids;
+        foreach (var path in Directory.EnumerateFiles(ProjectsFolder, "*.json"))
         {
-            return await File.ReadAllBytesAsync(RecordPath(projectId), cancel).ConfigureAwait(false);
+            if (ProjectQuery.TryParseId(Path.GetFileNameWithoutExtension(path), out var id) && id >= 0)
+                ids.Add(id);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
+        ids.Sort();
+        return ids;
     }
 
     /// <summary>The stored signature hash; null when there is none; <see cref="InvalidDataException"/> when the file is damaged.</summary>
@@ -63,8 +65,8 @@ internal sealed class DataFolder
         return SignatureHash.TryRead(bytes, out var hash) ? hash : throw new InvalidDataException($"{AuthPath(projectId)} is not a signature hash.");
     }
 
-    /// <summary>The analytics key (UTF-8 bytes of the secret); null when the project has none or the file is damaged.</summary>
-    public byte[]? ReadAnalyticsKey(int projectId)
+    /// <summary>The analytics secret; null when the project has none; <see cref="InvalidDataException"/> when the file is damaged.</summary>
+    public string? ReadAnalyticsSecret(int projectId)
     {
         var bytes = ReadIfPresent(AnalyticsKeyPath(projectId));
         if (bytes is null)
@@ -72,51 +74,21 @@ internal sealed class DataFolder
         try
         {
             using var document = JsonDocument.Parse(bytes);
-            return document.RootElement.ValueKind == JsonValueKind.Object
+            if (document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty("secret", out var secret)
                 && secret.ValueKind == JsonValueKind.String
-                && secret.GetString() is { Length: > 0 } text
-                ? utf8.GetBytes(text)
-                : null;
+                && secret.GetString() is { Length: > 0 } text)
+                return text;
         }
         catch (JsonException)
         {
-            return null;
         }
-    }
-
-    /// <summary>The project one of whose ad configurations has the analytics game key <paramref name="gameKey"/>, or null.</summary>
-    public int? FindProjectByGameKey(string? gameKey)
-    {
-        if (string.IsNullOrEmpty(gameKey) || !Directory.Exists(ProjectsFolder))
-            return null;
-        foreach (var path in Directory.EnumerateFiles(ProjectsFolder, "*.json"))
-        {
-            var name = Path.GetFileNameWithoutExtension(path);
-            if (!int.TryParse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var projectId)
-                || !Trakka.Game.Shared.ProjectJson.TryParseProject(File.ReadAllText(path), out var project, out _))
-                continue;
-            foreach (var config in project.AdConfigs ?? [])
-            {
-                if (string.Equals(config.AdIds?.GAGameKey?.Trim(), gameKey, StringComparison.Ordinal))
-                    return projectId;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Writes a project's record and signature hash, and its analytics key when one is given (an earlier key stays otherwise).</summary>
-    public void WriteProject(int projectId, byte[] record, SignatureHash signature, string? analyticsSecret)
-    {
-        AtomicFile.WriteAllBytes(RecordPath(projectId), record);
-        AtomicFile.WriteAllBytes(AuthPath(projectId), signature.ToJson());
-        if (analyticsSecret is not null)
-            WriteOwnerOnly(AnalyticsKeyPath(projectId), JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["secret"] = analyticsSecret }));
+        throw new InvalidDataException($"{AnalyticsKeyPath(projectId)} is not an analytics key.");
     }
 
     static string Name(int id) => id.ToString(CultureInfo.InvariantCulture);
 
-    static byte[]? ReadIfPresent(string path)
+    internal static byte[]? ReadIfPresent(string path)
     {
         try
         {
@@ -125,33 +97,6 @@ internal sealed class DataFolder
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
-        }
-    }
-
-    // Like AtomicFile, but the temporary file is created readable by its owner only, so the key is
-    // never readable by others, not even for a moment.
-    static void WriteOwnerOnly(string path, byte[] bytes)
-    {
-        var directory = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(directory);
-        var temporary = Path.Combine(directory, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        var streamOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-            streamOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        File.Delete(temporary);
-        try
-        {
-            using (var stream = new FileStream(temporary, streamOptions))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
         }
     }
 }

@@ -46,7 +46,21 @@ internal sealed partial record ProjectQuery(int ProjectId, Platforms Platform, s
             && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out id);
     }
 
-    static bool TrySingle(IQueryCollection query, string key, out string value, out string error)
+    /// <summary>An optional key: absent is fine (null), given once is its value, empty or given twice is an error.</summary>
+    internal static bool TryOptional(IQueryCollection query, string key, out string? value, out string error)
+    {
+        value = null;
+        error = "";
+        if (query[key].Count == 0)
+            return true;
+        if (!TrySingle(query, key, out var given, out error))
+            return false;
+        value = given;
+        return true;
+    }
+
+    /// <summary>A key given exactly once, not empty.</summary>
+    internal static bool TrySingle(IQueryCollection query, string key, out string value, out string error)
     {
         var values = query[key];
         value = values.Count == 1 ? values[0] ?? "" : "";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Trakka.Game.Shared;
 
 namespace Trakka.ConfigServer;
@@ -6,23 +7,43 @@ namespace Trakka.ConfigServer;
 /// <summary>The executable's commands: serve the data folder, or add a project to it.</summary>
 internal static class ServerCommand
 {
+    /// <summary>The environment variable that names a PostgreSQL database when --db does not.</summary>
+    public const string DatabaseVariable = "TRAKKA_SERVER_DB";
+
     public const string Usage = """
         Usage:
-          Trakka.ConfigServer serve --data DIR [--port N]
-              answer on http://127.0.0.1:N (default 5080; 0 picks a free port) from the data folder DIR;
-              prints "listening: http://127.0.0.1:PORT" once it answers
-          Trakka.ConfigServer add-project --data DIR --pid N --signature S --file PROJECT.json
-                                          [--analytics-secret K] [--iterations N]
+          Trakka.ConfigServer serve --data DIR [--db CONNECTION] [--port N] [--listen ADDRESS]
+                                    [--trusted-proxy ADDRESS] [--keep-days N]
+              answer on http://127.0.0.1:N (default 5080; 0 picks a free port; --listen another address)
+              with the data in DIR: the database trakka.db (SQLite, created on the first start) and the
+              campaign videos; prints "listening: http://HOST:PORT" once it answers. Analytics events
+              are kept N days (default 90; 0 keeps them all). --trusted-proxy: the load balancer whose
+              X-Forwarded-For names the client.
+          Trakka.ConfigServer add-project --data DIR [--db CONNECTION] --pid N --signature S --file PROJECT.json
+                                          [--analytics-secret K] [--publisher-key P] [--iterations N]
               store the project record PROJECT.json (checked with the game's reader) as project N, with the
-              signature S kept only as a salted PBKDF2-SHA256 hash (N iterations, default 600000), and the
-              key analytics batches are signed with (kept readable by its owner only)
+              signature S kept only as a salted PBKDF2-SHA256 hash (N iterations, default 600000), the key
+              analytics batches are signed with, and the key that opens the project's analytics to its
+              publisher (kept as a hash too)
+          Trakka.ConfigServer import FOLDER [--data DIR] [--db CONNECTION]
+              carry the projects and analytics journals of FOLDER, in the file layout of earlier servers,
+              into the database (that of DIR, by default FOLDER's own); what cannot come over is listed
+          Trakka.ConfigServer bench [--db CONNECTION] [--seconds N] [--clients N]
+              measure the server on this machine: signed project requests per second and their latency,
+              alone and beside a flood of wrong signatures, and analytics events stored per second
           Trakka.ConfigServer help
+
+        CONNECTION is a PostgreSQL connection string ("Host=...;Database=...;Username=...") or address
+        (postgresql://user@host/database); without --db the variable TRAKKA_SERVER_DB is used, and
+        without either the SQLite file in the data folder.
         """;
 
     static readonly Dictionary<string, string[]> optionsOf = new()
     {
-        ["serve"] = ["--data", "--port"],
-        ["add-project"] = ["--data", "--pid", "--signature", "--file", "--analytics-secret", "--iterations"],
+        ["serve"] = ["--data", "--db", "--port", "--listen", "--trusted-proxy", "--keep-days"],
+        ["add-project"] = ["--data", "--db", "--pid", "--signature", "--file", "--analytics-secret", "--publisher-key", "--iterations"],
+        ["import"] = ["--data", "--db"],
+        ["bench"] = ["--db", "--seconds", "--clients"],
     };
 
     /// <summary>Runs the command in <paramref name="args"/>; 0 on success, 1 when it failed, 2 for a wrong command line.</summary>
@@ -37,14 +58,42 @@ internal static class ServerCommand
             return UsageError(errors, error);
         try
         {
-            return command == "serve"
-                ? await ServeAsync(options, output, errors, cancel).ConfigureAwait(false)
-                : AddProject(options, output, errors);
+            return command switch
+            {
+                "serve" => await ServeAsync(options, output, errors, cancel).ConfigureAwait(false),
+                "import" => await ImportAsync(options, output, errors, cancel).ConfigureAwait(false),
+                "bench" => await BenchAsync(options, output, errors, cancel).ConfigureAwait(false),
+                _ => await AddProjectAsync(options, output, errors, cancel).ConfigureAwait(false),
+            };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Data.Common.DbException)
         {
+            // Database errors name the server and the database at most, never the connection string.
             errors.WriteLine("error: " + e.Message);
             return 1;
+        }
+    }
+
+    /// <summary>The PostgreSQL connection string chosen (--db, else the environment), or null for SQLite; false when it is not one.</summary>
+    static bool TryDatabase(Dictionary<string, string> options, out string? database, out string error)
+    {
+        error = "";
+        database = options.TryGetValue("--db", out var given) ? given : Environment.GetEnvironmentVariable(DatabaseVariable);
+        if (string.IsNullOrWhiteSpace(database))
+        {
+            database = null;
+            return true;
+        }
+        try
+        {
+            _ = ConfigStore.PostgresConnectionString(database);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or UriFormatException or KeyNotFoundException or FormatException)
+        {
+            // The text may hold a password: name where it came from, not what it says.
+            error = (options.ContainsKey("--db") ? "--db" : DatabaseVariable) + " is not a PostgreSQL connection string or postgresql:// address.";
+            return false;
         }
     }
 
@@ -56,20 +105,74 @@ internal static class ServerCommand
         if (options.TryGetValue("--port", out var portText)
             && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535))
             return UsageError(errors, "--port must be a number from 0 to 65535.");
+        var listen = IPAddress.Loopback;
+        if (options.TryGetValue("--listen", out var listenText) && !IPAddress.TryParse(listenText, out listen!))
+            return UsageError(errors, "--listen must be an IP address.");
+        IPAddress? proxy = null;
+        if (options.TryGetValue("--trusted-proxy", out var proxyText) && !IPAddress.TryParse(proxyText, out proxy))
+            return UsageError(errors, "--trusted-proxy must be an IP address.");
+        var keepDays = 90;
+        if (options.TryGetValue("--keep-days", out var keepText)
+            && (!int.TryParse(keepText, NumberStyles.None, CultureInfo.InvariantCulture, out keepDays) || keepDays > 36_500))
+            return UsageError(errors, "--keep-days must be a number from 0 to 36500.");
+        if (!TryDatabase(options, out var database, out var dbError))
+            return UsageError(errors, dbError);
         if (!Directory.Exists(dataDir))
         {
             errors.WriteLine($"error: the data folder {dataDir} does not exist.");
             return 1;
         }
 
-        await using var server = await ReferenceServer.StartAsync(new ServerOptions(dataDir, port, errors), cancel).ConfigureAwait(false);
+        var serverOptions = new ServerOptions(dataDir, port, errors) { Database = database, Listen = listen, TrustedProxy = proxy, KeepDays = keepDays };
+        await using var server = await ReferenceServer.StartAsync(serverOptions, cancel).ConfigureAwait(false);
+        errors.WriteLine("data: " + server.Store.Description);
         output.WriteLine("listening: " + server.BaseUrl);
         output.Flush();
         await server.WaitForShutdownAsync(cancel).ConfigureAwait(false);
         return 0;
     }
 
-    static int AddProject(Dictionary<string, string> options, TextWriter output, TextWriter errors)
+    static async Task<int> ImportAsync(Dictionary<string, string> options, TextWriter output, TextWriter errors, CancellationToken cancel)
+    {
+        if (!options.TryGetValue("", out var folder))
+            return UsageError(errors, "import needs the FOLDER to import from.");
+        if (!TryDatabase(options, out var database, out var dbError))
+            return UsageError(errors, dbError);
+        if (!Directory.Exists(folder))
+        {
+            errors.WriteLine($"error: the folder {folder} does not exist.");
+            return 1;
+        }
+        var target = options.GetValueOrDefault("--data", folder);
+        if (!Directory.Exists(target))
+        {
+            errors.WriteLine($"error: the data folder {target} does not exist.");
+            return 1;
+        }
+        var store = await ConfigStore.OpenAsync(target, database, cancel).ConfigureAwait(false);
+        var report = await FileImport.RunAsync(new DataFolder(folder), store, cancel).ConfigureAwait(false);
+        foreach (var problem in report.Problems)
+            errors.WriteLine("warning: " + problem);
+        output.WriteLine($"Imported {report.Projects} projects and {report.Events} analytics events ({report.Duplicates} already stored) into the {store.Description}.");
+        return report.Projects == 0 && report.Problems.Count > 0 ? 1 : 0;
+    }
+
+    static async Task<int> BenchAsync(Dictionary<string, string> options, TextWriter output, TextWriter errors, CancellationToken cancel)
+    {
+        if (!TryDatabase(options, out var database, out var dbError))
+            return UsageError(errors, dbError);
+        var seconds = 20;
+        if (options.TryGetValue("--seconds", out var secondsText)
+            && (!int.TryParse(secondsText, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) || seconds is < 1 or > 600))
+            return UsageError(errors, "--seconds must be a number from 1 to 600.");
+        var clients = 20;
+        if (options.TryGetValue("--clients", out var clientsText)
+            && (!int.TryParse(clientsText, NumberStyles.None, CultureInfo.InvariantCulture, out clients) || clients is < 1 or > 500))
+            return UsageError(errors, "--clients must be a number from 1 to 500.");
+        return await ServerBench.RunAsync(database, TimeSpan.FromSeconds(seconds), clients, output, cancel).ConfigureAwait(false);
+    }
+
+    static async Task<int> AddProjectAsync(Dictionary<string, string> options, TextWriter output, TextWriter errors, CancellationToken cancel)
     {
         foreach (var required in (string[])["--data", "--pid", "--signature", "--file"])
         {
@@ -79,16 +182,20 @@ internal static class ServerCommand
         if (!ProjectQuery.TryParseId(options["--pid"], out var pid) || pid < 0)
             return UsageError(errors, "--pid must be a project id from 0 up.");
         // Error texts name the option, never its value: the values are secrets.
-        if (!IsHeaderSafe(options["--signature"]))
-            return UsageError(errors, "--signature must be 1 to 512 characters, without control characters or spaces at either end.");
+        foreach (var secretOption in (string[])["--signature", "--analytics-secret", "--publisher-key"])
+        {
+            if (options.TryGetValue(secretOption, out var secret) && !IsHeaderSafe(secret))
+                return UsageError(errors, $"{secretOption} must be 1 to 512 characters, without control characters or spaces at either end.");
+        }
         options.TryGetValue("--analytics-secret", out var analyticsSecret);
-        if (analyticsSecret is not null && !IsHeaderSafe(analyticsSecret))
-            return UsageError(errors, "--analytics-secret must be 1 to 512 characters, without control characters or spaces at either end.");
+        options.TryGetValue("--publisher-key", out var publisherKey);
         var iterations = SignatureHash.DefaultIterations;
         if (options.TryGetValue("--iterations", out var iterationsText)
             && (!int.TryParse(iterationsText, NumberStyles.None, CultureInfo.InvariantCulture, out iterations)
                 || iterations is < SignatureHash.MinIterations or > SignatureHash.MaxIterations))
             return UsageError(errors, $"--iterations must be a number from {SignatureHash.MinIterations} to {SignatureHash.MaxIterations}.");
+        if (!TryDatabase(options, out var database, out var dbError))
+            return UsageError(errors, dbError);
 
         var file = options["--file"];
         byte[] record;
@@ -101,16 +208,35 @@ internal static class ServerCommand
             errors.WriteLine($"error: {file} cannot be read: {e.Message}");
             return 1;
         }
-        if (!ProjectJson.TryParseProject(new System.Text.UTF8Encoding(false, true).GetString(record), out _, out var parseError))
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, true).GetString(record);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            errors.WriteLine($"error: {file} is not UTF-8 text.");
+            return 1;
+        }
+        if (!ProjectJson.TryParseProject(text, out _, out var parseError))
         {
             errors.WriteLine($"error: {file} is not a project record: {parseError}");
             return 1;
         }
+        if (!Directory.Exists(options["--data"]))
+        {
+            errors.WriteLine($"error: the data folder {options["--data"]} does not exist.");
+            return 1;
+        }
 
-        var data = new DataFolder(options["--data"]);
-        data.WriteProject(pid, record, SignatureHash.Create(options["--signature"], iterations), analyticsSecret);
-        output.WriteLine($"Project {pid} stored in {data.Root} (signature kept as a salted hash"
-            + (analyticsSecret is null ? ")." : ", analytics key stored)."));
+        var store = await ConfigStore.OpenAsync(options["--data"], database, cancel).ConfigureAwait(false);
+        var (campaigns, gameKeys) = ProjectFacts.Of(record);
+        var project = new StoredProject(pid, record, SignatureHash.Create(options["--signature"], iterations), analyticsSecret,
+            publisherKey is null ? null : SignatureHash.Create(publisherKey, iterations));
+        await store.SaveProjectAsync(project, campaigns, gameKeys, cancel).ConfigureAwait(false);
+        output.WriteLine($"Project {pid} stored in the {store.Description} (signature kept as a salted hash"
+            + (analyticsSecret is null ? "" : ", analytics key stored")
+            + (publisherKey is null ? "" : ", publisher key kept as a salted hash") + ").");
         return 0;
     }
 
@@ -124,7 +250,14 @@ internal static class ServerCommand
             error = command.Length == 0 ? "No command given." : $"Unknown command '{command}'.";
             return false;
         }
-        for (var i = 1; i < args.Count; i += 2)
+        var first = 1;
+        if (command == "import" && args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal))
+        {
+            // The folder to import from is the one value without an option name; it is kept under "".
+            options[""] = args[1];
+            first = 2;
+        }
+        for (var i = first; i < args.Count; i += 2)
         {
             var name = args[i];
             if (Array.IndexOf(known, name) < 0)

@@ -52,6 +52,10 @@ internal sealed class SignatureHash
         return new SignatureHash(salt, Derive(signature, salt, iterations), iterations);
     }
 
+    /// <summary>Whether the salt, hash and iteration count have the sizes and range a stored hash must have.</summary>
+    [JsonIgnore]
+    public bool IsUsable => Salt is { Length: >= SaltBytes } && Hash is { Length: HashBytes } && Iterations is >= MinIterations and <= MaxIterations;
+
     /// <summary>Whether <paramref name="signature"/> is the one hashed; the comparison takes the same time wherever the hashes differ.</summary>
     public bool Matches(string signature) =>
         CryptographicOperations.FixedTimeEquals(Derive(signature, Salt, Iterations), Hash);
@@ -63,8 +67,7 @@ internal sealed class SignatureHash
         try
         {
             var read = JsonSerializer.Deserialize<SignatureHash>(json, options);
-            if (read is null || read.Salt is not { Length: >= SaltBytes } || read.Hash is not { Length: HashBytes }
-                || read.Iterations is < MinIterations or > MaxIterations)
+            if (read is null || !read.IsUsable)
                 return false;
             hash = read;
             return true;

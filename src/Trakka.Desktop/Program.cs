@@ -52,6 +52,12 @@ static class Program
             if (script == null)
                 return Refuse(scriptError);
         }
+        // A server address the game would refuse is refused here too, rather than leaving the game to
+        // run without its configuration server.
+        var addressProblems = Trakka.Game.Shared.SharedConstants.EnvironmentProblems();
+        if (addressProblems.Count > 0)
+            return Refuse(string.Join(Environment.NewLine + "Trakka: ", addressProblems));
+
         Storage.Configure(options.DataDir);
         GameContent.RegisterScenes();
         var scene = options.Scene ?? (SceneManager.IsRegistered(FirstScene) ? FirstScene : FallbackScene);

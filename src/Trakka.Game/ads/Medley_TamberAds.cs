@@ -31,6 +31,14 @@ public sealed class Medley_TamberAds : Component
 
     const string DownloadSuffix = ".download";
 
+    /// <summary>
+    /// Largest spotlight video downloaded, in bytes: a spotlight is a short clip of a few megabytes; a
+    /// larger answer is stopped, discarded and logged, and the campaign stays without its video.
+    /// </summary>
+    public const long MaxVideoBytes = 64L << 20;
+
+    static readonly HttpLimits videoLimits = new() { MaxBytes = MaxVideoBytes };
+
     public CampaignDataList campaignsData = new();
     public GameObject? SpotlightPanel;
     public Medley_SpotlightAd? _SpotlightAd;
@@ -315,7 +323,7 @@ public sealed class Medley_TamberAds : Component
             Error("Error while downloading video file: " + e.Message);
             yield break;
         }
-        using (var request = Http.Download(url!, temporary))
+        using (var request = Http.Download(url!, temporary, limits: videoLimits))
         {
             yield return request;
             if (request.Result != HttpResult.Success)

@@ -38,6 +38,15 @@ public static class ProjectRequest
     public const string SignatureHeader = "signature";
 
     /// <summary>
+    /// Largest project record accepted, in bytes: a record with every placement, ad configuration and a
+    /// hundred campaigns is some tens of kilobytes; anything much larger is not a project record.
+    /// </summary>
+    public const long MaxRecordBytes = 1 << 20;
+
+    // The signature goes only to a secure address, and so does every redirect on the way.
+    static readonly HttpLimits limits = new() { MaxBytes = MaxRecordBytes, AllowAddress = SharedConstants.IsSecureAddress };
+
+    /// <summary>
     /// The routine to start on <paramref name="owner"/> (which also runs the retries). Every run with an
     /// assigned project id ends by calling <paramref name="onFinished"/> once: with the record read after
     /// a success, with an empty <see cref="Project"/> after a failure (a refused answer, no answer, an
@@ -68,15 +77,20 @@ public static class ProjectRequest
         var fetched = false;
         string error;
         HttpRequest? request = null;
-        var url = BuildUrl(settings.CoreUrlOverride ?? SharedConstants.CORE_URL, settings);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !SharedConstants.IsSecureAddress(address))
+        var coreUrl = settings.CoreUrlOverride ?? SharedConstants.CORE_URL;
+        var url = BuildUrl(coreUrl, settings);
+        if (coreUrl.Length == 0)
+        {
+            error = $"No configuration server address ({SharedConstants.CoreUrlVariable} was refused).";
+        }
+        else if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || !SharedConstants.IsSecureAddress(address))
         {
             // Never hand the signature to a server that anyone on the way could read it from.
             error = "The server address is not secure (https, or http on this machine, is required): " + AddressForLog(address);
         }
         else
         {
-            request = Http.Get(url, SignatureHeader, settings.Signature);
+            request = Http.Get(url, SignatureHeader, settings.Signature, limits);
             yield return request;
             if (request.Result != HttpResult.Success)
                 error = request.Error;

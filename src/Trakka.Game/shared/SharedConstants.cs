@@ -6,8 +6,10 @@ namespace Trakka.Game.Shared;
 /// The configuration server's addresses. The base addresses are settings: they default to the game's
 /// own servers, may be moved with the environment variables <see cref="CoreUrlVariable"/> and
 /// <see cref="ApiUrlVariable"/> (read once, at first use) or set in code, and must be secure addresses
-/// (see <see cref="IsSecureAddress"/>): the project's signature travels with the requests. The paths
-/// are fixed; the game itself only ever requests <see cref="CORE_URL"/> + <see cref="GET_PROJECT"/>.
+/// (see <see cref="IsSecureAddress"/>): the project's signature travels with the requests. A variable
+/// that is set to anything else is refused with an error, never replaced by the default: the address
+/// then stays empty and no server is asked. The paths are fixed; the game itself only ever requests
+/// <see cref="CORE_URL"/> + <see cref="GET_PROJECT"/>.
 /// </summary>
 public static class SharedConstants
 {
@@ -32,14 +34,14 @@ public static class SharedConstants
     static string? apiUrl;
     static string? skAdNetworkIdsUrl;
 
-    /// <summary>The core server's base address (secure, no trailing slash).</summary>
+    /// <summary>The core server's base address (secure, no trailing slash); empty when <see cref="CoreUrlVariable"/> was refused.</summary>
     public static string CORE_URL
     {
         get => coreUrl ??= FromEnvironment(CoreUrlVariable, DefaultCoreUrl);
         set => coreUrl = Checked(value, nameof(CORE_URL));
     }
 
-    /// <summary>The API server's base address (secure, no trailing slash).</summary>
+    /// <summary>The API server's base address (secure, no trailing slash); empty when <see cref="ApiUrlVariable"/> was refused.</summary>
     public static string API_URL
     {
         get => apiUrl ??= FromEnvironment(ApiUrlVariable, DefaultApiUrl);
@@ -72,6 +74,21 @@ public static class SharedConstants
             : System.Net.IPAddress.TryParse(address.DnsSafeHost, out var ip) && System.Net.IPAddress.IsLoopback(ip);
     }
 
+    /// <summary>
+    /// What is wrong with the address variables of the environment, one message a refused variable
+    /// (none when both are unset or secure), for a program to refuse them before it starts.
+    /// </summary>
+    public static IReadOnlyList<string> EnvironmentProblems()
+    {
+        var problems = new List<string>();
+        foreach (var variable in (string[])[CoreUrlVariable, ApiUrlVariable])
+        {
+            if (Problem(variable, Environment.GetEnvironmentVariable(variable)) is { } problem)
+                problems.Add(problem);
+        }
+        return problems;
+    }
+
     static string FromEnvironment(string variable, string fallback)
     {
         var value = Environment.GetEnvironmentVariable(variable);
@@ -79,9 +96,15 @@ public static class SharedConstants
             return fallback;
         if (TrySecure(value, out var url))
             return url;
-        PlatformLog.Warning($"{variable} is not an absolute https address nor an http address on this machine ('{value}'); using {fallback}.");
-        return fallback;
+        // Falling back to the default would quietly talk to the live servers from a test set-up.
+        PlatformLog.Error(Problem(variable, value) + " No server is asked until it is corrected.");
+        return "";
     }
+
+    static string? Problem(string variable, string? value) =>
+        string.IsNullOrWhiteSpace(value) || TrySecure(value, out _)
+            ? null
+            : $"{variable} must be an absolute https address or an http address on this machine (localhost, 127.0.0.1, ::1), not '{value}'.";
 
     static string Checked(string? value, string name) =>
         TrySecure(value, out var url)

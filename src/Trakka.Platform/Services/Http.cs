@@ -89,6 +89,31 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     }
 }
 
+/// <summary>
+/// How far one request may go: how large its answer may be, and which addresses it may reach. The
+/// address rule is checked on the first address and again on every redirect, so a redirect cannot
+/// take a request anywhere its first address could not have gone.
+/// </summary>
+public sealed record HttpLimits
+{
+    /// <summary>Largest answer kept in memory when a request names no limit.</summary>
+    public const long DefaultMaxMemoryBytes = 1 << 20;
+
+    /// <summary>Largest download written to a file when a request names no limit.</summary>
+    public const long DefaultMaxFileBytes = 64L << 20;
+
+    /// <summary>The defaults: answers up to the default size for their kind, any http or https address.</summary>
+    public static readonly HttpLimits Default = new();
+
+    /// <summary>Most bytes the answer's body may have; null for the default of the request's kind.</summary>
+    public long? MaxBytes { get; init; }
+
+    /// <summary>Whether the request may go to an address (besides being http or https); null allows every one.</summary>
+    public Func<Uri, bool>? AllowAddress { get; init; }
+
+    internal long MaxBytesFor(bool toFile) => MaxBytes ?? (toFile ? DefaultMaxFileBytes : DefaultMaxMemoryBytes);
+}
+
 /// <summary>What sends HTTP requests; tests replace it.</summary>
 public interface IHttpService
 {
@@ -97,6 +122,13 @@ public interface IHttpService
 
     /// <summary>Starts a GET whose body is written to <paramref name="filePath"/> (replaced only when the whole body arrived).</summary>
     HttpRequest Download(string url, string filePath, string? headerName, string? headerValue);
+
+    /// <summary>A GET kept in memory, within <paramref name="limits"/> (a service that has no limits of its own ignores them).</summary>
+    HttpRequest Get(string url, string? headerName, string? headerValue, HttpLimits limits) => Get(url, headerName, headerValue);
+
+    /// <summary>A GET written to a file, within <paramref name="limits"/> (a service that has no limits of its own ignores them).</summary>
+    HttpRequest Download(string url, string filePath, string? headerName, string? headerValue, HttpLimits limits) =>
+        Download(url, filePath, headerName, headerValue);
 
     /// <summary>
     /// Starts a POST of <paramref name="body"/> (sent as <paramref name="contentType"/>) with extra
@@ -117,13 +149,13 @@ public static class Http
     /// <summary>The service in use; the default sends real requests.</summary>
     public static IHttpService Service { get; set; } = new HttpClientService();
 
-    /// <summary>A GET with at most one extra header, body to memory.</summary>
-    public static HttpRequest Get(string url, string? headerName = null, string? headerValue = null) =>
-        Service.Get(url, headerName, headerValue);
+    /// <summary>A GET with at most one extra header, body to memory (within the default limits when none are given).</summary>
+    public static HttpRequest Get(string url, string? headerName = null, string? headerValue = null, HttpLimits? limits = null) =>
+        Service.Get(url, headerName, headerValue, limits ?? HttpLimits.Default);
 
-    /// <summary>A GET with at most one extra header, body to a file.</summary>
-    public static HttpRequest Download(string url, string filePath, string? headerName = null, string? headerValue = null) =>
-        Service.Download(url, filePath, headerName, headerValue);
+    /// <summary>A GET with at most one extra header, body to a file (within the default limits when none are given).</summary>
+    public static HttpRequest Download(string url, string filePath, string? headerName = null, string? headerValue = null, HttpLimits? limits = null) =>
+        Service.Download(url, filePath, headerName, headerValue, limits ?? HttpLimits.Default);
 
     /// <summary>A POST of <paramref name="body"/> with extra headers, answer to memory.</summary>
     public static HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
@@ -148,18 +180,25 @@ public sealed class HttpClientService : IHttpService
     }
 
     /// <inheritdoc/>
-    public HttpRequest Get(string url, string? headerName, string? headerValue)
+    public HttpRequest Get(string url, string? headerName, string? headerValue) => Get(url, headerName, headerValue, HttpLimits.Default);
+
+    /// <inheritdoc/>
+    public HttpRequest Download(string url, string filePath, string? headerName, string? headerValue) =>
+        Download(url, filePath, headerName, headerValue, HttpLimits.Default);
+
+    /// <inheritdoc/>
+    public HttpRequest Get(string url, string? headerName, string? headerValue, HttpLimits limits)
     {
         var request = new HttpRequest(url, null);
-        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null);
+        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null, limits);
         return request;
     }
 
     /// <inheritdoc/>
-    public HttpRequest Download(string url, string filePath, string? headerName, string? headerValue)
+    public HttpRequest Download(string url, string filePath, string? headerName, string? headerValue, HttpLimits limits)
     {
         var request = new HttpRequest(url, filePath);
-        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null);
+        _ = Run(request, HttpMethod.Get, OneHeader(headerName, headerValue), null, null, limits);
         return request;
     }
 
@@ -167,7 +206,7 @@ public sealed class HttpClientService : IHttpService
     public HttpRequest Post(string url, byte[] body, string contentType, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         var request = new HttpRequest(url, null);
-        _ = Run(request, HttpMethod.Post, headers ?? [], body, contentType);
+        _ = Run(request, HttpMethod.Post, headers ?? [], body, contentType, HttpLimits.Default);
         return request;
     }
 
@@ -176,7 +215,7 @@ public sealed class HttpClientService : IHttpService
 
     const int MaxRedirects = 5;
 
-    async Task Run(HttpRequest request, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType)
+    async Task Run(HttpRequest request, HttpMethod method, IReadOnlyList<KeyValuePair<string, string>> headers, byte[]? body, string? contentType, HttpLimits limits)
     {
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
         {
@@ -187,6 +226,11 @@ public sealed class HttpClientService : IHttpService
         {
             // A server's answer may hold any text where a link is expected; only web links are fetched.
             request.Finish(HttpResult.ConnectionError, 0, $"Unsupported URL scheme '{uri.Scheme}'");
+            return;
+        }
+        if (limits.AllowAddress is { } allow && !allow(uri))
+        {
+            request.Finish(HttpResult.ConnectionError, 0, "The address is not allowed for this request: " + ServerOf(uri));
             return;
         }
 
@@ -229,6 +273,12 @@ public sealed class HttpClientService : IHttpService
                         request.Finish(HttpResult.ProtocolError, code, $"HTTP/1.1 {code} too many or unsafe redirects");
                         return;
                     }
+                    // Every hop passes the rule the first address passed: a redirect is no way round it.
+                    if (limits.AllowAddress is { } allowNext && !allowNext(next))
+                    {
+                        request.Finish(HttpResult.ProtocolError, code, $"HTTP/1.1 {code} redirect to an address not allowed for this request: {ServerOf(next)}");
+                        return;
+                    }
                     uri = next;
                     continue;
                 }
@@ -237,24 +287,53 @@ public sealed class HttpClientService : IHttpService
                     request.Finish(HttpResult.ProtocolError, code, $"HTTP/1.1 {code} {ReasonOf(response.StatusCode, response.ReasonPhrase)}");
                     return;
                 }
-                await ReadBody(request, response, code).ConfigureAwait(false);
+                await ReadBody(request, response, code, limits.MaxBytesFor(request.FilePath != null)).ConfigureAwait(false);
                 return;
             }
         }
     }
 
-    static async Task ReadBody(HttpRequest request, HttpResponseMessage response, int code)
+    static async Task ReadBody(HttpRequest request, HttpResponseMessage response, int code, long maxBytes)
     {
+        string? temporary = null;
         try
         {
-            var bytes = await response.Content.ReadAsByteArrayAsync(request.Token).ConfigureAwait(false);
+            // A declared length over the limit is refused before a byte is read; an undeclared or false
+            // one is caught while reading, since nothing more than the limit is ever kept.
+            if (response.Content.Headers.ContentLength > maxBytes)
+            {
+                FinishTooLarge(request, code, maxBytes);
+                return;
+            }
+            await using var body = await response.Content.ReadAsStreamAsync(request.Token).ConfigureAwait(false);
             if (request.FilePath != null)
             {
-                AtomicFile.WriteAllBytes(request.FilePath, bytes);
+                temporary = TemporaryPathBeside(request.FilePath);
+                bool complete;
+                await using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+                {
+                    complete = await CopyAtMost(body, file, maxBytes, request.Token).ConfigureAwait(false);
+                    if (complete)
+                        file.Flush(flushToDisk: true);
+                }
+                if (!complete)
+                {
+                    FinishTooLarge(request, code, maxBytes);
+                    return;
+                }
+                File.Move(temporary, request.FilePath, overwrite: true);
+                temporary = null;
                 request.Finish(HttpResult.Success, code, "");
             }
             else
             {
+                using var memory = new MemoryStream();
+                if (!await CopyAtMost(body, memory, maxBytes, request.Token).ConfigureAwait(false))
+                {
+                    FinishTooLarge(request, code, maxBytes);
+                    return;
+                }
+                var bytes = memory.ToArray();
                 var text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
                 request.Finish(HttpResult.Success, code, "", bytes, text);
             }
@@ -267,7 +346,67 @@ public sealed class HttpClientService : IHttpService
         {
             request.Finish(HttpResult.DataProcessingError, code, "Data processing error: " + e.Message);
         }
+        finally
+        {
+            if (temporary != null)
+                TryDelete(temporary);
+        }
     }
+
+    /// <summary>Copies <paramref name="from"/> into <paramref name="to"/>; false, having stopped, as soon as more than <paramref name="maxBytes"/> arrive.</summary>
+    static async Task<bool> CopyAtMost(Stream from, Stream to, long maxBytes, CancellationToken cancel)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            long total = 0;
+            int read;
+            while ((read = await from.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                total += read;
+                if (total > maxBytes)
+                    return false;
+                await to.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+            }
+            return true;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    static void FinishTooLarge(HttpRequest request, int code, long maxBytes)
+    {
+        var error = $"Data processing error: the answer is larger than {maxBytes} bytes; it was stopped and discarded";
+        Log.Warning($"{ServerOf(request.Url)}: {error}.");
+        request.Finish(HttpResult.DataProcessingError, code, error);
+    }
+
+    // Hidden, unique and beside the target, so the final rename stays on one file system.
+    static string TemporaryPathBeside(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(directory);
+        return Path.Combine(directory, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.part");
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    static string ServerOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) ? ServerOf(uri) : "(a malformed address)";
+
+    // Scheme, host and port only: a query may carry a secret.
+    static string ServerOf(Uri uri) => uri.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped);
 
     static bool SameOrigin(Uri a, Uri b) =>
         string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)

@@ -220,6 +220,27 @@ public sealed class SpotlightTests : MediationTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_larger_than_a_spotlight_can_be_is_stopped_and_never_stored(bool declared)
+    {
+        // Zeros past the video limit, with the length declared up front or not at all.
+        using var cdn = new Platform.LoopbackHttp(_ => new Platform.LoopbackAnswer(200, Medley_TamberAds.MaxVideoBytes + 1, declared));
+        Trakka.Platform.Services.Http.Service = new HttpClientService(TimeSpan.FromSeconds(30));
+        var medley = StartReady(campaigns: [Campaign(101, cdn.BaseUrl + "/videos/101/trailer.mp4")]);
+
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            Host.Step();
+            return CountLogged("Error while downloading video file", LogLevel.Error) > 0;
+        }, TimeSpan.FromSeconds(60)), "the download never ended");
+
+        Assert.Equal(1, CountLogged($"larger than {Medley_TamberAds.MaxVideoBytes} bytes; it was stopped and discarded", LogLevel.Error));
+        Assert.False(medley._TamberAds!.IsSpotlightAdAvailable);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(VideoOf(101))!));
+    }
+
+    [Theory]
     [InlineData("https://cdn.example/videos/trailer%20one.mp4?size=hd", "trailer one.mp4")]
     [InlineData("https://cdn.example/a/..%2F..%2F..%2Fescape.mp4", "escape.mp4")]
     [InlineData("https://cdn.example/a/..%5C..%5Cescape.mp4", "escape.mp4")]

@@ -1,6 +1,7 @@
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
+using Trakka.Tests.Platform;
 using Trakka.Tests.Shared;
 
 namespace Trakka.Tests.Server;
@@ -106,7 +107,7 @@ public sealed class ProjectRequestTests : SharedTest
 
     [Theory]
     [InlineData(Failure.WrongSignature, "401")]
-    [InlineData(Failure.UnknownProject, "404")]
+    [InlineData(Failure.UnknownProject, "401")]
     [InlineData(Failure.BrokenRecord, "Project record is not valid")]
     [InlineData(Failure.NothingListening, "Cannot connect")]
     public void A_failed_request_hands_over_an_empty_project_and_is_tried_again_every_20_seconds(Failure failure, string reason)
@@ -176,6 +177,31 @@ public sealed class ProjectRequestTests : SharedTest
             Assert.StartsWith("Loom: Failed to fetch project data from server: The server address is not secure", e, StringComparison.Ordinal);
             Assert.Contains(new Uri(coreUrl).Host, e, StringComparison.Ordinal);
         });
+        AssertSignatureNeverLogged(Signature);
+    }
+
+    [Theory]
+    [InlineData("redirect to http://evil.localhost:{other}/loom/project", "redirect to an address not allowed")]
+    [InlineData("redirect to http://localhost:{other}/loom/project", "")]
+    [InlineData("2 MiB of record", "larger than 1048576 bytes")]
+    public void A_server_can_neither_redirect_the_request_off_the_safe_addresses_nor_flood_it(string answer, string reason)
+    {
+        var record = File.ReadAllText(Path.Combine(ServerHarness.SampleFolder, "projects", "4102.json"));
+        using var other = new LoopbackHttp(_ => LoopbackAnswer.Text(record));
+        using var first = new LoopbackHttp(_ => answer.StartsWith("redirect to ", StringComparison.Ordinal)
+            ? LoopbackAnswer.Redirect(answer["redirect to ".Length..].Replace("{other}", other.Port.ToString(), StringComparison.Ordinal))
+            : new LoopbackAnswer(200, 2 << 20, DeclareLength: false));
+        Start(new ProjectRequestSettings(4102, Signature, Platforms.Google) { CoreUrlOverride = first.BaseUrl });
+
+        Run(1f);
+
+        var (_, fetched) = Assert.Single(finished);
+        Assert.Equal(reason.Length == 0, fetched);
+        if (!fetched)
+        {
+            Assert.Contains(reason, Assert.Single(Messages(LogLevel.Error)), StringComparison.Ordinal);
+            Assert.Equal(0, other.Requests);
+        }
         AssertSignatureNeverLogged(Signature);
     }
 

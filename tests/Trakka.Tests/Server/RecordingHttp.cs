@@ -7,9 +7,11 @@ internal sealed class RecordingHttp(IHttpService inner) : IHttpService
 {
     public readonly List<(string Url, string? Header, string? Value, HttpRequest Request)> Sent = [];
 
-    public HttpRequest Get(string url, string? headerName, string? headerValue)
+    public HttpRequest Get(string url, string? headerName, string? headerValue) => Get(url, headerName, headerValue, HttpLimits.Default);
+
+    public HttpRequest Get(string url, string? headerName, string? headerValue, HttpLimits limits)
     {
-        var request = inner.Get(url, headerName, headerValue);
+        var request = inner.Get(url, headerName, headerValue, limits);
         lock (Sent)
             Sent.Add((url, headerName, headerValue, request));
         return request;

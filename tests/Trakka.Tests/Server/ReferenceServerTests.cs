@@ -63,34 +63,75 @@ public sealed class ReferenceServerTests : EngineTest
     [InlineData(Valid, "", HttpStatusCode.Unauthorized)]
     [InlineData(Valid, "trakka-dev-signature-4103", HttpStatusCode.Unauthorized)]
     [InlineData(Valid, "TRAKKA-DEV-SIGNATURE-4102", HttpStatusCode.Unauthorized)]
-    [InlineData("pid=9999&platform=Google&version=0.1.0", ServerHarness.SampleSignature, HttpStatusCode.NotFound)]
+    [InlineData("pid=9999&platform=Google&version=0.1.0", ServerHarness.SampleSignature, HttpStatusCode.Unauthorized)]
+    [InlineData("pid=9999&platform=Google&version=0.1.0", "trakka-dev-signature-4103", HttpStatusCode.Unauthorized)]
     public async Task The_project_record_is_served_to_its_signature_only(string query, string? signature, HttpStatusCode expected)
     {
         using var response = await GetProject(query, signature);
 
         Assert.Equal(expected, response.StatusCode);
+        var body = await response.Content.ReadAsStringAsync();
         if (expected == HttpStatusCode.OK)
         {
             Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
-            Assert.Equal(File.ReadAllBytes(server.Data.RecordPath(4102)), await response.Content.ReadAsByteArrayAsync());
+            Assert.Equal(ServerHarness.SampleRecord, await response.Content.ReadAsByteArrayAsync());
         }
-        else
-            Assert.DoesNotContain("ProjectConfig", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        else if (!string.IsNullOrEmpty(signature))
+        {
+            // An unknown id and a wrong signature get the same answer: it tells nobody which ids exist.
+            Assert.Equal("{\"detail\":\"The project id or the signature is wrong.\"}", body);
+        }
+        Assert.True(expected == HttpStatusCode.OK || !body.Contains("ProjectConfig", StringComparison.Ordinal));
     }
 
     [Fact]
-    public async Task A_project_without_a_usable_signature_hash_is_never_served()
+    public async Task An_unknown_project_costs_the_same_slow_check_as_a_wrong_signature()
     {
-        server.AddProject(5001, "five", "{}");
-        File.Delete(server.Data.AuthPath(5001));
-        server.AddProject(5002, "five", "{}");
-        File.WriteAllText(server.Data.AuthPath(5002), "{\"salt\": \"AAAA\", \"hash\": 12}");
+        var before = server.Server.Gate.SlowChecks;
+        using var wrong = await GetProject(Valid, "not-it");
+        var afterWrong = server.Server.Gate.SlowChecks;
+        using var unknown = await GetProject("pid=9999&platform=Google&version=0.1.0", "not-it");
 
-        using var noHash = await GetProject("pid=5001&platform=Google&version=1.0", "five");
-        using var damaged = await GetProject("pid=5002&platform=Google&version=1.0", "five");
+        Assert.Equal(1, afterWrong - before);
+        Assert.Equal(1, server.Server.Gate.SlowChecks - afterWrong);
+        Assert.Equal(await wrong.Content.ReadAsStringAsync(), await unknown.Content.ReadAsStringAsync());
+    }
 
-        Assert.Equal(HttpStatusCode.Unauthorized, noHash.StatusCode);
-        Assert.Equal(HttpStatusCode.InternalServerError, damaged.StatusCode);
+    /// <summary>
+    /// One request of a sequence: from which loopback address (1 is 127.0.0.1, 2 is 127.0.0.2), for which
+    /// project, with which signature, and the answer expected; ✓ marks the right signature.
+    /// </summary>
+    public static TheoryData<string> SignatureSequences => new()
+    {
+        // The right signature is checked slowly once, then remembered.
+        "1 4102 ✓ 200 | 1 4102 ✓ 200 | 1 4102 ✓ 200 | slow 1",
+        // Three slow checks a minute per address: the fourth wrong one is refused without being checked...
+        "1 4102 a 401 | 1 4102 b 401 | 1 4102 c 401 | 1 4102 d 429 | slow 3",
+        // ...an unknown id counts the same, and another address has an allowance of its own...
+        "1 9999 a 401 | 1 4102 b 401 | 1 9999 c 401 | 1 9999 d 429 | 2 9999 e 401 | slow 4",
+        // ...and a remembered signature still passes from an address that is out of turns.
+        "1 4102 ✓ 200 | 1 4102 a 401 | 1 4102 b 401 | 1 4102 c 429 | 1 4102 ✓ 200 | slow 3",
+    };
+
+    [Theory]
+    [MemberData(nameof(SignatureSequences))]
+    public async Task Wrong_signatures_are_limited_per_address_and_a_passed_signature_stays_cheap(string sequence)
+    {
+        using var limited = ServerHarness.WithSample(gate: new GateLimits(ChecksPerAddress: 3, Period: TimeSpan.FromHours(1)));
+        using var other = Trakka.ConfigServer.ServerBench.FromAddress(IPAddress.Parse("127.0.0.2"));
+        var steps = sequence.Split(" | ");
+        foreach (var step in steps[..^1])
+        {
+            var (from, pid, signature, status) = step.Split(' ') is [var a, var b, var c, var d] ? (a, b, c, int.Parse(d)) : throw new FormatException(step);
+            using var request = new HttpRequestMessage(HttpMethod.Get, $"{limited.BaseUrl}/loom/project?pid={pid}&platform=Google&version=1.0");
+            request.Headers.TryAddWithoutValidation("signature", signature == "✓" ? ServerHarness.SampleSignature : signature);
+            using var response = await (from == "1" ? client : other).SendAsync(request);
+
+            Assert.True(status == (int)response.StatusCode, $"{step}: answered {(int)response.StatusCode}");
+            if (status == 429)
+                Assert.Equal("60", response.Headers.RetryAfter?.ToString());
+        }
+        Assert.Equal(int.Parse(steps[^1]["slow ".Length..]), limited.Server.Gate.SlowChecks);
     }
 
     static List<MethodBase> CallsIn(MethodInfo method)
@@ -132,6 +173,20 @@ public sealed class ReferenceServerTests : EngineTest
         Assert.True(stored.Matches("right"));
         Assert.False(new SignatureHash(stored.Salt, lastByteOff, stored.Iterations).Matches("right"));
         Assert.False(stored.Matches("righ"));
+    }
+
+    [Fact]
+    public void The_readme_and_the_wire_format_name_the_headers_the_game_sends()
+    {
+        var root = Path.GetFullPath(Path.Combine(ServerHarness.SampleFolder, "..", "..", ".."));
+        Assert.Equal(Trakka.Platform.Kits.Analytics.AnalyticsClient.GameKeyHeader, AnalyticsBatchCheck.GameKeyHeader);
+        Assert.Equal(Trakka.Platform.Kits.Analytics.AnalyticsClient.SignatureHeader, AnalyticsBatchCheck.SignatureHeader);
+        foreach (var document in new[] { "README.md", Path.Combine("docs", "analytics.md") })
+        {
+            var text = File.ReadAllText(Path.Combine(root, document));
+            Assert.Contains(AnalyticsBatchCheck.GameKeyHeader, text, StringComparison.Ordinal);
+            Assert.Contains(AnalyticsBatchCheck.SignatureHeader, text, StringComparison.Ordinal);
+        }
     }
 
     /// <summary>Sends the request line as written: HTTP clients tidy up paths that a hostile client would not.</summary>
@@ -200,6 +255,31 @@ public sealed class ReferenceServerTests : EngineTest
         NotJson,
         ByGameKey,
         UnknownGameKey,
+        GameKeyOfAnotherProjectInTheBody,
+        Junk,
+        NoEvents,
+        FiftyOneEvents,
+        FiveHundredEvents,
+        UuidNotHex,
+        UnknownCategory,
+        ProgressionWithoutLevels,
+        TimestampNotANumber,
+        OversizedEvent,
+    }
+
+    /// <summary>An event as the game's analytics client writes it.</summary>
+    internal static string Event(string category = "design", string? uuid = null, long? clientTs = null, string user = "0123456789abcdef0123456789abcdef", string extra = "\"event_id\":\"MainMenu\"") =>
+        $$"""{"event_uuid":"{{uuid ?? Guid.NewGuid().ToString("N")}}","category":"{{category}}","client_ts":{{clientTs ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds()}},"session_id":"fedcba9876543210fedcba9876543210","session_num":3,"user_id":"{{user}}","build":"0.1.0","platform":"android","sdk_version":"trakka-analytics 1.0",{{extra}}}""";
+
+    internal static string BatchOf(params string[] events) => $$"""{"game_key":"{{ServerHarness.SampleGameKey}}","sdk_version":"trakka-analytics 1.0","sent_at":1767225600,"events":[{{string.Join(',', events)}}]}""";
+
+    internal static async Task<HttpResponseMessage> PostBatch(HttpClient client, string baseUrl, string body, string? gameKey = ServerHarness.SampleGameKey, string key = ServerHarness.SampleAnalyticsSecret)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + "/analytics/batch") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (gameKey != null)
+            request.Headers.Add(AnalyticsBatchCheck.GameKeyHeader, gameKey);
+        request.Headers.Add(AnalyticsBatchCheck.SignatureHeader, AnalyticsBatchCheck.Sign(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(body)));
+        return await client.SendAsync(request);
     }
 
     [Theory]
@@ -215,13 +295,33 @@ public sealed class ReferenceServerTests : EngineTest
     [InlineData(Batch.NotJson, HttpStatusCode.BadRequest)]
     [InlineData(Batch.ByGameKey, HttpStatusCode.Accepted)]
     [InlineData(Batch.UnknownGameKey, HttpStatusCode.Unauthorized)]
-    public async Task An_analytics_batch_is_kept_only_when_signed_with_the_project_key(Batch batch, HttpStatusCode expected)
+    [InlineData(Batch.GameKeyOfAnotherProjectInTheBody, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.Junk, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.NoEvents, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.FiftyOneEvents, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.FiveHundredEvents, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.UuidNotHex, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.UnknownCategory, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.ProgressionWithoutLevels, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.TimestampNotANumber, HttpStatusCode.BadRequest)]
+    [InlineData(Batch.OversizedEvent, HttpStatusCode.BadRequest)]
+    public async Task An_analytics_batch_is_kept_only_when_signed_with_the_project_key_and_well_formed(Batch batch, HttpStatusCode expected)
     {
         var body = batch switch
         {
             Batch.EventsNotAnArray => "{\"events\": {\"category\": \"design\"}}",
             Batch.NotJson => "events=design",
-            _ => "{\"events\":[{\"category\":\"design\",\"event_id\":\"Race:Won\"},{\"category\":\"progression\"}]}",
+            Batch.GameKeyOfAnotherProjectInTheBody => BatchOf(Event()).Replace(ServerHarness.SampleGameKey, "someone-else", StringComparison.Ordinal),
+            Batch.Junk => "{\"events\":[{\"x\":1},\"junk\",[]]}",
+            Batch.NoEvents => BatchOf(),
+            Batch.FiftyOneEvents => BatchOf([.. Enumerable.Range(0, 51).Select(_ => Event())]),
+            Batch.FiveHundredEvents => BatchOf([.. Enumerable.Range(0, 500).Select(_ => Event())]),
+            Batch.UuidNotHex => BatchOf(Event(uuid: "not-a-uuid-at-all-but-32-chars!!")),
+            Batch.UnknownCategory => BatchOf(Event(category: "business")),
+            Batch.ProgressionWithoutLevels => BatchOf(Event(category: "progression", extra: "\"status\":\"Complete\",\"progression\":[]")),
+            Batch.TimestampNotANumber => BatchOf(Event().Replace("\"client_ts\":", "\"client_ts\":\"soon\",\"x\":", StringComparison.Ordinal)),
+            Batch.OversizedEvent => BatchOf(Event(extra: $"\"event_id\":\"MainMenu\",\"note\":\"{new string('x', 5000)}\"")),
+            _ => BatchOf(Event(extra: "\"event_id\":\"Race:Won\""), Event(category: "progression", extra: "\"status\":\"Complete\",\"progression\":[\"Level_\",\"3\"]")),
         };
         var key = Encoding.UTF8.GetBytes(batch == Batch.SignedWithAnotherKey ? "another-key" : ServerHarness.SampleAnalyticsSecret);
         var signature = AnalyticsBatchCheck.Sign(key, Encoding.UTF8.GetBytes(body));
@@ -231,24 +331,18 @@ public sealed class ReferenceServerTests : EngineTest
             body = body.Replace("Won", "Lost", StringComparison.Ordinal);
 
         using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/analytics/batch") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (batch is Batch.ByGameKey or Batch.UnknownGameKey)
-            request.Headers.Add(AnalyticsBatchCheck.GameKeyHeader, batch == Batch.ByGameKey ? "trakka-dev-game-key-4102" : "someone-else");
-        else if (batch != Batch.NoProject)
+        if (batch is Batch.Signed or Batch.SignedWithAnotherKey or Batch.UppercaseSignature or Batch.NoSignature or Batch.BodyChangedAfterSigning
+            or Batch.UnknownProject or Batch.ProjectNotANumber or Batch.EventsNotAnArray or Batch.NotJson)
             request.Headers.Add(AnalyticsBatchCheck.ProjectHeader, batch switch { Batch.UnknownProject => "9999", Batch.ProjectNotANumber => "41O2", _ => "4102" });
+        else if (batch != Batch.NoProject)
+            request.Headers.Add(AnalyticsBatchCheck.GameKeyHeader, batch == Batch.UnknownGameKey ? "someone-else" : ServerHarness.SampleGameKey);
         if (batch != Batch.NoSignature)
             request.Headers.Add(AnalyticsBatchCheck.SignatureHeader, signature);
         using var response = await client.SendAsync(request);
 
         Assert.Equal(expected, response.StatusCode);
-        var journal = server.Data.AnalyticsJournalPath(4102);
-        if (expected == HttpStatusCode.Accepted)
-        {
-            var line = Assert.Single(File.ReadAllLines(journal));
-            using var kept = System.Text.Json.JsonDocument.Parse(line);
-            Assert.Equal(4102, kept.RootElement.GetProperty("projectId").GetInt32());
-            Assert.Equal(2, kept.RootElement.GetProperty("events").GetArrayLength());
-        }
-        else
-            Assert.False(File.Exists(journal));
+        Assert.Equal(expected == HttpStatusCode.Accepted ? 2 : 0, await server.Store.CountEventsAsync(4102));
+        if (expected == HttpStatusCode.BadRequest)
+            Assert.StartsWith("{\"detail\":", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 }

@@ -44,25 +44,43 @@ public sealed class ServerCommandTests : EngineTest
         }
     }
 
+    Task<ConfigStore> Store() => ConfigStore.OpenAsync(data, null);
+
     [Fact]
-    public void Add_project_stores_the_record_and_only_a_salted_hash_of_the_signature()
+    public async Task Add_project_stores_the_record_and_only_a_salted_hash_of_the_signature()
     {
-        Assert.Equal(0, Run(AddProject("--analytics-secret", AnalyticsSecret)));
-        var folder = new DataFolder(data);
-        var first = folder.ReadSignatureHash(5150)!;
-        Assert.Equal(0, Run(AddProject()));
-        var second = folder.ReadSignatureHash(5150)!;
+        Assert.Equal(0, await ServerCommand.RunAsync(AddProject("--analytics-secret", AnalyticsSecret, "--publisher-key", "publisher-Key-55"), output, errors));
+        var first = (await (await Store()).GetProjectAsync(5150))!;
+        Assert.Equal(0, await ServerCommand.RunAsync(AddProject(), output, errors));
+        var second = (await (await Store()).GetProjectAsync(5150))!;
 
         AssertNoPlainSecretAnywhere();
-        Assert.Equal(File.ReadAllBytes(recordFile), File.ReadAllBytes(folder.RecordPath(5150)));
-        Assert.True(second.Matches(Signature));
-        Assert.False(second.Matches(Signature + " "));
-        Assert.Equal(1000, second.Iterations);
-        Assert.NotEqual(first.Salt, second.Salt);
-        // A run without --analytics-secret keeps the key stored before.
-        Assert.Equal(Encoding.UTF8.GetBytes(AnalyticsSecret), folder.ReadAnalyticsKey(5150));
+        Assert.DoesNotContain("publisher-Key-55", Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(data, ConfigStore.SqliteFileName))), StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(recordFile), second.Record);
+        Assert.True(second.Signature!.Matches(Signature));
+        Assert.False(second.Signature.Matches(Signature + " "));
+        Assert.Equal(1000, second.Signature.Iterations);
+        Assert.NotEqual(first.Signature!.Salt, second.Signature.Salt);
+        // A run without --analytics-secret or --publisher-key keeps the keys stored before.
+        Assert.Equal(Encoding.UTF8.GetBytes(AnalyticsSecret), await (await Store()).GetAnalyticsKeyAsync(5150));
+        Assert.True(second.PublisherKey!.Matches("publisher-Key-55"));
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.AnalyticsKeyPath(5150)));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, ConfigStore.SqliteFileName)));
+    }
+
+    [Fact]
+    public async Task Import_reads_a_folder_of_the_file_layout_into_its_database_and_says_what_it_left_out()
+    {
+        var old = Path.Combine(DataDir, "old");
+        ServerHarness.CopyFolder(ServerHarness.SampleFolder, old);
+        File.WriteAllText(Path.Combine(old, "projects", "7002.json"), "{}");
+
+        Assert.Equal(0, await ServerCommand.RunAsync(["import", old], output, errors));
+
+        Assert.Contains("Imported 1 projects and 0 analytics events", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("warning: project 7002 is left out", errors.ToString(), StringComparison.Ordinal);
+        var store = await ConfigStore.OpenAsync(old, null);
+        Assert.True((await store.GetProjectAsync(4102))!.Signature!.Matches(ServerHarness.SampleSignature));
     }
 
     [Theory]
@@ -123,6 +141,12 @@ public sealed class ServerCommandTests : EngineTest
 
     [Theory]
     [InlineData(new[] { "serve", "--data", "/nonexistent/trakka" }, 1)]
+    [InlineData(new[] { "serve", "--data", ".", "--db", "Host=127.0.0.1;Password=hunter2;Nonsense" }, 2)]
+    [InlineData(new[] { "serve", "--data", ".", "--listen", "everywhere" }, 2)]
+    [InlineData(new[] { "serve", "--data", ".", "--keep-days", "-1" }, 2)]
+    [InlineData(new[] { "import" }, 2)]
+    [InlineData(new[] { "import", "/nonexistent/trakka" }, 1)]
+    [InlineData(new[] { "bench", "--seconds", "0" }, 2)]
     [InlineData(new[] { "serve", "--data", ".", "--port", "70000" }, 2)]
     [InlineData(new[] { "serve" }, 2)]
     [InlineData(new[] { "publish" }, 2)]
@@ -131,5 +155,7 @@ public sealed class ServerCommandTests : EngineTest
     {
         Assert.Equal(exitCode, Run(args));
         Assert.StartsWith("error: ", errors.ToString(), StringComparison.Ordinal);
+        // A connection string may hold a password: it is never echoed.
+        Assert.DoesNotContain("hunter2", errors.ToString(), StringComparison.Ordinal);
     }
 }

@@ -16,22 +16,38 @@ public sealed class SharedConstantsTests : SharedTest
     }
 
     [Theory]
-    [InlineData(null, SharedConstants.DefaultCoreUrl, false)]
-    [InlineData("https://staging.example.org/", "https://staging.example.org", false)]
-    [InlineData("http://staging.example.org", SharedConstants.DefaultCoreUrl, true)]
-    [InlineData("staging", SharedConstants.DefaultCoreUrl, true)]
-    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080", false)]
-    [InlineData("http://localhost:5080", "http://localhost:5080", false)]
-    [InlineData("http://[::1]:5080", "http://[::1]:5080", false)]
-    [InlineData("http://127.0.0.1.example.org", SharedConstants.DefaultCoreUrl, true)]
-    [InlineData("http://localhost.example.org", SharedConstants.DefaultCoreUrl, true)]
-    [InlineData("ftp://127.0.0.1", SharedConstants.DefaultCoreUrl, true)]
-    public void Core_url_comes_from_the_environment_when_it_is_https_or_on_this_machine(string? variable, string expected, bool warned)
+    [InlineData(null, SharedConstants.DefaultCoreUrl)]
+    [InlineData("https://staging.example.org/", "https://staging.example.org")]
+    [InlineData("http://staging.example.org", "")]
+    [InlineData("staging", "")]
+    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080")]
+    [InlineData("http://localhost:5080", "http://localhost:5080")]
+    [InlineData("http://[::1]:5080", "http://[::1]:5080")]
+    [InlineData("http://127.0.0.1.example.org", "")]
+    [InlineData("http://localhost.example.org", "")]
+    [InlineData("ftp://127.0.0.1", "")]
+    public void Core_url_comes_from_the_environment_when_it_is_https_or_on_this_machine_and_is_refused_otherwise(string? variable, string expected)
     {
         Environment.SetEnvironmentVariable(SharedConstants.CoreUrlVariable, variable);
 
+        var refused = expected.Length == 0;
+        Assert.Equal(refused ? 1 : 0, SharedConstants.EnvironmentProblems().Count);
         Assert.Equal(expected, SharedConstants.CORE_URL);
-        Assert.Equal(warned, Messages(LogLevel.Warning).Count == 1);
+        // Refused, never replaced by the live server's address.
+        Assert.Equal(refused, Messages(LogLevel.Error).Count == 1);
+        if (refused)
+            Assert.Contains($"{SharedConstants.CoreUrlVariable} must be an absolute https address", Messages(LogLevel.Error)[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_refuses_to_start_on_a_refused_server_address()
+    {
+        var (exitCode, output) = Window.GameProcess.Run(
+            new Dictionary<string, string> { [SharedConstants.CoreUrlVariable] = "http://staging.example.org" },
+            "--data-dir", DataDir, "--frames", "1");
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("Trakka: TRAKKA_CORE_URL must be an absolute https address or an http address on this machine", output, StringComparison.Ordinal);
     }
 
     [Fact]
