@@ -17,6 +17,9 @@ internal enum StoreKind
 }
 
 /// <summary>A project as stored: its record, its signature hash, and the keys that go with it.</summary>
+/// <param name="ProjectId">The project's id.</param>
+/// <param name="Record">The project record, served as it is.</param>
+/// <param name="Signature">The salted hash of the project's signature.</param>
 /// <param name="AnalyticsSecret">The key analytics batches are signed with; null keeps the stored one.</param>
 /// <param name="PublisherKey">The hash of the key that opens the project's analytics to its publisher; null keeps the stored one.</param>
 internal sealed record StoredProject(int ProjectId, byte[] Record, SignatureHash Signature, string? AnalyticsSecret = null, SignatureHash? PublisherKey = null);

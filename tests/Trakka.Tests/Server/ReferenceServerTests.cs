@@ -331,7 +331,7 @@ public sealed class ReferenceServerTests : EngineTest
             body = body.Replace("Won", "Lost", StringComparison.Ordinal);
 
         using var request = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/analytics/batch") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (batch is Batch.Signed or Batch.SignedWithAnotherKey or Batch.UppercaseSignature or Batch.NoSignature or Batch.BodyChangedAfterSigning
+        if (batch is Batch.WellSigned or Batch.SignedWithAnotherKey or Batch.UppercaseSignature or Batch.NoSignature or Batch.BodyChangedAfterSigning
             or Batch.UnknownProject or Batch.ProjectNotANumber or Batch.EventsNotAnArray or Batch.NotJson)
             request.Headers.Add(AnalyticsBatchCheck.ProjectHeader, batch switch { Batch.UnknownProject => "9999", Batch.ProjectNotANumber => "41O2", _ => "4102" });
         else if (batch != Batch.NoProject)
