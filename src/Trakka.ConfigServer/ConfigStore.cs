@@ -69,6 +69,9 @@ internal sealed class ConfigStore
     /// <summary>Where the data is, for a person: the file, or the PostgreSQL host and database (never the password).</summary>
     public string Description { get; }
 
+    /// <summary>Raised (with the project id) once a project saved through this store is committed.</summary>
+    public event Action<int>? ProjectSaved;
+
     /// <summary>Whether opening created the schema (a new, empty database).</summary>
     public bool Created { get; private set; }
 
@@ -324,6 +327,7 @@ internal sealed class ConfigStore
             await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        ProjectSaved?.Invoke(project.ProjectId);
     }
 
     // A null binary parameter must say it is binary for PostgreSQL to take it as bytea.

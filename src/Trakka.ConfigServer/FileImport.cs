@@ -43,9 +43,9 @@ internal static class FileImport
                 problems.Add($"project {id} is left out: it has no signature hash ({from.AuthPath(id)}).");
                 continue;
             }
-            var (campaigns, gameKeys) = ProjectFacts.Of(record);
-            if (campaigns.Count == 0 && gameKeys.Count == 0 && !Trakka.Game.Shared.ProjectJson.TryParseProject(System.Text.Encoding.UTF8.GetString(record), out _, out var parseError))
-                problems.Add($"project {id}: its record is not one the game can read ({parseError}); it is imported as it is.");
+            var (campaigns, gameKeys, unreadable) = ProjectFacts.Of(record);
+            if (unreadable != null)
+                problems.Add($"project {id}: its record is not one the game can read ({unreadable}); it is imported as it is.");
             await store.SaveProjectAsync(new StoredProject(id, record, signature, secret), campaigns, gameKeys, cancel).ConfigureAwait(false);
             projects++;
 

@@ -5,8 +5,11 @@ namespace Trakka.ConfigServer;
 /// <summary>What the store keeps beside a project record, read from it with the game's own reader.</summary>
 internal static class ProjectFacts
 {
-    /// <summary>The campaigns and analytics game keys of <paramref name="record"/>; none when the game could not read it.</summary>
-    public static (List<StoredCampaign> Campaigns, List<string> GameKeys) Of(byte[] record)
+    /// <summary>
+    /// The campaigns and analytics game keys of <paramref name="record"/>, and why the game could not read
+    /// it (null when it can; then there are no campaigns or keys to keep).
+    /// </summary>
+    public static (List<StoredCampaign> Campaigns, List<string> GameKeys, string? Unreadable) Of(byte[] record)
     {
         string text;
         try
@@ -15,10 +18,10 @@ internal static class ProjectFacts
         }
         catch (System.Text.DecoderFallbackException)
         {
-            return ([], []);
+            return ([], [], "it is not UTF-8 text");
         }
-        if (!ProjectJson.TryParseProject(text, out var project, out _))
-            return ([], []);
+        if (!ProjectJson.TryParseProject(text, out var project, out var error))
+            return ([], [], error);
         var campaigns = (project.CampaignsData ?? [])
             .Where(static c => c != null)
             .Select(static c => new StoredCampaign(c.ProjectId, c.ProjectName ?? "", c.DownloadURL ?? "", c.VideoURL ?? ""))
@@ -29,6 +32,6 @@ internal static class ProjectFacts
             .Select(static k => k!)
             .Distinct(StringComparer.Ordinal)
             .ToList();
-        return (campaigns, keys);
+        return (campaigns, keys, null);
     }
 }

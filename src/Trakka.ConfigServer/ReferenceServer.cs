@@ -67,7 +67,16 @@ internal sealed class ReferenceServer : IAsyncDisposable
     readonly TextWriter? log;
     readonly CancellationTokenSource stopping = new();
     readonly int keepDays;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, (ProjectAccess Project, long LoadedAt)> projects = new();
     Task? retention;
+
+    /// <summary>
+    /// How long a project read from the database answers requests before it is read again, in
+    /// milliseconds: a game's start then costs no database work at all, and a change made by another
+    /// copy (or another process) is in force within this time. A change saved through this server's own
+    /// store is in force at once.
+    /// </summary>
+    public const int ProjectCacheMilliseconds = 2000;
 
     ReferenceServer(WebApplication app, DataFolder data, ConfigStore store, ServerOptions options)
     {
@@ -77,6 +86,7 @@ internal sealed class ReferenceServer : IAsyncDisposable
         log = options.Log;
         keepDays = options.KeepDays;
         Gate = new SignatureGate(options.Gate);
+        store.ProjectSaved += id => projects.TryRemove(id, out _);
         if (options.TrustedProxy is { } proxy)
         {
             var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
@@ -210,12 +220,27 @@ internal sealed class ReferenceServer : IAsyncDisposable
             return Error(StatusCodes.Status401Unauthorized, "The signature header is missing.");
 
         var (answer, project) = await Gate.CheckAsync("signature", query!.ProjectId, signatures[0]!, context.Connection.RemoteIpAddress,
-            cancel => Store.GetProjectAsync(query.ProjectId, cancel), static p => p.Signature, context.RequestAborted).ConfigureAwait(false);
+            cancel => ProjectAsync(query.ProjectId, cancel), static p => p.Signature, context.RequestAborted).ConfigureAwait(false);
         if (answer != GateAnswer.Passed)
             return Unpassed(context, answer);
 
         context.Response.Headers.CacheControl = "no-store";
         return Results.Bytes(project!.Record, "application/json; charset=utf-8");
+    }
+
+    /// <summary>The project as read at most <see cref="ProjectCacheMilliseconds"/> ago, or null when there is none.</summary>
+    async Task<ProjectAccess?> ProjectAsync(int projectId, CancellationToken cancel)
+    {
+        var now = Environment.TickCount64;
+        if (projects.TryGetValue(projectId, out var kept) && now - kept.LoadedAt < ProjectCacheMilliseconds)
+            return kept.Project;
+        var project = await Store.GetProjectAsync(projectId, cancel).ConfigureAwait(false);
+        // Only projects that exist are kept: ids made up by a client take no room.
+        if (project != null)
+            projects[projectId] = (project, now);
+        else
+            projects.TryRemove(projectId, out _);
+        return project;
     }
 
     IResult GetVideo(string projectId, string fileName)
@@ -292,7 +317,7 @@ internal sealed class ReferenceServer : IAsyncDisposable
         if (keys.Count != 1 || string.IsNullOrEmpty(keys[0]))
             return (0, Error(StatusCodes.Status401Unauthorized, $"The {PublisherKeyHeader} header is missing."));
         var (answer, _) = await Gate.CheckAsync("publisher", projectId, keys[0]!, context.Connection.RemoteIpAddress,
-            cancel => Store.GetProjectAsync(projectId, cancel), static p => p.PublisherKey, context.RequestAborted).ConfigureAwait(false);
+            cancel => ProjectAsync(projectId, cancel), static p => p.PublisherKey, context.RequestAborted).ConfigureAwait(false);
         return answer == GateAnswer.Passed ? (projectId, null) : (0, Unpassed(context, answer));
     }
 

@@ -35,7 +35,7 @@ internal static class ServerBench
         {
             await using var server = await ReferenceServer.StartAsync(new ServerOptions(folder, 0) { Database = scratch?.ConnectionString }, cancel).ConfigureAwait(false);
             var record = File.ReadAllBytes(BenchRecordPath() ?? throw new FileNotFoundException("The sample project record is not beside the server."));
-            var (campaigns, gameKeys) = ProjectFacts.Of(record);
+            var (campaigns, gameKeys, _) = ProjectFacts.Of(record);
             await server.Store.SaveProjectAsync(new StoredProject(ProjectId, record, SignatureHash.Create(Signature), AnalyticsSecret), campaigns, gameKeys, cancel).ConfigureAwait(false);
 
             output.WriteLine($"server_store: {(server.Store.Kind == StoreKind.Sqlite ? "SQLite" : "PostgreSQL")}");

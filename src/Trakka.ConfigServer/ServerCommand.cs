@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using Trakka.Game.Shared;
 
 namespace Trakka.ConfigServer;
 
@@ -208,19 +207,10 @@ internal static class ServerCommand
             errors.WriteLine($"error: {file} cannot be read: {e.Message}");
             return 1;
         }
-        string text;
-        try
+        var (campaigns, gameKeys, unreadable) = ProjectFacts.Of(record);
+        if (unreadable != null)
         {
-            text = new System.Text.UTF8Encoding(false, true).GetString(record);
-        }
-        catch (System.Text.DecoderFallbackException)
-        {
-            errors.WriteLine($"error: {file} is not UTF-8 text.");
-            return 1;
-        }
-        if (!ProjectJson.TryParseProject(text, out _, out var parseError))
-        {
-            errors.WriteLine($"error: {file} is not a project record: {parseError}");
+            errors.WriteLine($"error: {file} is not a project record: {unreadable}");
             return 1;
         }
         if (!Directory.Exists(options["--data"]))
@@ -230,7 +220,6 @@ internal static class ServerCommand
         }
 
         var store = await ConfigStore.OpenAsync(options["--data"], database, cancel).ConfigureAwait(false);
-        var (campaigns, gameKeys) = ProjectFacts.Of(record);
         var project = new StoredProject(pid, record, SignatureHash.Create(options["--signature"], iterations), analyticsSecret,
             publisherKey is null ? null : SignatureHash.Create(publisherKey, iterations));
         await store.SaveProjectAsync(project, campaigns, gameKeys, cancel).ConfigureAwait(false);

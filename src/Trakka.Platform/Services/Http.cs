@@ -295,62 +295,63 @@ public sealed class HttpClientService : IHttpService
 
     static async Task ReadBody(HttpRequest request, HttpResponseMessage response, int code, long maxBytes)
     {
+        // Whatever happens, a half-written file is gone before the request is seen to end.
         string? temporary = null;
+        (HttpResult Result, string Error, byte[]? Data, string? Text) outcome;
         try
         {
-            // A declared length over the limit is refused before a byte is read; an undeclared or false
-            // one is caught while reading, since nothing more than the limit is ever kept.
-            if (response.Content.Headers.ContentLength > maxBytes)
+            outcome = await ReadBodyInto(request, response, maxBytes, path => temporary = path).ConfigureAwait(false);
+            if (outcome.Result == HttpResult.Success && request.FilePath != null)
             {
-                FinishTooLarge(request, code, maxBytes);
-                return;
-            }
-            await using var body = await response.Content.ReadAsStreamAsync(request.Token).ConfigureAwait(false);
-            if (request.FilePath != null)
-            {
-                temporary = TemporaryPathBeside(request.FilePath);
-                bool complete;
-                await using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
-                {
-                    complete = await CopyAtMost(body, file, maxBytes, request.Token).ConfigureAwait(false);
-                    if (complete)
-                        file.Flush(flushToDisk: true);
-                }
-                if (!complete)
-                {
-                    FinishTooLarge(request, code, maxBytes);
-                    return;
-                }
-                File.Move(temporary, request.FilePath, overwrite: true);
+                File.Move(temporary!, request.FilePath, overwrite: true);
                 temporary = null;
-                request.Finish(HttpResult.Success, code, "");
-            }
-            else
-            {
-                using var memory = new MemoryStream();
-                if (!await CopyAtMost(body, memory, maxBytes, request.Token).ConfigureAwait(false))
-                {
-                    FinishTooLarge(request, code, maxBytes);
-                    return;
-                }
-                var bytes = memory.ToArray();
-                var text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-                request.Finish(HttpResult.Success, code, "", bytes, text);
             }
         }
         catch (OperationCanceledException)
         {
-            request.Finish(HttpResult.ConnectionError, code, "Request aborted");
+            outcome = (HttpResult.ConnectionError, "Request aborted", null, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or System.Text.DecoderFallbackException)
         {
-            request.Finish(HttpResult.DataProcessingError, code, "Data processing error: " + e.Message);
+            outcome = (HttpResult.DataProcessingError, "Data processing error: " + e.Message, null, null);
         }
-        finally
+        if (temporary != null)
+            TryDelete(temporary);
+        if (outcome.Result == HttpResult.DataProcessingError && outcome.Error.Length == 0)
         {
-            if (temporary != null)
-                TryDelete(temporary);
+            outcome.Error = $"Data processing error: the answer is larger than {maxBytes} bytes; it was stopped and discarded";
+            Log.Warning($"{ServerOf(request.Url)}: {outcome.Error}.");
         }
+        request.Finish(outcome.Result, code, outcome.Error, outcome.Data, outcome.Text);
+    }
+
+    /// <summary>
+    /// Reads the body into the request's file (through a temporary file, reported to <paramref name="temporaryMade"/>)
+    /// or into memory; a body past <paramref name="maxBytes"/> ends as a data processing error without an error text.
+    /// </summary>
+    static async Task<(HttpResult, string, byte[]?, string?)> ReadBodyInto(HttpRequest request, HttpResponseMessage response, long maxBytes, Action<string> temporaryMade)
+    {
+        const HttpResult tooLarge = HttpResult.DataProcessingError;
+        // A declared length over the limit is refused before a byte is read; an undeclared or false
+        // one is caught while reading, since nothing more than the limit is ever kept.
+        if (response.Content.Headers.ContentLength > maxBytes)
+            return (tooLarge, "", null, null);
+        await using var body = await response.Content.ReadAsStreamAsync(request.Token).ConfigureAwait(false);
+        if (request.FilePath != null)
+        {
+            var temporary = TemporaryPathBeside(request.FilePath);
+            temporaryMade(temporary);
+            await using var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+            if (!await CopyAtMost(body, file, maxBytes, request.Token).ConfigureAwait(false))
+                return (tooLarge, "", null, null);
+            file.Flush(flushToDisk: true);
+            return (HttpResult.Success, "", null, null);
+        }
+        using var memory = new MemoryStream();
+        if (!await CopyAtMost(body, memory, maxBytes, request.Token).ConfigureAwait(false))
+            return (tooLarge, "", null, null);
+        var bytes = memory.ToArray();
+        return (HttpResult.Success, "", bytes, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes));
     }
 
     /// <summary>Copies <paramref name="from"/> into <paramref name="to"/>; false, having stopped, as soon as more than <paramref name="maxBytes"/> arrive.</summary>
@@ -374,13 +375,6 @@ public sealed class HttpClientService : IHttpService
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
-    }
-
-    static void FinishTooLarge(HttpRequest request, int code, long maxBytes)
-    {
-        var error = $"Data processing error: the answer is larger than {maxBytes} bytes; it was stopped and discarded";
-        Log.Warning($"{ServerOf(request.Url)}: {error}.");
-        request.Finish(HttpResult.DataProcessingError, code, error);
     }
 
     // Hidden, unique and beside the target, so the final rename stays on one file system.

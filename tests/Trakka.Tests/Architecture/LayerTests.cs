@@ -78,12 +78,10 @@ public sealed class LayerTests
     /// </summary>
     static readonly (string Type, string Never)[] knownBackArrows =
     [
-        // The configuration server takes the configuration records and AtomicFile from the game
-        // and the platform until they move to a project of their own.
-        ("Trakka.ConfigServer.DataFolder", "Trakka.Game"),
-        ("Trakka.ConfigServer.DataFolder", "Trakka.Platform"),
+        // The configuration server takes the configuration records and their reader from the game
+        // until they move to a project of their own.
+        ("Trakka.ConfigServer.ProjectFacts", "Trakka.Game"),
         ("Trakka.ConfigServer.ProjectQuery", "Trakka.Game"),
-        ("Trakka.ConfigServer.ServerCommand", "Trakka.Game"),
 
         // Platform: the engine core logs (and flushes the preferences) through Services, whose
         // low floor (log, storage, preferences) goes below the core.

@@ -85,6 +85,20 @@ public sealed class ReferenceServerTests : EngineTest
     }
 
     [Fact]
+    public async Task A_remembered_signature_stops_passing_once_the_project_has_a_new_one()
+    {
+        using (var before = await GetProject(Valid))
+            Assert.Equal(HttpStatusCode.OK, before.StatusCode);
+        server.AddProject(4102, "the-new-signature", System.Text.Encoding.UTF8.GetString(ServerHarness.SampleRecord), ServerHarness.SampleAnalyticsSecret);
+
+        using var old = await GetProject(Valid);
+        using var renewed = await GetProject(Valid, "the-new-signature");
+
+        Assert.Equal(HttpStatusCode.Unauthorized, old.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, renewed.StatusCode);
+    }
+
+    [Fact]
     public async Task An_unknown_project_costs_the_same_slow_check_as_a_wrong_signature()
     {
         var before = server.Server.Gate.SlowChecks;

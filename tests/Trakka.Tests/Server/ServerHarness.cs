@@ -79,7 +79,7 @@ internal sealed class ServerHarness : IDisposable
     public void AddProject(int projectId, string signature, string record, string? analyticsSecret = null, string? publisherKey = null)
     {
         var bytes = Encoding.UTF8.GetBytes(record);
-        var (campaigns, gameKeys) = ProjectFacts.Of(bytes);
+        var (campaigns, gameKeys, _) = ProjectFacts.Of(bytes);
         var project = new StoredProject(projectId, bytes, SignatureHash.Create(signature, SignatureHash.MinIterations), analyticsSecret,
             publisherKey is null ? null : SignatureHash.Create(publisherKey, SignatureHash.MinIterations));
         Store.SaveProjectAsync(project, campaigns, gameKeys).GetAwaiter().GetResult();
