@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trakka.Content.Career;
 using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
@@ -11,6 +12,7 @@ internal enum Command
     Play,
     Bench,
     Race,
+    Sweep,
     VehicleTest,
     Help,
 }
@@ -31,6 +33,9 @@ internal sealed record Options
     public InputTypes? Input { get; init; }
     public string? Script { get; init; }
     public bool RenderOnly { get; init; }
+    public bool Json { get; init; }
+    public int Seeds { get; init; } = 3;
+    public int Jobs { get; init; } = 4;
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -43,7 +48,10 @@ internal static class CommandLine
           (none)              play the game
           bench               print the performance figures, one per line as "name: value unit"
           race                run one race headless, every racer (the player too) driven by the AI,
-                              and print the standings and times
+                              and print the standings, times and contacts
+          sweep               run every race type on every track at every difficulty, and every
+                              career level, a few seeds each (races in parallel), and print the
+                              race-quality tables and checks
           vehicle-test        drive every vehicle (or --vehicle NAME) through the tuning trials and print the figures
           help                show this text
 
@@ -71,6 +79,14 @@ internal static class CommandLine
           --vehicle V         the player's vehicle [the first]
           --seed S            seed of the race's chance, a whole number from -2147483648 to
                               2147483647; the same seed repeats the race [1]
+          --level N           race the track's career level N (from 1): its type, laps, opponents,
+                              difficulty and rewards (not with --type, --laps, --opponents, --difficulty)
+          --player-difficulty D  the difficulty the AI drives the player's vehicle at [--difficulty]
+          --json              print the race's outcome as JSON
+
+        Sweep options:
+          --seeds N           seeds per race, 1 to 20 [3]
+          --jobs N            races run at once, 1 to 32 [4]
         """;
 
     /// <summary>The race the race command runs when no option changes it.</summary>
@@ -92,6 +108,22 @@ internal static class CommandLine
                 case "race" when i == 0:
                     options = options with { Command = Command.Race };
                     break;
+                case "sweep" when i == 0:
+                    options = options with { Command = Command.Sweep };
+                    break;
+                case "--seeds" when options.Command == Command.Sweep:
+                    if (!TryNumber(args, ref i, 1, 20, out var seeds, out error))
+                        return false;
+                    options = options with { Seeds = seeds };
+                    break;
+                case "--jobs" when options.Command == Command.Sweep:
+                    if (!TryNumber(args, ref i, 1, 32, out var jobs, out error))
+                        return false;
+                    options = options with { Jobs = jobs };
+                    break;
+                case "--json" when options.Command == Command.Race:
+                    options = options with { Json = true };
+                    break;
                 case "vehicle-test" when i == 0:
                     options = options with { Command = Command.VehicleTest };
                     break;
@@ -103,7 +135,7 @@ internal static class CommandLine
                 case "--render" when options.Command == Command.Bench:
                     options = options with { RenderOnly = true };
                     break;
-                case "--track" or "--type" or "--opponents" or "--laps" or "--difficulty" or "--vehicle" or "--seed":
+                case "--track" or "--type" or "--opponents" or "--laps" or "--difficulty" or "--vehicle" or "--seed" or "--level" or "--player-difficulty":
                     if (options.Command != Command.Race)
                     {
                         error = arg == "--vehicle" ? "--vehicle goes with race or vehicle-test" : $"{arg} goes with race";
@@ -176,6 +208,30 @@ internal static class CommandLine
             error = "--screenshot needs --frames N";
             return false;
         }
+        return ApplyLevel(args, options, out options, out error);
+    }
+
+    /// <summary>A race option <c>--level</c> stands for the career level's race, on the track chosen (in any order).</summary>
+    static bool ApplyLevel(IReadOnlyList<string> args, Options parsed, out Options options, out string error)
+    {
+        options = parsed;
+        error = "";
+        var race = parsed.Race;
+        if (race.Level < 0)
+            return true;
+        var set = args.FirstOrDefault(a => a is "--type" or "--laps" or "--opponents" or "--difficulty");
+        if (set != null)
+        {
+            error = $"{set} does not go with --level (the level sets it)";
+            return false;
+        }
+        var levels = CareerLevels.Tracks[race.Track].Count;
+        if (race.Level >= levels)
+        {
+            error = $"--level needs a whole number from 1 to {levels} on {HeadlessRace.Tracks[race.Track].Name}, not '{race.Level + 1}'";
+            return false;
+        }
+        options = parsed with { Race = RaceRequest.ForLevel(race.Track, race.Level, race.Vehicle, race.Seed, race.PlayerDifficulty) };
         return true;
     }
 
@@ -194,6 +250,12 @@ internal static class CommandLine
                 if (!TryNumber(args, ref i, 1, 100, out var laps, out error))
                     return false;
                 result = race with { Laps = laps };
+                return true;
+            case "--level":
+                // Checked against the track's levels once every option is read.
+                if (!TryNumber(args, ref i, 1, 100, out var level, out error))
+                    return false;
+                result = race with { Level = level - 1 };
                 return true;
             case "--seed":
                 if (!TryValue(args, ref i, out var seedText, out error))
@@ -224,11 +286,11 @@ internal static class CommandLine
                     return Unknown("race type", text, Enum.GetNames<RaceType>(), out error);
                 result = race with { Type = type };
                 return true;
-            case "--difficulty":
+            case "--difficulty" or "--player-difficulty":
                 var difficulty = HeadlessRace.Difficulties.FirstOrDefault(d => string.Equals(d, text, StringComparison.OrdinalIgnoreCase));
                 if (difficulty == null)
                     return Unknown("difficulty", text, HeadlessRace.Difficulties, out error);
-                result = race with { Difficulty = difficulty };
+                result = name == "--difficulty" ? race with { Difficulty = difficulty } : race with { PlayerDifficulty = difficulty };
                 return true;
             default:
                 var vehicle = HeadlessRace.Vehicles.FirstOrDefault(v => string.Equals(v, text, StringComparison.OrdinalIgnoreCase));

@@ -37,7 +37,10 @@ static class Program
                 return options.RenderOnly ? Bench.RunRender(Console.Out) : Bench.Run(Console.Out);
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
-                return RaceCommand.Run(options.Race, options.DataDir, Console.Out);
+                return RaceCommand.Run(options.Race, options.DataDir, Console.Out, options.Json);
+            case Command.Sweep:
+                Log.ConsoleLevel = LogLevel.Warning;
+                return SweepCommand.Run(options.Seeds, options.Jobs, Console.Out, Console.Error);
             case Command.VehicleTest:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return VehicleTestCommand.Run(options.Vehicle, Console.Out, Console.Error);

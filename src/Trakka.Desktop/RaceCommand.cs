@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
@@ -9,7 +11,7 @@ namespace Trakka.Desktop;
 /// <summary>The race command: one race headless, every racer driven by the AI, then its standings.</summary>
 internal static class RaceCommand
 {
-    public static int Run(RaceRequest request, string? dataDir, TextWriter output)
+    public static int Run(RaceRequest request, string? dataDir, TextWriter output, bool json = false)
     {
         // Without a data folder of its own the race keeps its save in a fresh folder, so that a
         // race from the command line never touches the player's progress.
@@ -19,8 +21,13 @@ internal static class RaceCommand
         {
             using var host = new HeadlessHost(HeadlessRace.FrameTime);
             var outcome = HeadlessRace.Run(host, request);
-            foreach (var line in Format(outcome))
-                output.WriteLine(line);
+            if (json)
+                output.WriteLine(JsonSerializer.Serialize(outcome, JsonOptions));
+            else
+            {
+                foreach (var line in Format(outcome))
+                    output.WriteLine(line);
+            }
             return outcome.Ended ? 0 : 1;
         }
         finally
@@ -30,18 +37,42 @@ internal static class RaceCommand
         }
     }
 
-    /// <summary>One line per racer, then the timing line.</summary>
+    /// <summary>How outcomes are written and read as JSON (lap figures may be NaN).</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new() { NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
+    /// <summary>
+    /// A header, one line per racer (place, name, vehicle, total, best lap, laps, respawns, barrier
+    /// contacts, then lap by lap: time, barrier and racer contacts, seconds the barrier contacts
+    /// cost), the first laps against the flying laps, and the timing line.
+    /// </summary>
     public static IEnumerable<string> Format(RaceOutcome outcome)
     {
+        yield return "pos | racer | vehicle | total | best lap | laps | respawns | barrier contacts | laps: time [barrier/racer contacts, seconds lost to barriers]";
         foreach (var r in outcome.Racers)
         {
             var total = r.KnockedOut ? "Knocked Out" : r.Finished ? RaceManager.FormatTime(r.TotalTime) : "Running...";
             var best = r.BestLap > 0f ? RaceManager.FormatTime(r.BestLap) : "--:--:--";
             var name = r.IsPlayer ? r.Name + " (player)" : r.Name;
-            yield return string.Create(CultureInfo.InvariantCulture, $"{r.Position} | {name} | {r.Vehicle} | {total} | {best} | {r.Respawns}");
+            yield return string.Create(CultureInfo.InvariantCulture, $"{r.Position} | {name} | {r.Vehicle} | {total} | {best} | {r.Laps} | {r.Respawns} | {r.BarrierContacts} | {Laps(r)}");
         }
+        yield return Spread(outcome);
+        if (outcome.Racers.FirstOrDefault(r => r.IsPlayer) is { } player)
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"player: {(player.Finished ? "finished " + player.Position : player.KnockedOut ? "knocked out" : "not finished")} of {outcome.Racers.Count} | coins won: {outcome.CoinsWon} | next level unlocked: {(outcome.LevelUnlocked ? "yes" : "no")}");
         var speedup = outcome.WallSeconds > 0 ? outcome.RaceSeconds / outcome.WallSeconds : 0;
         yield return string.Create(CultureInfo.InvariantCulture, $"race_seconds: {outcome.RaceSeconds:0.00} wall_seconds: {outcome.WallSeconds:0.00} speedup: {speedup:0.0}");
+    }
+
+    static string Laps(RacerResult racer) => string.Join("  ", racer.LapRecords.Select((lap, i) => string.Create(CultureInfo.InvariantCulture,
+        $"{i + 1}: {(float.IsNaN(lap.Time) ? "--" : lap.Time.ToString("0.00", CultureInfo.InvariantCulture))} [{lap.BarrierContacts}/{lap.RacerContacts}, {(float.IsNaN(lap.ContactLoss) ? "?" : lap.ContactLoss.ToString("0.0", CultureInfo.InvariantCulture))}]")));
+
+    /// <summary>"lap 1: fastest–slowest (spread s) | flying laps: fastest–slowest best (spread s)".</summary>
+    static string Spread(RaceOutcome outcome)
+    {
+        static string Range(List<float> times) => times.Count == 0
+            ? "none"
+            : string.Create(CultureInfo.InvariantCulture, $"{times.Min():0.00}-{times.Max():0.00} s (spread {times.Max() - times.Min():0.00} s)");
+        return "lap 1: " + Range([.. outcome.FirstLaps]) + " | flying laps: " + Range([.. outcome.BestFlyingLaps]);
     }
 
     static void TryDelete(string folder)

@@ -1,3 +1,4 @@
+using Trakka.Content.Career;
 using Trakka.Content.Tracks;
 using Trakka.Content.Vehicles;
 using Trakka.Game.Core;
@@ -16,13 +17,56 @@ namespace Trakka.Content.Scenes;
 /// <param name="Vehicle">The player's vehicle.</param>
 /// <param name="Seed">Seed of the race's chance.</param>
 /// <param name="Reward">The level's base coin reward.</param>
-public sealed record RaceRequest(int Track, RaceType Type, int Opponents, int Laps, string Difficulty, string Vehicle, int Seed, int Reward = 100);
+/// <param name="Level">The career level raced (from 0), whose rewards and unlocks apply; −1 for a race outside the career.</param>
+/// <param name="PlayerDifficulty">The difficulty the AI drives the player's vehicle at; null for <paramref name="Difficulty"/>.</param>
+public sealed record RaceRequest(int Track, RaceType Type, int Opponents, int Laps, string Difficulty, string Vehicle, int Seed, int Reward = 100, int Level = -1, string? PlayerDifficulty = null)
+{
+    /// <summary>The race of career level <paramref name="level"/> (from 0) of track <paramref name="track"/>.</summary>
+    public static RaceRequest ForLevel(int track, int level, string vehicle, int seed, string? playerDifficulty = null)
+    {
+        var design = CareerLevels.Tracks[track][level];
+        return new RaceRequest(track, design.Type, design.Ai, design.Laps, NameOf(design.Difficulty), vehicle, seed, design.Reward, level, playerDifficulty);
+    }
+
+    static string NameOf(AiDifficulty difficulty) => difficulty switch
+    {
+        AiDifficulty.Easy => "Easy",
+        AiDifficulty.Meduim => "Medium",
+        _ => "Hard",
+    };
+}
+
+/// <summary>One lap of a racer: its time (NaN while unfinished), the contacts begun in it, and the seconds its barrier contacts cost (NaN when unknown).</summary>
+public readonly record struct LapRecord(float Time, int BarrierContacts, int RacerContacts, float ContactLoss);
 
 /// <summary>One racer's result.</summary>
-public sealed record RacerResult(int Position, string Name, string Vehicle, bool IsPlayer, bool Finished, bool KnockedOut, float TotalTime, float BestLap, int Laps, int Respawns, IReadOnlyList<float> LapTimes, int LapsWithRespawn);
+public sealed record RacerResult(int Position, string Name, string Vehicle, bool IsPlayer, bool Finished, bool KnockedOut, float TotalTime, float BestLap, int Laps, int Respawns, IReadOnlyList<float> LapTimes, int LapsWithRespawn)
+{
+    /// <summary>Lap by lap: the completed laps, then the lap under way when the race ended (if any contact happened in it).</summary>
+    public IReadOnlyList<LapRecord> LapRecords { get; init; } = [];
+
+    /// <summary>Barrier contacts of the whole race.</summary>
+    public int BarrierContacts { get; init; }
+
+    /// <summary>The difficulty the racer's AI drove at.</summary>
+    public string Difficulty { get; init; } = "";
+}
 
 /// <summary>The result of a headless race.</summary>
-public sealed record RaceOutcome(IReadOnlyList<RacerResult> Racers, float RaceSeconds, double WallSeconds, bool Ended);
+public sealed record RaceOutcome(IReadOnlyList<RacerResult> Racers, float RaceSeconds, double WallSeconds, bool Ended)
+{
+    /// <summary>Coins the race paid the player.</summary>
+    public int CoinsWon { get; init; }
+
+    /// <summary>The race unlocked the track's next level.</summary>
+    public bool LevelUnlocked { get; init; }
+
+    /// <summary>The first laps of the racers who completed one.</summary>
+    public IEnumerable<float> FirstLaps => Racers.Where(r => r.LapTimes.Count > 0).Select(r => r.LapTimes[0]);
+
+    /// <summary>Each racer's best flying lap (lap 2 on), for racers who drove one.</summary>
+    public IEnumerable<float> BestFlyingLaps => Racers.Where(r => r.LapTimes.Count > 1).Select(r => r.LapTimes.Skip(1).Min());
+}
 
 /// <summary>
 /// Runs a race scene without a window, with the player's vehicle driven by the AI, until the race
@@ -41,10 +85,21 @@ public static class HeadlessRace
         record.ResourceName = request.Vehicle;
         record.CurrentTrackIndex = request.Track;
         record.RaceData = new RaceData(request.Type.ToString(), request.Difficulty, request.Opponents, request.Laps, request.Reward);
+        if (request.Level >= 0)
+        {
+            // The level is the newest one unlocked, as when the player races it for the first time.
+            while (record.TrackDataList.Count <= request.Track)
+                record.TrackDataList.Add(new TrackData(isUnlocked: true, currentLevelIndex: 0, levelsUnlocked: 1));
+            var track = record.TrackDataList[request.Track];
+            track.currentLevelIndex = request.Level;
+            track.levelsUnlocked = request.Level + 1;
+        }
         if (!SceneManager.IsRegistered(RaceScene.SceneName))
             RaceScene.Register();
-        RaceScene.Next = new RaceSetup(request.Seed, PlayerAutoPilot: true);
+        RaceScene.Next = new RaceSetup(request.Seed, PlayerAutoPilot: true, PlayerDifficulty: DifficultyOf(request.PlayerDifficulty ?? request.Difficulty));
         SceneManager.LoadSceneNow(RaceScene.SceneName);
+        if (request.Level >= 0 && RaceManager.instance is { } manager)
+            manager.raceRewards = CareerRewards.For(request.Track, request.Level);
     }
 
     /// <summary>True when the running race has reached its end.</summary>
@@ -88,6 +143,9 @@ public static class HeadlessRace
     public static RaceOutcome Run(HeadlessHost host, RaceRequest request, float maxSeconds = 0f)
     {
         host.FrameTime = FrameTime;
+        if (SaveData.Instance == null)
+            Loom_SaveSystem.LoadProgress();
+        var coinsBefore = SaveData.Instance!.Coins;
         Load(request);
         var laps = new Dictionary<Statistics, RacerLog>();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -111,7 +169,9 @@ public static class HeadlessRace
             }
         }
         var wall = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
-        return new RaceOutcome(Results(laps), Time.GameTime - startTime, wall, ended);
+        var record = SaveData.Instance!;
+        var unlocked = request.Level >= 0 && record.TrackDataList.Count > request.Track && record.TrackDataList[request.Track].levelsUnlocked > request.Level + 1;
+        return new RaceOutcome(Results(laps), Time.GameTime - startTime, wall, ended) { CoinsWon = record.Coins - coinsBefore, LevelUnlocked = unlocked };
     }
 
     /// <summary>
@@ -126,6 +186,7 @@ public static class HeadlessRace
         public readonly List<float> LapTimes = [];
         public readonly HashSet<int> LapsWithRespawn = [];
         public int Respawns;
+        public RaceTelemetry? Telemetry;
     }
 
     // Lap times as the racers complete them (the previous lap's counter after each new lap), and
@@ -135,7 +196,14 @@ public static class HeadlessRace
         foreach (var racer in Objects.FindAll<Statistics>())
         {
             if (!laps.TryGetValue(racer, out var log))
+            {
                 laps[racer] = log = new RacerLog();
+                if (RaceManager.instance is { } manager && racer.GetComponent<ProgressTracker>()?.circuit is { } circuit)
+                {
+                    log.Telemetry = racer.GameObject.AddComponent<RaceTelemetry>();
+                    log.Telemetry.Prepare(manager.totalLaps, circuit.Length > 0f ? circuit.Length : manager.raceDistance);
+                }
+            }
             var completed = racer.lap - 1;
             if (completed > log.LapTimes.Count && completed >= 1)
                 log.LapTimes.Add(racer.prevLapCounter);
@@ -148,24 +216,54 @@ public static class HeadlessRace
     }
 
     /// <summary>
-    /// The racers in finishing order: finishers by position, then racers still running by their
-    /// share of the race, then knocked-out racers, the last knocked out first.
+    /// The racers in finishing order: finishers by the place they took at the line, then racers
+    /// still running by their position, then knocked-out racers, the last knocked out first.
     /// </summary>
     static List<RacerResult> Results(Dictionary<Statistics, RacerLog> laps)
     {
         var racers = Objects.FindAll<Statistics>();
         var order = racers
-            .OrderBy(r => r.finishedRace && !r.knockedOut ? 0 : r.knockedOut ? 2 : 1)
-            .ThenBy(r => r.knockedOut ? -r.totalTimeCounter : r.finishedRace ? r.rank : -(r.GetComponent<ProgressTracker>()?.raceCompletion ?? 0f))
+            .OrderBy(r => r.finishPosition > 0 && !r.knockedOut ? 0 : r.knockedOut ? 2 : 1)
+            .ThenBy(r => r.knockedOut ? -r.totalTimeCounter : r.finishPosition > 0 ? r.finishPosition : r.rank)
             .ToList();
         var results = new List<RacerResult>(order.Count);
         for (var i = 0; i < order.Count; i++)
         {
             var r = order[i];
-            results.Add(new RacerResult(i + 1, r.racerDetails.racerName, r.racerDetails.vehicleName, r.IsPlayer, r.finishedRace && !r.knockedOut, r.knockedOut,
-                r.totalTimeCounter, r.bestLapCounter, r.lap - 1, r.respawns, laps.TryGetValue(r, out var log) ? log.LapTimes : [], log?.LapsWithRespawn.Count ?? 0));
+            laps.TryGetValue(r, out var log);
+            var lapTimes = log?.LapTimes ?? [];
+            results.Add(new RacerResult(i + 1, r.racerDetails.racerName, r.racerDetails.vehicleName, r.IsPlayer, r.finishPosition > 0 && !r.knockedOut, r.knockedOut,
+                r.totalTimeCounter, r.bestLapCounter, r.lap - 1, r.respawns, lapTimes, log?.LapsWithRespawn.Count ?? 0)
+            {
+                LapRecords = log?.Telemetry is { } telemetry ? LapRecords(telemetry, lapTimes, r.lap) : [],
+                BarrierContacts = log?.Telemetry?.BarrierContacts ?? 0,
+                Difficulty = r.GetComponent<OpponentControl>()?.difficulty.ToString() ?? "",
+            });
         }
         return results;
+    }
+
+    /// <summary>The laps of one racer with their contacts and what the barrier contacts cost, against its fastest lap.</summary>
+    static List<LapRecord> LapRecords(RaceTelemetry telemetry, List<float> lapTimes, int lapUnderWay)
+    {
+        var reference = 0;
+        for (var i = 0; i < lapTimes.Count; i++)
+        {
+            if (reference == 0 || lapTimes[i] < lapTimes[reference - 1])
+                reference = i + 1;
+        }
+        var records = new List<LapRecord>(lapUnderWay);
+        for (var lap = 1; lap <= lapUnderWay; lap++)
+        {
+            var done = lap <= lapTimes.Count;
+            var barrier = telemetry.BarrierContactsIn(lap);
+            var racer = telemetry.RacerContactsIn(lap);
+            if (!done && barrier == 0 && racer == 0)
+                break;
+            var loss = reference > 0 ? telemetry.LapLoss(lap, reference) : float.NaN;
+            records.Add(new LapRecord(done ? lapTimes[lap - 1] : float.NaN, barrier, racer, loss));
+        }
+        return records;
     }
 
     /// <summary>The circuits, by index.</summary>

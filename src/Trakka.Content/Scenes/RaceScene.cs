@@ -14,7 +14,8 @@ namespace Trakka.Content.Scenes;
 /// <param name="Seed">Seed of the race's chance: the same seed repeats the race.</param>
 /// <param name="PlayerAutoPilot">The AI drives the player's vehicle for the whole race (headless races).</param>
 /// <param name="PlayerInput">The player's controls: the desktop's keyboard and game pad, or the touch overlay.</param>
-public sealed record RaceSetup(int Seed = 0, bool PlayerAutoPilot = false, InputTypes PlayerInput = InputTypes.Desktop);
+/// <param name="PlayerDifficulty">With <paramref name="PlayerAutoPilot"/>: the difficulty the AI drives the player's vehicle at (<see cref="AiDifficulty.Custom"/>: the race's).</param>
+public sealed record RaceSetup(int Seed = 0, bool PlayerAutoPilot = false, InputTypes PlayerInput = InputTypes.Desktop, AiDifficulty PlayerDifficulty = AiDifficulty.Custom);
 
 /// <summary>
 /// The race scene, "GamePlay": every circuit under one tracks manager (the chosen one switched on),
@@ -75,6 +76,7 @@ public static class RaceScene
         manager.raceRewards = RaceContent.CreateRewards();
         manager.randomSeed = setup.Seed;
         manager.playerAutoPilot = setup.PlayerAutoPilot;
+        manager.autoPilotDifficulty = setup.PlayerDifficulty;
         manager.initialCheckpointTime = chosen.GetComponent<TrackContent>()?.InitialCheckpointTime ?? manager.initialCheckpointTime;
         managerObject.AddComponent<DataLoader>();
         managerObject.AddComponent<ReplayManager>();

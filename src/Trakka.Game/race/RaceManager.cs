@@ -87,6 +87,9 @@ public sealed partial class RaceManager : Component, IRaceRules
     /// </summary>
     public bool playerAutoPilot;
 
+    /// <summary>With <see cref="playerAutoPilot"/>: the difficulty the AI drives the player's vehicle at (<see cref="AiDifficulty.Custom"/>: <see cref="aiDifficulty"/>).</summary>
+    public AiDifficulty autoPilotDifficulty = AiDifficulty.Custom;
+
     /// <inheritdoc/>
     public bool IsDriftRace => _raceType == RaceType.Drift;
 
@@ -286,7 +289,7 @@ public sealed partial class RaceManager : Component, IRaceRules
                 if (playerAutoPilot)
                 {
                     racer.AIMode();
-                    racer.GetComponent<OpponentControl>()?.SetDifficulty(aiDifficulty);
+                    racer.GetComponent<OpponentControl>()?.SetDifficulty(autoPilotDifficulty == AiDifficulty.Custom ? aiDifficulty : autoPilotDifficulty);
                 }
             }
         }
