@@ -31,10 +31,8 @@ public sealed class GameplayHud
     /// <summary>The on-screen controls of the player (the pause button), shown for the player in play.</summary>
     public ControlGroup Controls { get; private set; } = null!;
 
-    /// <summary>Result lines the race fills (place, coins and unlocks, best lap).</summary>
-    public Text PlaceText { get; private set; } = null!;
-    public Text RewardText { get; private set; } = null!;
-    public Text BestLapText { get; private set; } = null!;
+    /// <summary>The result lines the race fills (place, coins and unlocks, best lap): one set on the win card, one on the loss card.</summary>
+    public List<CareerRaceBridge.ResultLines> ResultTexts { get; } = [];
 
     Button pauseButton = null!;
     Image timerCard = null!, objectiveCard = null!;
@@ -148,13 +146,14 @@ public sealed class GameplayHud
 
     void ResultLines(Transform card)
     {
-        PlaceText = UIBuilder.Label(card, "", UITheme.HeadingSize, TextAlignment.Left, "Place").At(AnchorPreset.TopLeft, new Vector2(34f, 84f), new Vector2(572f, 40f));
-        PlaceText.Bold = true;
-        RewardText = UIBuilder.Label(card, "", UITheme.BodySize, TextAlignment.TopLeft, "Rewards").At(AnchorPreset.TopLeft, new Vector2(34f, 132f), new Vector2(572f, 64f));
-        RewardText.Color = UITheme.Warning;
-        RewardText.Wrap = true;
-        BestLapText = UIBuilder.Label(card, "", UITheme.BodySize, TextAlignment.Left, "Best Lap").At(AnchorPreset.TopLeft, new Vector2(34f, 198f), new Vector2(572f, 32f));
-        BestLapText.Color = UITheme.TextMuted;
+        var place = UIBuilder.Label(card, "", UITheme.HeadingSize, TextAlignment.Left, "Place").At(AnchorPreset.TopLeft, new Vector2(34f, 84f), new Vector2(572f, 40f));
+        place.Bold = true;
+        var reward = UIBuilder.Label(card, "", UITheme.BodySize, TextAlignment.TopLeft, "Rewards").At(AnchorPreset.TopLeft, new Vector2(34f, 132f), new Vector2(572f, 64f));
+        reward.Color = UITheme.Warning;
+        reward.Wrap = true;
+        var bestLap = UIBuilder.Label(card, "", UITheme.BodySize, TextAlignment.Left, "Best Lap").At(AnchorPreset.TopLeft, new Vector2(34f, 198f), new Vector2(572f, 32f));
+        bestLap.Color = UITheme.TextMuted;
+        ResultTexts.Add(new CareerRaceBridge.ResultLines { place = place, reward = reward, bestLap = bestLap });
     }
 
     static GameObject Rewards(Transform card, int lines, List<Text> texts)

@@ -96,9 +96,7 @@ public static class GameplayScene
 
         var bridge = controller.GameObject.AddComponent<CareerRaceBridge>();
         bridge.controller = controller;
-        bridge.placeText = hud.PlaceText;
-        bridge.rewardText = hud.RewardText;
-        bridge.bestLapText = hud.BestLapText;
+        bridge.resultLines = [.. hud.ResultTexts];
         controller.GameObject.SetActive(true);
     }
 

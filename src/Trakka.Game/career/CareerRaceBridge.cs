@@ -23,10 +23,17 @@ public sealed class CareerRaceBridge : Component
 
     public Loom_GameController? controller;
 
-    /// <summary>The result screen's lines: finishing place, coins and unlocks, best lap (may be absent).</summary>
-    public Text? placeText;
-    public Text? rewardText;
-    public Text? bestLapText;
+    /// <summary>The lines of a result card: finishing place, coins and unlocks, best lap (each may be absent).</summary>
+    [Serializable]
+    public sealed class ResultLines
+    {
+        public Text? place;
+        public Text? reward;
+        public Text? bestLap;
+    }
+
+    /// <summary>The result cards' lines (the win card and the loss card show the same facts).</summary>
+    public List<ResultLines> resultLines = [];
 
     Statistics? player;
     bool reported;
@@ -67,7 +74,7 @@ public sealed class CareerRaceBridge : Component
             if (race.raceCompleted && player.finishedRace)
             {
                 reported = true;
-                if (player.rank == 1)
+                if (player.finishPosition == 1)
                     GameManager.Instance.ObjectiveComplete();
                 else
                     GameManager.Instance.GameLoose(NotFirstReason);
@@ -109,14 +116,17 @@ public sealed class CareerRaceBridge : Component
         var race = RaceManager.instance;
         if (player == null)
             player = FindPlayer();
-        if (placeText != null && player != null)
+        string? place = null, bestLap = null;
+        if (player != null)
         {
             var racers = Math.Max(race?.totalRacers ?? 1, 1);
-            placeText.Value = player.knockedOut
+            place = player.knockedOut
                 ? "KNOCKED OUT"
-                : string.Format(CultureInfo.InvariantCulture, "FINISHED {0} OF {1}", Ordinal(player.rank), racers);
+                : string.Format(CultureInfo.InvariantCulture, "FINISHED {0} OF {1}", Ordinal(player.finishPosition > 0 ? player.finishPosition : player.rank), racers);
+            bestLap = player.bestLapCounter > 0f ? "BEST LAP  " + RaceManager.FormatTime(player.bestLapCounter) : "";
         }
-        if (rewardText != null && RaceUI.instance is { } hud)
+        string? reward = null;
+        if (RaceUI.instance is { } hud)
         {
             var lines = new List<string>(3);
             foreach (var line in new[] { hud.rewardCurrency, hud.rewardVehicle, hud.rewardTrack })
@@ -124,10 +134,17 @@ public sealed class CareerRaceBridge : Component
                 if (line.Length > 0)
                     lines.Add(line);
             }
-            rewardText.Value = lines.Count > 0 ? string.Join("\n", lines) : won ? "" : "No reward this time";
+            reward = lines.Count > 0 ? string.Join("\n", lines) : won ? "" : "No reward this time";
         }
-        if (bestLapText != null && player != null)
-            bestLapText.Value = player.bestLapCounter > 0f ? "BEST LAP  " + RaceManager.FormatTime(player.bestLapCounter) : "";
+        foreach (var card in resultLines)
+        {
+            if (card.place != null && place != null)
+                card.place.Value = place;
+            if (card.reward != null && reward != null)
+                card.reward.Value = reward;
+            if (card.bestLap != null && bestLap != null)
+                card.bestLap.Value = bestLap;
+        }
     }
 
     static Statistics? FindPlayer()

@@ -26,6 +26,9 @@ public sealed class ProgressTracker : Component
     public Vector3 lastPosition;
     public float speed;
 
+    /// <summary>The highest share of the race shown for a racer that has not finished.</summary>
+    public const float MaxRacingCompletion = 99.99f;
+
     /// <summary>The point of the line at <see cref="progressDistance"/>.</summary>
     public WaypointCircuit.RoutePoint progressPoint { get; set; }
 
@@ -54,7 +57,8 @@ public sealed class ProgressTracker : Component
         if (manager == null || circuit == null || !target.IsAlive())
             return;
         var position = Transform.Position;
-        var dt = Time.DeltaTime;
+        // The racer moved as far as the physics steps of this frame took it.
+        var dt = Time.SimulatedDeltaTime;
         if (dt > 0f)
             speed += (Vector3.Distance(lastPosition, position) / dt - speed) * MathF.Min(dt, 1f);
 
@@ -80,7 +84,8 @@ public sealed class ProgressTracker : Component
         {
             var whole = circuit.Length * manager.totalLaps;
             var share = whole > 0f ? progressDistance / whole * 100f : 0f;
-            raceCompletion = MathF.Round(share * 100f, MidpointRounding.ToEven) / 100f;
+            // The tracker can run a few metres ahead of the car: a racer still racing has not done the whole race.
+            raceCompletion = MathF.Min(MathF.Round(share * 100f, MidpointRounding.ToEven) / 100f, MaxRacingCompletion);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed partial class RaceManager
     {
         if (!raceStarted || _raceState == RaceState.Complete)
             return;
-        eliminationCounter -= Time.DeltaTime;
+        eliminationCounter -= Time.SimulatedDeltaTime;
         if (eliminationCounter > 0f)
             return;
         eliminationCounter = eliminationTime;
@@ -31,6 +31,13 @@ public sealed partial class RaceManager
             KnockoutRacer(GetLastPlace());
         AllOpponentsEliminated();
     }
+
+    // Racers who have crossed the finish line after their last lap.
+    [NonSerialized]
+    int finishers;
+
+    /// <summary>The next place at the finish line (1 for the first racer to finish).</summary>
+    public int TakeFinishPosition() => ++finishers;
 
     /// <summary>The racer in the last active position of the live ranking, if any.</summary>
     public Statistics? GetLastPlace()
@@ -48,7 +55,8 @@ public sealed partial class RaceManager
     /// <summary>Takes a racer out of the race: it drives on under the AI, through the others, unranked.</summary>
     public void KnockoutRacer(Statistics? racer)
     {
-        if (racer == null)
+        // A racer whose race is over (finished, or stopped) is not taken out of it again.
+        if (racer == null || racer.finishedRace)
             return;
         racer.knockedOut = true;
         var (title, reason, suffix) = _raceType switch

@@ -161,7 +161,7 @@ public sealed partial class RaceUI
         }
     }
 
-    /// <summary>The racer's name, in a speed-trap race with its speed sum: "Name [412 mph]".</summary>
+    /// <summary>The racer's name, in a speed-trap race with its speed sum in its vehicle's unit: "Name [412 km/h]".</summary>
     static void WriteRacerName(Text? text, RaceManager manager, Statistics stats)
     {
         var name = stats.racerDetails.racerName;
@@ -172,16 +172,19 @@ public sealed partial class RaceUI
         }
         if (text == null)
             return;
+        var unit = stats.SpeedUnitText;
         if (name.Length + 24 > LineLength)
         {
-            Write(text, name + " [" + Whole((int)stats.speedRecord) + " mph]");
+            Write(text, name + " [" + Whole((int)stats.speedRecord) + " " + unit + "]");
             return;
         }
         Span<char> line = stackalloc char[LineLength];
         var n = Put(line, 0, name);
         n = Put(line, n, " [");
         n = PutWhole(line, n, (int)stats.speedRecord);
-        n = Put(line, n, " mph]");
+        n = Put(line, n, " ");
+        n = Put(line, n, unit);
+        n = Put(line, n, "]");
         text.SetValue(line[..n]);
     }
 

@@ -57,6 +57,9 @@ public sealed class Statistics : Component, IRacerRecord
     /// <summary>Times this racer was put back on the track.</summary>
     public int respawns;
 
+    /// <summary>The place this racer took at the finish line, from 1 (in a drift race its medal class); 0 while it races, and for a racer stopped or knocked out.</summary>
+    public int finishPosition;
+
     [NonSerialized]
     Rigidbody? body;
 
@@ -91,6 +94,12 @@ public sealed class Statistics : Component, IRacerRecord
 
     /// <summary>The best lap as time text (empty before the first).</summary>
     public string bestLapTime => bestLapCounter != 0f ? bestLapText.For(bestLapCounter) : "";
+
+    /// <summary>The unit the vehicle's speeds (and so the speed-trap figures) are in: "km/h" or "mph".</summary>
+    public string SpeedUnitText =>
+        (bike ?? GetComponent<Motorbike_Controller>()) is { } motorbike ? (motorbike._speedUnit == Motorbike_Controller.SpeedUnit.KPH ? "km/h" : "mph")
+        : (car ?? GetComponent<Car_Controller>()) is { _speedUnit: Car_Controller.SpeedUnit.KPH } ? "km/h"
+        : "mph";
 
     /// <summary>True for the player's racer.</summary>
     public bool IsPlayer => CompareTag("Player");
@@ -171,11 +180,21 @@ public sealed class Statistics : Component, IRacerRecord
         var manager = RaceManager.instance;
         if (manager == null)
             return;
-        var dt = Time.DeltaTime;
+        // Race time is simulated time: a slow frame that drops part of its backlog of physics
+        // steps moves the cars less than its length, and the clocks with them.
+        var dt = Time.SimulatedDeltaTime;
         RegisterNodes();
-        RunTimers(manager, dt);
         CheckWrongWay(dt);
         CheckRespawn(manager, dt);
+    }
+
+    /// <inheritdoc/>
+    protected override void FixedUpdate()
+    {
+        // The timers run with the physics steps, so that a lap ends (in the step's trigger report)
+        // with the time of exactly the steps it took.
+        if (RaceManager.instance is { } manager)
+            RunTimers(manager, Time.FixedDeltaTime);
     }
 
     void RegisterNodes()
@@ -342,7 +361,7 @@ public sealed class Statistics : Component, IRacerRecord
             {
                 SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.speedTrapSound);
                 if (manager.showRaceInfoMessages)
-                    RaceUI.instance?.ShowRaceInfo("+ " + speed.ToString("0", CultureInfo.InvariantCulture) + " mph", 1f, Color.White);
+                    RaceUI.instance?.ShowRaceInfo("+ " + speed.ToString("0", CultureInfo.InvariantCulture) + " " + SpeedUnitText, 1f, Color.White);
             }
         }
     }
@@ -356,6 +375,18 @@ public sealed class Statistics : Component, IRacerRecord
         var manager = RaceManager.instance;
         if (manager == null)
             return;
+        // The place is taken at the line, not read from the ranking, which is written only twice a
+        // second: every racer who finished before is ahead, every racer still racing behind.
+        if (!knockedOut)
+        {
+            var place = manager.TakeFinishPosition();
+            // A drift race's place is its medal class.
+            if (manager._raceType == RaceType.Drift)
+                rank = RankManager.MedalClass(GetComponent<DriftPointController>()?.totalDriftPoints ?? 0f, manager);
+            else
+                rank = place;
+            finishPosition = rank;
+        }
         if (IsPlayer)
             manager.EndRace(rank);
         if (manager.continueAfterFinish)

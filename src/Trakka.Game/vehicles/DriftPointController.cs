@@ -73,7 +73,8 @@ public sealed class DriftPointController : Component, IDriftSensor
     {
         if (RaceManager.instance is not { _raceState: RaceState.Racing })
             return;
-        var dt = Time.DeltaTime;
+        // Points are earned per second of sliding the physics simulated, not per second of a slow frame.
+        var dt = Time.SimulatedDeltaTime;
         var speed = (rigid?.Velocity.Length() ?? 0f) * SpeedUnits.MetresPerSecondToMph;
         var wrongWay = stats?.goingWrongway ?? false;
         if (drifting && speed > minDriftSpeed && !wrongWay)

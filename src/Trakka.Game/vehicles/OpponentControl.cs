@@ -199,7 +199,8 @@ public sealed class OpponentControl : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        var dt = Time.DeltaTime;
+        // The driver's timers (stuck, reversing, overtaking, nitro) time what the car does: simulated time.
+        var dt = Time.SimulatedDeltaTime;
         Sense();
         CheckStuck(dt);
         if (overtakeNow)
@@ -355,7 +356,7 @@ public sealed class OpponentControl : Component
     {
         aiState = AiState.Overtaking;
         overtakeNow = true;
-        Overtake(Time.DeltaTime);
+        Overtake(0f);
     }
 
     void Overtake(float dt)
@@ -386,7 +387,7 @@ public sealed class OpponentControl : Component
     void StartReverse()
     {
         reverse = true;
-        Reverse(Time.DeltaTime);
+        Reverse(0f);
     }
 
     void Reverse(float dt)

@@ -26,6 +26,13 @@ public static class Time
     /// <summary>Seconds of game time since the last frame; the fixed step inside <c>FixedUpdate</c>.</summary>
     public static float DeltaTime => InFixedTimeStep ? FixedDeltaTime : deltaTime;
 
+    /// <summary>
+    /// Game seconds the fixed steps of this frame simulated (the steps run × <see cref="FixedDeltaTime"/>;
+    /// 0 when none ran). It falls behind <see cref="DeltaTime"/> when a slow frame drops the backlog:
+    /// per-frame code that times what the physics does (race clocks, timers of a driver) counts this.
+    /// </summary>
+    public static float SimulatedDeltaTime { get; private set; }
+
     /// <summary>Seconds of real time since the last frame, unaffected by the time scale.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
@@ -75,6 +82,7 @@ public static class Time
         gameTime = 0;
         fixedTime = 0;
         UnscaledDeltaTime = 0f;
+        SimulatedDeltaTime = 0f;
         UnscaledTimeAsDouble = 0;
         FixedDeltaTime = DefaultFixedDeltaTime;
         FrameCount = 0;
@@ -96,6 +104,7 @@ public static class Time
         deltaTime = realDelta * timeScale;
         gameTime += deltaTime;
 
+        SimulatedDeltaTime = 0f;
         if (timeScale <= 0f)
             return 0;
         Accumulator += deltaTime;
@@ -107,6 +116,7 @@ public static class Time
             steps = MaxFixedStepsPerFrame;
             Accumulator = steps * fixedStep;
         }
+        SimulatedDeltaTime = (float)(steps * fixedStep);
         return steps;
     }
 

@@ -103,6 +103,11 @@ public sealed class CareerLoopTests : CareerTest
         }
         Assert.Equal(before + 100, Record.Coins);
         Assert.Equal(2, Record.TrackDataList[0].levelsUnlocked);
+        // The win card tells the place, the coins and the best lap, as the loss card does.
+        var card = Objects.Find("Level Complete")!.Transform;
+        Assert.Equal("FINISHED 1ST OF 3", card.FindDeep("Place")!.GetComponent<Text>()!.Value);
+        Assert.Equal("You won : 100 Cr", card.FindDeep("Rewards")!.GetComponent<Text>()!.Value);
+        Assert.StartsWith("BEST LAP  ", card.FindDeep("Best Lap")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
         var best = Record.TrackDataList[0].BestLapTimesList[0];
         Assert.True(best > 0f);
         var paid = Record.Coins;

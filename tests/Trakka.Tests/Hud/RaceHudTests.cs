@@ -154,14 +154,19 @@ public sealed class RaceHudTests : HudTest
     public void Standings_in_a_speed_trap_race_add_the_speed_sum_and_colour_the_player()
     {
         Manager._raceType = RaceType.SpeedTrap;
-        AddRacer("Fast", 0.9f).speedRecord = 412.7f;
-        AddRacer("You", 0.2f, player: true).speedRecord = 150f;
+        var fast = AddRacer("Fast", 0.9f);
+        fast.speedRecord = 412.7f;
+        var player = AddRacer("You", 0.2f, player: true);
+        player.speedRecord = 150f;
+        // The speeds are summed in each vehicle's own unit (the game's vehicles show km/h).
+        AddPlayerCar(fast)._speedUnit = Trakka.Game.Vehicles.Car_Controller.SpeedUnit.KPH;
+        AddPlayerCar(player)._speedUnit = Trakka.Game.Vehicles.Car_Controller.SpeedUnit.MPH;
         Settle();
         Switch(RaceState.Racing);
         Host.Step();
 
         var lines = Hud.racingUI.inRaceStandings;
-        Assert.Equal(["Fast [412 mph]", "You [150 mph]"], lines.Take(2).Select(l => l.name!.Value));
+        Assert.Equal(["Fast [412 km/h]", "You [150 mph]"], lines.Take(2).Select(l => l.name!.Value));
         Assert.Equal(Hud.racingUI.playerColor, lines[1].name!.Color);
         Assert.Equal(Hud.racingUI.normalColor, lines[0].position!.Color);
         Assert.True(lines[1].position!.Transform.Parent!.GameObject.ActiveSelf);

@@ -34,6 +34,8 @@ public sealed class RaceRulesTests : EngineTest
             var tracker = ordered[i].GetComponent<ProgressTracker>()!;
             tracker.Enabled = false;
             tracker.raceCompletion = 50f - i;
+            tracker.progressDistance = tracker.raceCompletion / 100f * 4f * RaceRig.Side * rig.Manager.totalLaps;
+            ordered[i].lap = 1 + (int)(tracker.progressDistance / (4f * RaceRig.Side));
         }
         Host.RunUntil(() => rig.Manager.raceStarted, 600);
         return rig;

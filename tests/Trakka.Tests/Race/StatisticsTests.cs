@@ -40,6 +40,35 @@ public sealed class StatisticsTests : EngineTest
         return rig;
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 60f)]
+    [InlineData(0.2f)]
+    [InlineData(1f / 3f)]
+    public void Race_clocks_count_the_time_the_physics_simulated_however_long_the_frames(float frame)
+    {
+        // A frame may take up to a third of a second, but runs at most five physics steps: the
+        // cars move 0.1 s in it, and so must the lap timer, the race time and the elimination timer.
+        var rig = new RaceRig(8);
+        rig.Start(configure: m =>
+        {
+            m._raceType = RaceType.Elimination;
+            m.totalRacers = 2;
+            m.eliminationTime = 100f;
+            m.countdownDelay = 0f;
+        });
+        Host.RunUntil(() => rig.Manager.raceStarted, 600);
+        var player = RaceRig.Player();
+        var (start, total, lap) = (Time.FixedTime, player.totalTimeCounter, player.lapTimeCounter);
+        Host.FrameTime = frame;
+        Host.Run(60);
+        var simulated = Time.FixedTime - start;
+        Assert.InRange(simulated, 60f * MathF.Min(frame, 0.1f) - 0.03f, 60f * MathF.Min(frame, 0.1f) + 0.03f);
+        Assert.Equal(simulated, player.totalTimeCounter - total, 0.01f);
+        Assert.Equal(simulated, lap - player.lapTimeCounter, 0.01f);
+        Assert.Equal(simulated, 100f - rig.Manager.eliminationCounter, 0.03f);
+    }
+
     [Fact]
     public void A_lap_counts_only_after_every_node_of_the_line()
     {
@@ -180,15 +209,28 @@ public sealed class StatisticsTests : EngineTest
         Assert.Equal("RACE COMPLETED", rig.UI.lastFinishedText);
     }
 
-    [Fact]
-    public void A_speed_trap_adds_the_displayed_speed_and_tells_the_player()
+    [Theory]
+    [InlineData(false, true, "+ 100 km/h")]
+    [InlineData(false, false, "+ 100 mph")]
+    [InlineData(true, true, "+ 100 km/h")]
+    [InlineData(true, false, "+ 100 mph")]
+    public void A_speed_trap_adds_the_displayed_speed_and_tells_the_player_in_its_unit(bool motorbike, bool kph, string message)
     {
-        var rig = StartedRace(RaceType.SpeedTrap, 2, racer => racer.AddComponent<Car_Controller>(), (CheckpointType.Speedtrap, 50f), (CheckpointType.TimeCheckpoint, 150f));
+        var rig = StartedRace(RaceType.SpeedTrap, 2, racer =>
+        {
+            if (motorbike)
+                racer.AddComponent<Motorbike_Controller>()._speedUnit = kph ? Motorbike_Controller.SpeedUnit.KPH : Motorbike_Controller.SpeedUnit.MPH;
+            else
+                racer.AddComponent<Car_Controller>()._speedUnit = kph ? Car_Controller.SpeedUnit.KPH : Car_Controller.SpeedUnit.MPH;
+        }, (CheckpointType.Speedtrap, 50f), (CheckpointType.TimeCheckpoint, 150f));
         var player = RaceRig.Player();
-        player.GetComponent<Car_Controller>()!.currentSpeed = 100f;
+        if (motorbike)
+            player.GetComponent<Motorbike_Controller>()!.currentSpeed = 100f;
+        else
+            player.GetComponent<Car_Controller>()!.currentSpeed = 100f;
         player.InvokeTriggerEnter(rig.Checkpoints[0].GetComponent<BoxCollider>()!);
         Assert.Equal(100f, player.speedRecord);
-        Assert.Contains("+ 100 mph", rig.UI.raceInfoLog);
+        Assert.Contains(message, rig.UI.raceInfoLog);
     }
 
     [Fact]
