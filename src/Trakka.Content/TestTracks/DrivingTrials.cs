@@ -28,7 +28,9 @@ public sealed record TrialResult(
 /// <summary>
 /// Drives a vehicle template through the tuning trials, each on its own headless host: launch to
 /// 100 km/h and on to top speed on a long straight, a full stop from 150 km/h, the fastest speed
-/// held on a 60 m radius, a handbrake turn, a parked minute and a run into a barrier at top speed.
+/// held on a 60 m radius, a handbrake turn, a parked minute and a run into a barrier at top speed;
+/// apart from those, the speed reached from rest over the test surface's road, grass and sand
+/// strips (<see cref="SurfaceRun"/>), and a run with one side's wheels on the grass (<see cref="EdgeRun"/>).
 /// The trial driver steers and meters the throttle like a player would; the vehicle's controller
 /// does the rest.
 /// </summary>
@@ -74,6 +76,8 @@ public static class DrivingTrials
         public Rig(string vehicle, bool testSurface, Vector3 position)
         {
             host = new HeadlessHost(Step);
+            if (!Resources.Exists(VehicleCatalog.PathOf(vehicle)))
+                VehicleCatalog.Register();
             if (testSurface)
                 TestGrounds.BuildTestSurface();
             else
@@ -128,11 +132,11 @@ public static class DrivingTrials
             }
         }
 
-        /// <summary>Steering that holds the +Z heading along x = 0.</summary>
-        public float HoldStraight()
+        /// <summary>Steering that holds the +Z heading along x = <paramref name="lane"/>.</summary>
+        public float HoldStraight(float lane = 0f)
         {
             var headingError = GameMath.DeltaAngle(0f, Yaw);
-            return Math.Clamp(-headingError * 0.08f - Transform.Position.X * 0.03f, -1f, 1f);
+            return Math.Clamp(-headingError * 0.08f - (Transform.Position.X - lane) * 0.03f, -1f, 1f);
         }
 
         /// <summary>Throttle and brake that hold a speed in km/h.</summary>
@@ -301,6 +305,50 @@ public static class DrivingTrials
         rig.Drive(60f);
         var moved = rig.Transform.Position - start;
         return new Vector2(moved.X, moved.Z).Length() * 100f;
+    }
+
+    /// <summary>The middles of the test surface's road, grass and sand strips (x).</summary>
+    public const float RoadLane = 0f, GrassLane = 40f, SandLane = -40f;
+
+    /// <summary>Metres driven from rest in <see cref="SurfaceRun"/>.</summary>
+    public const float SurfaceRunLength = 1400f;
+
+    /// <summary>The highest speed (km/h) reached from rest at full throttle over <see cref="SurfaceRunLength"/> metres of the test surface's strip along x = <paramref name="lane"/>.</summary>
+    public static float SurfaceRun(string vehicle, float lane)
+    {
+        using var rig = new Rig(vehicle, testSurface: true, new Vector3(lane, 0f, 0f));
+        rig.Inputs(0f, 0f, 0f);
+        rig.Drive(1f);
+        var top = 0f;
+        rig.Drive(120f, () =>
+        {
+            rig.Inputs(1f, 0f, rig.HoldStraight(lane));
+            top = MathF.Max(top, rig.Kph);
+            return rig.Transform.Position.Z >= SurfaceRunLength;
+        });
+        return top;
+    }
+
+    /// <summary>Where a vehicle runs with its right-hand wheels on the grass beside the road strip (whose right edge is at x = 10).</summary>
+    public const float EdgeLane = 9.8f;
+
+    /// <summary>
+    /// A coasting run along x = <paramref name="lane"/> at <paramref name="kph"/> (on <see cref="EdgeLane"/>
+    /// with the right-hand wheels on the grass), steering straight ahead for <paramref name="seconds"/>:
+    /// the largest turn of the heading (degrees) and the speed at the end.
+    /// </summary>
+    public static (float yaw, float endKph) EdgeRun(string vehicle, float kph, float lane = EdgeLane, float seconds = 3f)
+    {
+        using var rig = new Rig(vehicle, testSurface: true, new Vector3(lane, 0f, 0f));
+        rig.Body.Velocity = Vector3.UnitZ * (kph / SpeedUnits.MetresPerSecondToKph);
+        var worst = 0f;
+        rig.Drive(seconds, () =>
+        {
+            rig.Inputs(0f, 0f, 0f);
+            worst = MathF.Max(worst, MathF.Abs(GameMath.DeltaAngle(0f, rig.Yaw)));
+            return false;
+        });
+        return (worst, rig.Kph);
     }
 
     /// <summary>Whether the vehicle stops at the test surface's barrier when it meets it at its design top speed.</summary>

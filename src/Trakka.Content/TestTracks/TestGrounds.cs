@@ -89,13 +89,13 @@ public static class TestGrounds
         surfaces.physicMaterialSurface =
         [
             new PhysicMaterialSurface { surfaceName = "Road", surfaceType = SurfaceType.OnRoad, physicMaterial = Road, skidParticle = smoke, skidSound = GeneratedSounds.Skid, allowSkidmark = true },
-            new PhysicMaterialSurface { surfaceName = "Grass", surfaceType = SurfaceType.OffRoad, physicMaterial = Grass, skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true },
-            new PhysicMaterialSurface { surfaceName = "Sand", surfaceType = SurfaceType.OffRoad, physicMaterial = Sand, skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true },
+            new PhysicMaterialSurface { surfaceName = "Grass", surfaceType = SurfaceType.OffRoad, physicMaterial = Grass, skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true, drag = SurfaceDrag.Grass },
+            new PhysicMaterialSurface { surfaceName = "Sand", surfaceType = SurfaceType.OffRoad, physicMaterial = Sand, skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true, drag = SurfaceDrag.Sand },
         ];
         surfaces.terrainSurfaceTypes =
         [
-            new TerrainSurface { surfaceName = "Grass", surfaceType = SurfaceType.OffRoad, texture = GrassTexture, skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true },
-            new TerrainSurface { surfaceName = "Dirt", surfaceType = SurfaceType.OffRoad, texture = DirtTexture, skidParticle = dust, skidSound = GeneratedSounds.Skid, allowSkidmark = true },
+            new TerrainSurface { surfaceName = "Grass", surfaceType = SurfaceType.OffRoad, texture = GrassTexture, skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true, drag = SurfaceDrag.Grass },
+            new TerrainSurface { surfaceName = "Dirt", surfaceType = SurfaceType.OffRoad, texture = DirtTexture, skidParticle = dust, skidSound = GeneratedSounds.Skid, allowSkidmark = true, drag = SurfaceDrag.Dirt },
         ];
         var skidmarks = new GameObject("Skidmarks").AddComponent<Skidmark>();
         return new TestSurface(road, grass, sand, terrain, barrier, surfaces, skidmarks);

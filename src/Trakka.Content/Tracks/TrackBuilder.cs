@@ -251,9 +251,10 @@ public static class TrackBuilder
         ];
         surfaces.terrainSurfaceTypes =
         [
-            new TerrainSurface { surfaceName = "Grass", surfaceType = SurfaceType.OffRoad, texture = LayerTextures[0], skidParticle = dust, skidSound = GeneratedSounds.Skid },
-            new TerrainSurface { surfaceName = "Sand", surfaceType = SurfaceType.OffRoad, texture = LayerTextures[1], skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true },
-            new TerrainSurface { surfaceName = "Dirt", surfaceType = SurfaceType.OffRoad, texture = LayerTextures[2], skidParticle = dust, skidSound = GeneratedSounds.Skid },
+            new TerrainSurface { surfaceName = "Grass", surfaceType = SurfaceType.OffRoad, texture = LayerTextures[0], skidParticle = dust, skidSound = GeneratedSounds.Skid, drag = SurfaceDrag.Grass },
+            // Sand also grips less than the terrain's grass-like material.
+            new TerrainSurface { surfaceName = "Sand", surfaceType = SurfaceType.OffRoad, texture = LayerTextures[1], skidParticle = dust, skidSound = GeneratedSounds.Skid, isPenaltySurface = true, drag = SurfaceDrag.Sand, grip = 0.85f },
+            new TerrainSurface { surfaceName = "Dirt", surfaceType = SurfaceType.OffRoad, texture = LayerTextures[2], skidParticle = dust, skidSound = GeneratedSounds.Skid, drag = SurfaceDrag.Dirt },
         ];
     }
 

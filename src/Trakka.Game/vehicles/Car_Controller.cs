@@ -101,6 +101,15 @@ public sealed class Car_Controller : Component
     public float steerInput;
     public float handbrakeInput;
 
+    /// <summary>The top speed the car was designed for (set at start, before the handling model forces <see cref="topSpeed"/> to 400).</summary>
+    public float designTopSpeed;
+
+    /// <summary>
+    /// The speed the car can really reach: its design top speed, or its nitro top speed while
+    /// nitro burns. <see cref="topSpeed"/> reads 400 otherwise, a limit the car never meets.
+    /// </summary>
+    public float ReachableTopSpeed => topSpeed == nitroTopSpeed ? nitroTopSpeed : designTopSpeed;
+
     [NonSerialized]
     readonly List<ParticleEmitter> nitroEmitters = [];
 
@@ -164,6 +173,7 @@ public sealed class Car_Controller : Component
         VehicleSystems.PrepareLoop(nitroAudioSource, nitroSound, play: false);
 
         // 5. Limits, lights, flames, control.
+        designTopSpeed = topSpeed;
         topspeedCache = topSpeed;
         nitroTopSpeed = topSpeed + nitroAddedSpeed;
         speedLimit = topSpeed;
@@ -224,6 +234,7 @@ public sealed class Car_Controller : Component
             return;
         Drive();
         SpeedLimiter();
+        VehicleSystems.SurfaceDrag(rigid, wheelPhysicsList, wheelsComponent);
         rigid.AddForce(-Transform.Up * downforce * rigid.Velocity.Length());
         AntiRoll();
         velocityDir = Transform.InverseTransformDirection(rigid.Velocity);

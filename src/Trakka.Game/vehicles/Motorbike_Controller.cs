@@ -217,6 +217,7 @@ public sealed class Motorbike_Controller : Component
         var dt = Time.DeltaTime;
         Ride(dt);
         SpeedLimiter();
+        VehicleSystems.SurfaceDrag(rigid, wheelPhysicsList, wheelsComponent);
         AlignWheels(dt);
         rigid.AddForce(-Transform.Up * downforce * rigid.Velocity.Length());
         ChassisLean(dt);

@@ -408,7 +408,9 @@ public sealed class OpponentControl : Component
         if (stats == null)
             return;
         currentSpeed = car_controller != null ? car_controller.currentSpeed : bike_controller != null ? bike_controller.currentSpeed : 0f;
-        var vehicleTopSpeed = car_controller != null ? car_controller.topSpeed : bike_controller != null ? bike_controller.topSpeed : 0f;
+        // A car's topSpeed reads the handling model's 400 (a limit it never meets): aiming at it, the
+        // driver would barely slow for a bend. It aims at what the car can really reach.
+        var vehicleTopSpeed = car_controller != null ? car_controller.ReachableTopSpeed : bike_controller != null ? bike_controller.topSpeed : 0f;
         topSpeed = brakezone || stats.knockedOut ? brakeSpeed : vehicleTopSpeed;
         Navigate();
         FeedInputs(throttle, newSteer);
@@ -486,7 +488,7 @@ public sealed class OpponentControl : Component
     /// </summary>
     void CatchSlide(ref float motor, ref float steer)
     {
-        if (car_controller is not { traction: <= 0f, steerHelper: <= 0f } || body == null)
+        if (car_controller == null || body == null)
             return;
         var local = Transform.InverseTransformDirection(body.Velocity);
         if (local.Z < SlideMinSpeed)

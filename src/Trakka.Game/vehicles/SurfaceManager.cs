@@ -23,6 +23,12 @@ public sealed class TerrainSurface
     public AudioClip? skidSound;
     public bool allowSkidmark;
     public bool isPenaltySurface;
+
+    /// <summary>Scale on the grip the ground's material gives (1: as the material).</summary>
+    public float grip = 1f;
+
+    /// <summary>Rolling drag of the surface: force per newton of wheel load per metre per second of speed (0 on a road).</summary>
+    public float drag;
 }
 
 /// <summary>A surface recognised by the physic material of the collider under the wheel.</summary>
@@ -36,6 +42,12 @@ public sealed class PhysicMaterialSurface
     public AudioClip? skidSound;
     public bool allowSkidmark;
     public bool isPenaltySurface;
+
+    /// <summary>Scale on the grip the ground's material gives (1: as the material).</summary>
+    public float grip = 1f;
+
+    /// <summary>Rolling drag of the surface: force per newton of wheel load per metre per second of speed (0 on a road).</summary>
+    public float drag;
 }
 
 /// <summary>The scene's table of ground surfaces: what each one does to a wheel's smoke, sound and marks.</summary>

@@ -50,6 +50,25 @@ public static class VehicleSystems
         source.Volume = GameMath.MoveTowards(source.Volume, MathF.Abs(motorInput) + 0.75f, 0.05f);
     }
 
+    /// <summary>
+    /// The rolling drag of soft ground: per wheel, its surface's drag × the load on it, times the
+    /// vehicle's velocity, against it. It acts through the centre of mass, so that a car with two
+    /// wheels on the grass is slowed, not turned round.
+    /// </summary>
+    public static void SurfaceDrag(Rigidbody body, List<WheelCollider> wheels, List<Wheels> surfaces)
+    {
+        var drag = 0f;
+        var count = Math.Min(wheels.Count, surfaces.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var perLoad = surfaces[i].surfaceDrag;
+            if (perLoad > 0f && wheels[i].GetGroundHit(out var hit))
+                drag += perLoad * hit.Force;
+        }
+        if (drag > 0f)
+            body.AddForce(-body.Velocity * drag);
+    }
+
     /// <summary>True when the forward probe meets another racer (not one on the ignore-collision layer).</summary>
     public static bool SlipstreamAhead(Transform vehicle, float rayHeight, float rayLength, int ignoreCollisionLayer)
     {

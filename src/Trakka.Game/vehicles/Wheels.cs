@@ -34,6 +34,12 @@ public sealed class Wheels : Component
     public bool useSkidmarks;
     public List<string> wheelParticleChildren = [];
 
+    /// <summary>The grip scale of the surface under the wheel (given to the wheel simulation).</summary>
+    public float surfaceGrip = 1f;
+
+    /// <summary>The rolling drag of the surface under the wheel (the vehicle controller applies it).</summary>
+    public float surfaceDrag;
+
     /// <summary>Sets up this wheel's simulation: spring and damper (the rest position stays), wheel mass, and damping rate 1.</summary>
     public void SetupWheelPhysics(float mass, float spring, float damper)
     {
@@ -117,7 +123,7 @@ public sealed class Wheels : Component
             {
                 var row = rows[i];
                 if (row.physicMaterial != null && row.physicMaterial.Name == name)
-                    ApplySurface(row.surfaceType, row.skidParticle, row.skidSound, row.allowSkidmark, row.isPenaltySurface);
+                    ApplySurface(row.surfaceType, row.skidParticle, row.skidSound, row.allowSkidmark, row.isPenaltySurface, row.grip, row.drag);
             }
         }
 
@@ -130,7 +136,7 @@ public sealed class Wheels : Component
             {
                 var row = rows[i];
                 if (row.texture == currentTexture)
-                    ApplySurface(row.surfaceType, row.skidParticle, row.skidSound, row.allowSkidmark, row.isPenaltySurface);
+                    ApplySurface(row.surfaceType, row.skidParticle, row.skidSound, row.allowSkidmark, row.isPenaltySurface, row.grip, row.drag);
             }
         }
 
@@ -146,8 +152,12 @@ public sealed class Wheels : Component
             : name;
     }
 
-    void ApplySurface(SurfaceType type, ParticleEmitter? particle, AudioClip? sound, bool allowSkidmark, bool isPenaltySurface)
+    void ApplySurface(SurfaceType type, ParticleEmitter? particle, AudioClip? sound, bool allowSkidmark, bool isPenaltySurface, float grip, float drag)
     {
+        surfaceGrip = grip;
+        surfaceDrag = drag;
+        if (wheelPhysics != null)
+            wheelPhysics.GripScale = grip;
         if (skidAudioSource != null && sound != null)
             skidAudioSource.Clip = sound;
         if (particle != null)

@@ -174,6 +174,9 @@ public sealed class WheelCollider : Collider
     /// <summary>Friction along the rolling direction (slip ratio).</summary>
     public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
 
+    /// <summary>Scale on the ground material's grip: what the surface under the wheel gives beyond its material (a terrain layer, say); 1 by default.</summary>
+    public float GripScale { get; set; } = 1f;
+
     /// <summary>Friction across the rolling direction (slip angle, radians).</summary>
     public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
 
@@ -430,7 +433,7 @@ public sealed class WheelCollider : Collider
     float GroundGrip()
     {
         var material = hit.Collider?.SharedMaterial;
-        return material == null ? 1f : MathF.Max(material.DynamicFriction, 0f);
+        return (material == null ? 1f : MathF.Max(material.DynamicFriction, 0f)) * MathF.Max(GripScale, 0f);
     }
 
     Vector3 GroundPointVelocity(Vector3 point) =>

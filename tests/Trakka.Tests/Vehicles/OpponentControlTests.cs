@@ -24,11 +24,16 @@ public sealed class OpponentControlTests : EngineTest
         base.Dispose();
     }
 
+    /// <summary>The design top speed of the test's car (km/h); the handling model makes its topSpeed read 400.</summary>
+    const float DesignTop = 220f;
+
     /// <summary>The parts of a driven racer: a car controller (no wheels: it only reports speed) on a floating body with a box.</summary>
     static void CarParts(GameObject racer)
     {
         racer.AddComponent<Rigidbody>().UseGravity = false;
-        racer.AddComponent<Car_Controller>()._speedUnit = Car_Controller.SpeedUnit.KPH;
+        var car = racer.AddComponent<Car_Controller>();
+        car._speedUnit = Car_Controller.SpeedUnit.KPH;
+        car.topSpeed = DesignTop;
         var body = new GameObject("Body", racer.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         body.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
@@ -68,7 +73,36 @@ public sealed class OpponentControlTests : EngineTest
         ai.cautionSpeed = 0.3f;
         stats.target!.Rotation = Rotations.Euler(0f, stats.Transform.EulerAngles.Y + angle, 0f);
         Host.Step();
-        Assert.Equal(400f * share, ai.requiredSpeed, 1);
+        // The share is of the speed the car was designed for, not of the 400 its topSpeed reads.
+        Assert.Equal(400f, stats.GetComponent<Car_Controller>()!.topSpeed);
+        Assert.Equal(DesignTop * share, ai.requiredSpeed, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(3f, 1f, 0f)]
+    [InlineData(10f, 0.5f, 0.48f)]
+    [InlineData(-10f, 0.5f, -0.48f)]
+    [InlineData(20f, 0f, 1f)]
+    public void A_car_sliding_under_power_is_caught_with_the_throttle_and_the_steering(float slide, float throttle, float steer)
+    {
+        // A powerful rear-driven car steps out when floored through a bend; past a few degrees
+        // the driver feathers the throttle and steers into the slide, whatever the race.
+        var (_, ai, stats) = Driver();
+        ai.SetDifficulty(AiDifficulty.Hard);
+        ai.maxWanderDistance = 0f;
+        var car = stats.GetComponent<Car_Controller>()!;
+        Assert.True(car.traction > 0f && car.steerHelper > 0f);
+        stats.target!.Position = stats.Transform.Position + stats.Transform.Forward * 40f;
+        stats.target.Rotation = stats.Transform.Rotation;
+        var travel = Vector3.Transform(stats.Transform.Forward, Rotations.AngleAxis(slide, Vector3.UnitY));
+        var body = stats.GetComponent<Rigidbody>()!;
+        body.Velocity = travel * 20f;
+        ai.brakezone = true;
+        ai.brakeSpeed = 200f;
+        Host.Step();
+        Assert.Equal(throttle, car.motorInput, 2);
+        Assert.Equal(steer, car.steerInput, 2);
     }
 
     [Theory]
@@ -104,7 +138,7 @@ public sealed class OpponentControlTests : EngineTest
         Assert.Equal(60f, ai.requiredSpeed, 1);
         ai.InvokeTriggerExit(box);
         Host.Step();
-        Assert.Equal(400f, ai.requiredSpeed, 1);
+        Assert.Equal(DesignTop, ai.requiredSpeed, 1);
     }
 
     [Fact]

@@ -89,6 +89,30 @@ public sealed class VehicleTuningTests
     }
 
     [Theory]
+    [InlineData("Hatchback")]
+    [InlineData("Supercar")]
+    [InlineData("Streetbike")]
+    [InlineData("Dirtbike")]
+    public void Grass_and_sand_are_clearly_slower_than_the_road(string name)
+    {
+        var road = DrivingTrials.SurfaceRun(name, DrivingTrials.RoadLane);
+        var grass = DrivingTrials.SurfaceRun(name, DrivingTrials.GrassLane);
+        var sand = DrivingTrials.SurfaceRun(name, DrivingTrials.SandLane);
+        Assert.InRange(grass / road, 0.4f, 0.7f);
+        Assert.InRange(sand / road, 0.3f, 0.55f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_car_with_two_wheels_on_the_grass_slows_without_turning(string name)
+    {
+        var (yaw, end) = DrivingTrials.EdgeRun(name, 120f);
+        var (_, onRoad) = DrivingTrials.EdgeRun(name, 120f, DrivingTrials.RoadLane);
+        Assert.True(yaw < 6f, $"turned {yaw}°");
+        Assert.True(end < onRoad - 10f, $"{end} km/h with two wheels on the grass, {onRoad} on the road");
+    }
+
+    [Theory]
     [MemberData(nameof(All))]
     public void Vehicles_stay_upright_in_a_corner_and_bikes_lean_into_it(string name)
     {

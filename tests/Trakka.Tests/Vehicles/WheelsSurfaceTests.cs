@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trakka.Content.TestTracks;
+using Trakka.Content.Tracks;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
@@ -116,7 +117,8 @@ public sealed class WheelsSurfaceTests : EngineTest
     [Fact]
     public void The_dominant_terrain_layer_picks_the_row()
     {
-        TestGrounds.BuildTestSurface();
+        var surface = TestGrounds.BuildTestSurface();
+        surface.Surfaces.terrainSurfaceTypes[1].grip = 0.8f;
         var (grassCart, onGrass) = Cart(new Vector3(90f, 0.3f, 50f));
         var (dirtCart, onDirt) = Cart(new Vector3(150f, 0.3f, 50f));
         Roll(Host, grassCart, 0f, 30);
@@ -125,7 +127,9 @@ public sealed class WheelsSurfaceTests : EngineTest
         Assert.Same(TestGrounds.DirtTexture, onDirt[0].currentTexture);
         Assert.True(onDirt[0].useSkidmarks);
         Assert.False(onDirt[0].wheelOnPenaltySurface);
-        Assert.NotNull(dirtCart);
+        // The row's drag is the controller's to apply; its grip scale goes to the wheel at once.
+        Assert.Equal((SurfaceDrag.Grass, 1f), (onGrass[0].surfaceDrag, grassCart.Wheels[0].GripScale));
+        Assert.Equal((SurfaceDrag.Dirt, 0.8f), (onDirt[0].surfaceDrag, dirtCart.Wheels[0].GripScale));
     }
 
     [Fact]
