@@ -38,11 +38,12 @@ public static partial class RaceHud
     {
         var panel = Screen(root, "PausePanel", dim: true);
         ui.pausePanel = panel;
-        var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 400f), "PAUSED");
+        var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 474f), "PAUSED");
         CardButton(card.Transform, "RESUME", ui.PauseResume, ButtonStyle.Primary, 110f);
-        CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 184f);
-        CardButton(card.Transform, "EXIT", ui.Exit, ButtonStyle.Secondary, 258f);
-        Caption(card.Transform, "Esc resumes", 332f);
+        CardButton(card.Transform, "SETTINGS", ui.OpenSettings, ButtonStyle.Secondary, 184f);
+        CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 258f);
+        CardButton(card.Transform, "EXIT", ui.Exit, ButtonStyle.Secondary, 332f);
+        Caption(card.Transform, "Esc resumes", 406f);
     }
 
     static void BuildFailPanel(RaceUI ui, Transform root)

@@ -1,3 +1,4 @@
+using Trakka.Content.Boot;
 using Trakka.Content.Career;
 using Trakka.Content.Race;
 using Trakka.Content.Tracks;
@@ -53,6 +54,9 @@ public static class RaceScene
     public static void Build(IReadOnlyList<TrackGeometry> tracks)
     {
         GameLayers.Define();
+        // Opened straight in this scene, the run has no settings panel yet: the pause menu opens it.
+        if (Loom_GameSettings.Instance == null)
+            SettingsPanel.Create();
         var record = PrepareRecord(tracks.Count);
         var setup = Next;
 

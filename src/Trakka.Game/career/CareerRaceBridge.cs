@@ -1,9 +1,7 @@
 using System.Globalization;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
-using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
-using Trakka.Platform.Input;
 using Trakka.Platform.UI;
 
 namespace Trakka.Game.Career;
@@ -85,12 +83,9 @@ public sealed class CareerRaceBridge : Component
                 GameManager.Instance.GameLoose(KnockedOutReason);
             }
         }
-        // The driver's pause key and button open the controller's pause menu, not the race's; while
-        // no driver reads the keyboard (the grid, an AI-driven player), Escape is answered here.
+        // The pause key and button (the driver's, or the race's own while no driver reads them) open
+        // the controller's pause menu, not the race's.
         race.pauseRequested ??= TogglePause;
-        if (Input.GetKeyDown(Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured
-            && Objects.FindWithTag("Player")?.GetComponent<PlayerControl>() is not { ReadsPauseKey: true })
-            TogglePause();
     }
 
     void TogglePause()

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Input;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.UI;
 
 namespace Trakka.Game.Race;
 
@@ -16,6 +18,25 @@ public sealed partial class RaceManager
     {
         if (_raceType == RaceType.Elimination)
             CalculateEliminationTime();
+        PauseKeysWithoutDriver();
+    }
+
+    /// <summary>
+    /// The pause key and the game pad's pause button while the player's own driver does not read
+    /// them: while the AI drives the player's vehicle (a time trial's run-up, a knocked-out player),
+    /// with the touch controls, or with the other device in use.
+    /// </summary>
+    void PauseKeysWithoutDriver()
+    {
+        var keys = InputManager.instance?.keyboardInput;
+        var pad = InputManager.instance?.xboxControllerInput;
+        var key = Input.GetKeyDown(keys?.pauseKey ?? Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured;
+        var button = Input.GetButtonDown(pad?.pauseButton ?? "Start");
+        if (!key && !button)
+            return;
+        var driver = Objects.FindWithTag("Player")?.GetComponent<PlayerControl>();
+        if ((key && driver is not { ReadsPauseKey: true }) || (button && driver is not { ReadsPauseButton: true }))
+            RequestPause();
     }
 
     /// <summary>The elimination timer: every <see cref="eliminationTime"/> seconds the last-placed racer is out.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -88,6 +89,7 @@ public sealed partial class RaceUI : Component
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
+        Loom_GameSettings.OnGameSettingsClosed.Remove(SettingsClosed);
         if (instance == this)
             instance = null;
     }
@@ -392,6 +394,25 @@ public sealed partial class RaceUI : Component
 
     /// <summary>Pauses or resumes the race.</summary>
     public void PauseResume() => RaceManager.instance?.PauseRace();
+
+    /// <summary>Pause menu button: opens the settings panel (music, effects, graphics) over the paused race.</summary>
+    public void OpenSettings()
+    {
+        var settings = Loom_GameSettings.Instance;
+        if (settings == null)
+            return;
+        Loom_GameSettings.OnGameSettingsClosed.Remove(SettingsClosed);
+        Loom_GameSettings.OnGameSettingsClosed.Add(SettingsClosed);
+        settings.OpenSettings(false);
+    }
+
+    // The panel puts the game's normal speed back when it closes: a race still paused stays stopped.
+    void SettingsClosed()
+    {
+        Loom_GameSettings.OnGameSettingsClosed.Remove(SettingsClosed);
+        if (RaceManager.instance is { _raceState: RaceState.Paused })
+            Time.TimeScale = 0f;
+    }
 
     /// <summary>Loads the race scene again (resuming a paused race first), through a fade when there is one.</summary>
     public void Restart() => Leave(SceneManager.ActiveScene.Name);

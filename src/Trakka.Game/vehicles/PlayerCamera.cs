@@ -71,6 +71,23 @@ public sealed class PlayerCamera : Component
     const float SnapDelay = 1f;
     const float SnapRate = 2.5f;
 
+    /// <summary>Rate at which the fixed and cockpit views turn to look left, right or back (a fraction of the way per second).</summary>
+    public float lookTurnRate = 10f;
+
+    /// <summary>Layers the camera keeps out of: the ground, the barriers and the other solid scenery.</summary>
+    public int solidMask = 1 << GameLayers.Ground;
+
+    /// <summary>Gap the camera keeps from a solid surface between it and the vehicle.</summary>
+    public float solidClearance = 0.3f;
+
+    // The look left/right/back turn of the fixed and cockpit views (degrees about the vehicle's up).
+    [NonSerialized]
+    float lookYaw;
+
+    // The chase view's height before it is pulled in front of a wall: the next frame follows on from it.
+    [NonSerialized]
+    float chaseHeight = float.NaN;
+
     /// <inheritdoc/>
     protected override void Start()
     {
@@ -118,11 +135,7 @@ public sealed class PlayerCamera : Component
                 Chase(Time.DeltaTime);
                 break;
             case CameraMode.Fixed:
-                if (Viewpoint() is { } fixedView)
-                {
-                    CameraPoses.Drawn(fixedView, out var position, out var rotation);
-                    Transform.SetPositionAndRotation(position, rotation);
-                }
+                FixedView(Time.DeltaTime);
                 break;
             case CameraMode.FirstPerson:
                 FirstPerson(Time.DeltaTime);
@@ -153,6 +166,7 @@ public sealed class PlayerCamera : Component
         }
         cameraMode = CameraMode.Chase;
         index = -1;
+        chaseHeight = float.NaN;
         if (ReplayManager.instance is { replayState: ReplayState.Playing })
             CameraManager.instance?.ActivateCinematicCamera();
     }
@@ -165,7 +179,7 @@ public sealed class PlayerCamera : Component
         var targetYaw = CameraPoses.Yaw(targetRotation);
 
         wantedHeight = targetPosition.Y + height;
-        currentHeight = Transform.Position.Y;
+        currentHeight = float.IsNaN(chaseHeight) ? Transform.Position.Y : chaseHeight;
         currentRotationAngle = CameraPoses.Yaw(Transform.Rotation);
         if (!lookLeft && !lookRight && !lookBack)
             wantedRotationAngle = targetYaw;
@@ -192,9 +206,46 @@ public sealed class PlayerCamera : Component
     {
         currentRotation = Rotations.Euler(0f, yaw, 0f);
         wantedPosition = new Vector3(targetPosition.X, cameraHeight, targetPosition.Z) - Vector3.Transform(Vector3.UnitZ, currentRotation) * back;
+        chaseHeight = cameraHeight;
         lookAtVector = targetPosition + Vector3.UnitY * lookAtHeight;
         var look = lookAtVector - wantedPosition;
-        Transform.SetPositionAndRotation(wantedPosition, look.LengthSquared() > 1e-8f ? Rotations.LookRotation(look) : currentRotation);
+        Transform.SetPositionAndRotation(KeepOutOfSolids(lookAtVector, wantedPosition), look.LengthSquared() > 1e-8f ? Rotations.LookRotation(look) : currentRotation);
+    }
+
+    /// <summary>
+    /// Where the camera can stand on the way from <paramref name="pivot"/> (a point on the vehicle)
+    /// to <paramref name="wanted"/>: in front of the first barrier, wall or bank in between, never
+    /// behind it. The view keeps its direction; only its distance shrinks.
+    /// </summary>
+    Vector3 KeepOutOfSolids(Vector3 pivot, Vector3 wanted)
+    {
+        var toCamera = wanted - pivot;
+        var length = toCamera.Length();
+        if (length < 1e-3f)
+            return wanted;
+        var direction = toCamera / length;
+        if (!Physics.Raycast(pivot, direction, out var hit, length + solidClearance, solidMask))
+            return wanted;
+        return pivot + direction * MathF.Max(hit.Distance - solidClearance, 0f);
+    }
+
+    /// <summary>The look-left, -right or -back turn (degrees) the player asks for; 0 looking ahead.</summary>
+    float WantedLookYaw() => lookBack ? 180f : lookLeft ? -90f : lookRight ? 90f : 0f;
+
+    void TurnLook(float dt) => lookYaw = GameMath.LerpAngle(lookYaw, WantedLookYaw(), Math.Clamp(lookTurnRate * dt, 0f, 1f));
+
+    /// <summary>A viewpoint on the vehicle, turned about the vehicle to look left, right or back, and kept out of the scenery.</summary>
+    void FixedView(float dt)
+    {
+        if (Viewpoint() is not { } view)
+            return;
+        TurnLook(dt);
+        CameraPoses.Drawn(view, out var position, out var rotation);
+        CameraPoses.Drawn(target!, out var vehiclePosition, out var vehicleRotation);
+        var turn = Rotations.AngleAxis(lookYaw, Vector3.Transform(Vector3.UnitY, vehicleRotation));
+        var turned = vehiclePosition + Vector3.Transform(position - vehiclePosition, turn);
+        var pivot = vehiclePosition + Vector3.UnitY * lookAtHeight;
+        Transform.SetPositionAndRotation(KeepOutOfSolids(pivot, turned), turn * rotation);
     }
 
     void FirstPerson(float dt)
@@ -222,8 +273,10 @@ public sealed class PlayerCamera : Component
 
         if (Viewpoint() is not { } cockpit)
             return;
+        // Looking left, right or back turns the driver's head on top of the view's own turn.
+        TurnLook(dt);
         CameraPoses.Drawn(cockpit, out var position, out var rotation);
-        Transform.SetPositionAndRotation(position, rotation * Rotations.Euler(y, x, 0f));
+        Transform.SetPositionAndRotation(position, rotation * Rotations.Euler(y, x + lookYaw, 0f));
     }
 
     /// <summary>An angle brought into −360..360 by one turn, then clamped to its limits.</summary>

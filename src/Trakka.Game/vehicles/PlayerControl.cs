@@ -94,6 +94,9 @@ public sealed class PlayerControl : Component
     /// <summary>True while this driver reads the keyboard's pause key (enabled, on the desktop path, keyboard in use).</summary>
     public bool ReadsPauseKey => IsActiveAndEnabled && inputType == InputTypes.Desktop && inputController == InputController.Keyboard;
 
+    /// <summary>True while this driver reads the game pad's pause button (enabled, on the desktop path, game pad in use).</summary>
+    public bool ReadsPauseButton => IsActiveAndEnabled && inputType == InputTypes.Desktop && inputController == InputController.XboxController;
+
     /// <inheritdoc/>
     protected override void Update()
     {

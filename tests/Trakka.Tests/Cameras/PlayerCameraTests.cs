@@ -79,6 +79,65 @@ public sealed class PlayerCameraTests : EngineTest
         Assert.True(chase.Transform.Forward.X < -0.9f, $"Looking left should face −X, faces {chase.Transform.Forward}.");
     }
 
+    [Theory]
+    [InlineData("left")]
+    [InlineData("back")]
+    public void Chase_camera_keeps_in_front_of_a_barrier_beside_the_car(string look)
+    {
+        // Looking left swings the camera out to the car's right, looking back round to its front:
+        // a barrier 2.5 m to the right and another 3 m ahead stand in the way.
+        Player();
+        Barrier(new Vector3(3f, 0.7f, 0f), new Vector3(1f, 1.4f, 40f));
+        Barrier(new Vector3(0f, 0.7f, 3.5f), new Vector3(40f, 1.4f, 1f));
+        var chase = Follower();
+        Host.RunSeconds(1f);
+        if (look == "left")
+            chase.lookLeft = true;
+        else
+            chase.lookBack = true;
+        Host.RunSeconds(6f);
+        var camera = chase.Transform.Position;
+        Assert.True(camera.X < 2.5f && camera.Z < 3f, $"The camera stands at {camera}, beyond the barrier.");
+        // It still looks the way asked, at the car.
+        var aim = Vector3.Normalize(Vector3.UnitY * 0.5f - camera);
+        Assert.True(Vector3.Dot(aim, chase.Transform.Forward) > 0.99f);
+    }
+
+    static void Barrier(Vector3 position, Vector3 size)
+    {
+        var barrier = new GameObject("Barrier") { Layer = GameLayers.Ground };
+        barrier.Transform.Position = position;
+        barrier.AddComponent<BoxCollider>().Size = size;
+    }
+
+    [Theory]
+    [InlineData(0, "left", -1f, 0f)]
+    [InlineData(0, "right", 1f, 0f)]
+    [InlineData(0, "back", 0f, -1f)]
+    [InlineData(1, "left", -1f, 0f)]
+    [InlineData(1, "right", 1f, 0f)]
+    [InlineData(1, "back", 0f, -1f)]
+    public void Looking_left_right_and_back_works_in_the_fixed_and_cockpit_views(int view, string look, float x, float z)
+    {
+        // View 0 is a fixed view above the car, view 1 the cockpit: both turn with the look keys.
+        var player = Player(CameraMode.Fixed, CameraMode.FirstPerson);
+        var chase = Follower();
+        Host.Step();
+        for (var i = 0; i <= view; i++)
+            chase.SwitchCameras();
+        chase.lookLeft = look == "left";
+        chase.lookRight = look == "right";
+        chase.lookBack = look == "back";
+        Host.RunSeconds(2f);
+        var forward = chase.Transform.Forward;
+        Assert.True(MathF.Abs(forward.X - x) < 0.05f && MathF.Abs(forward.Z - z) < 0.05f, $"Looking {look} faces {forward}.");
+
+        chase.lookLeft = chase.lookRight = chase.lookBack = false;
+        Host.RunSeconds(2f);
+        Assert.True(chase.Transform.Forward.Z > 0.99f);
+        Assert.Equal(player.Transform.Position.Y + 1f + view, chase.Transform.Position.Y, 2);
+    }
+
     [Fact]
     public void Camera_button_steps_through_the_viewpoints_and_back_to_the_chase_view()
     {

@@ -254,4 +254,25 @@ public sealed class RaceHudTests : HudTest
             (Hud.rewardTexts.rewardCurrency!.Value, Hud.rewardTexts.rewardVehicle!.Value, Hud.rewardTexts.rewardTrack!.Value));
         Assert.Equal(("ELIMINATED", "You were eliminated from the race."), (Hud.failTitle!.Value, Hud.failReason!.Value));
     }
+
+    [Fact]
+    public void The_pause_menu_opens_the_settings_over_the_race_which_stays_paused()
+    {
+        var settings = Trakka.Content.Boot.SettingsPanel.Create();
+        Host.Step();
+        Switch(RaceState.Racing);
+        Manager.PauseRace();
+        var button = Hud.pausePanel!.GetComponentsInChildren<Trakka.Platform.UI.Button>().Single(b => b.GameObject.Name == "Settings Button");
+        button.OnClick.Invoke();
+        Host.Step();
+        Assert.True(settings.IsOpen);
+        Assert.Equal(0f, Time.TimeScale);
+
+        settings.DiscardSettings();
+        Host.Step();
+        Assert.False(settings.IsOpen);
+        Assert.Equal((RaceState.Paused, 0f), (Manager._raceState, Time.TimeScale));
+        Manager.PauseRace();
+        Assert.Equal((RaceState.Racing, 1f), (Manager._raceState, Time.TimeScale));
+    }
 }

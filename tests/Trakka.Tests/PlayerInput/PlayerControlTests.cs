@@ -200,6 +200,36 @@ public sealed class PlayerControlTests : VehicleFixture
         Assert.Equal(1f, Trakka.Platform.Audio.AudioListener.Volume);
     }
 
+    [Theory]
+    [InlineData("ai")]
+    [InlineData("pad")]
+    [InlineData("touch")]
+    public void Escape_pauses_the_race_when_the_driver_does_not_read_the_keyboard(string driving)
+    {
+        // The AI at the wheel (a time trial's run-up, a knocked-out player), a game pad in the
+        // player's hands, or the touch controls: the race answers the key itself, once.
+        var car = SpawnCar();
+        Inputs();
+        var driver = Driver(car, driving == "touch" ? InputTypes.Mobile : InputTypes.Desktop);
+        driver.autoDetect = false;
+        if (driving == "pad")
+            driver.inputController = InputController.XboxController;
+        if (driving == "ai")
+            driver.Enabled = false;
+        var race = new GameObject("RaceManager").AddComponent<RaceManager>();
+        Host.Step();
+        race.SwitchRaceState(RaceState.Racing);
+        Hold(Key.Escape);
+        Host.Step();
+        Assert.Equal(RaceState.Paused, race._raceState);
+        Hold();
+        Host.Step();
+        Hold(Key.Escape);
+        Host.Step();
+        Assert.Equal(RaceState.Racing, race._raceState);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void Without_an_input_manager_the_driver_says_so_and_still_drives_with_the_usual_names()
     {
