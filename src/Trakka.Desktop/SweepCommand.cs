@@ -29,6 +29,9 @@ internal static class SweepCommand
     /// <summary>One race of the sweep and what came of it (no outcome when the process failed).</summary>
     sealed record RaceRun(RaceRequest Request, string Label)
     {
+        /// <summary>A pace lap (every vehicle's time trial), apart from the race table.</summary>
+        public bool Pace { get; init; }
+
         public RaceOutcome? Outcome { get; set; }
         public string Failure { get; set; } = "";
     }
@@ -46,13 +49,15 @@ internal static class SweepCommand
                 errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{n}/{runs.Count} {clock.Elapsed.TotalMinutes:0.0} min] {run.Label}{(run.Outcome == null ? " FAILED: " + run.Failure : "")}"));
         });
 
-        var matrix = runs.Where(r => r.Request.Level < 0).ToList();
+        var matrix = runs.Where(r => r.Request.Level < 0 && !r.Pace).ToList();
+        var pace = runs.Where(r => r.Pace).ToList();
         var career = runs.Where(r => r.Request.Level >= 0).ToList();
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# Sweep: {matrix.Count} races ({Enum.GetValues<RaceType>().Length} types × {HeadlessRace.Tracks.Count} tracks × {HeadlessRace.Difficulties.Count} difficulties × {seeds} seeds, {Opponents} opponents, {Laps} laps) and {career.Count} career races ({seeds} seeds), {clock.Elapsed.TotalMinutes:0.0} min"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# Sweep: {pace.Count} pace laps, {matrix.Count} races ({Enum.GetValues<RaceType>().Length} types × {HeadlessRace.Tracks.Count} tracks × {HeadlessRace.Difficulties.Count} difficulties × {seeds} seeds, {Opponents} opponents, {Laps} laps) and {career.Count} career races ({seeds} seeds), {clock.Elapsed.TotalMinutes:0.0} min"));
         output.WriteLine();
         var checks = new List<(string What, bool Passed, string Figure)>();
         RaceTable(matrix, output);
         LossTable(matrix, output, checks);
+        PaceTable(pace, output);
         CareerTable(career, output, checks);
         var ended = runs.Count(r => r.Outcome is { Ended: true });
         checks.Insert(0, ("every race ends", ended == runs.Count, $"{ended}/{runs.Count}"));
@@ -84,6 +89,12 @@ internal static class SweepCommand
                         runs.Add(new RaceRun(request, $"{HeadlessRace.Tracks[track].Name} {type} {difficulty} seed {seed} ({vehicle})"));
                     }
                 }
+            }
+            // Every vehicle's pace on the track: a time trial of two flying laps on the Hard AI.
+            foreach (var vehicle in vehicles)
+            {
+                var request = new RaceRequest(track, RaceType.TimeTrial, 0, 2, "Hard", vehicle, 1) { PlayerDifficulty = "Hard" };
+                runs.Add(new RaceRun(request, $"{HeadlessRace.Tracks[track].Name} pace ({vehicle})") { Pace = true });
             }
             for (var level = 0; level < CareerLevels.Tracks[track].Count; level++)
             {
@@ -215,6 +226,9 @@ internal static class SweepCommand
         var (laterShare, laterLaps) = LossShare(hard.Where(l => l.Lap > 1));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| all | {hard.Count} | {PerLap(hard.Where(l => l.Lap == 1))}, {Percent(firstShare)} | {PerLap(hard.Where(l => l.Lap > 1))}, {Percent(laterShare)} |"));
         output.WriteLine();
+        // The limits hold for every vehicle, not only on average over the field.
+        var worstFirst = hard.GroupBy(l => l.Racer.Vehicle).Select(g => (g.Key, LossShare(g.Where(l => l.Lap == 1)).Share)).MaxBy(v => v.Share);
+        var worstLater = hard.GroupBy(l => l.Racer.Vehicle).Select(g => (g.Key, LossShare(g.Where(l => l.Lap > 1)).Share)).MaxBy(v => v.Share);
         var worst = hard.Where(l => !float.IsNaN(l.Record.Time) && !float.IsNaN(l.Record.ContactLoss)).OrderByDescending(l => l.Record.ContactLoss / l.Record.Time).Take(5).ToList();
         if (worst.Count > 0)
         {
@@ -222,8 +236,29 @@ internal static class SweepCommand
                 $"{l.Racer.Vehicle} lap {l.Lap} {l.Record.Time:0.0} s, {l.Record.BarrierContacts} contacts, {l.Record.ContactLoss:0.0} s lost"))));
             output.WriteLine();
         }
-        checks.Add(("Hard AI loses under 5 % of lap 1 to barrier contacts", firstShare < FirstLapLossLimit, $"{Percent(firstShare)} over {firstLaps} laps"));
-        checks.Add(("Hard AI loses under 2 % of later laps to barrier contacts", laterShare < LaterLapLossLimit, $"{Percent(laterShare)} over {laterLaps} laps"));
+        checks.Add(("Hard AI loses under 5 % of lap 1 to barrier contacts, in every vehicle", worstFirst.Share < FirstLapLossLimit,
+            $"{Percent(firstShare)} over {firstLaps} laps; worst {worstFirst.Key} {Percent(worstFirst.Share)}"));
+        checks.Add(("Hard AI loses under 2 % of later laps to barrier contacts, in every vehicle", worstLater.Share < LaterLapLossLimit,
+            $"{Percent(laterShare)} over {laterLaps} laps; worst {worstLater.Key} {Percent(worstLater.Share)}"));
+    }
+
+    /// <summary>Each vehicle's flying lap on each track (time trials on the Hard AI) against the track's pace lap, from which the checkpoints give their time.</summary>
+    static void PaceTable(List<RaceRun> runs, TextWriter output)
+    {
+        var vehicles = HeadlessRace.Vehicles;
+        output.WriteLine("## Pace: each vehicle's best flying lap of a time trial on the Hard AI (s)");
+        output.WriteLine();
+        output.WriteLine("| track | " + string.Join(" | ", vehicles) + " | slowest | pace lap (checkpoint times) |");
+        output.WriteLine("|---|" + string.Concat(vehicles.Select(_ => "---|")) + "---|---|");
+        foreach (var track in runs.Where(r => r.Outcome != null).GroupBy(r => r.Request.Track))
+        {
+            var laps = vehicles.Select(v => track.Where(r => r.Request.Vehicle == v).Select(r => r.Outcome!.Racers.FirstOrDefault(p => p.IsPlayer)).Where(p => p is { BestLap: > 0f }).Select(p => p!.BestLap).ToList()).ToList();
+            var means = laps.Select(l => l.Count > 0 ? l.Average() : float.NaN).ToList();
+            var slowest = means.Where(m => !float.IsNaN(m)).DefaultIfEmpty(float.NaN).Max();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {HeadlessRace.Tracks[track.Key].Name} | {string.Join(" | ", means.Select(m => float.IsNaN(m) ? "–" : m.ToString("0.0", CultureInfo.InvariantCulture)))} | {slowest:0.0} | {HeadlessRace.Tracks[track.Key].PaceLap:0.0} |"));
+        }
+        output.WriteLine();
     }
 
     static void CareerTable(List<RaceRun> runs, TextWriter output, List<(string, bool, string)> checks)

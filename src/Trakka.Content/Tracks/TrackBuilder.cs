@@ -52,10 +52,15 @@ public static class TrackBuilder
         new("DirtTexture", new Rgba(132, 100, 68)),
     ];
 
-    // Average speed a racer keeps between checkpoints, for the time they give (m/s), and the
-    // spare seconds on top, so that a clean lap never times out and a slow one may.
-    const float CheckpointPace = 28f;
-    const float CheckpointSpare = 4f;
+    // A time checkpoint gives the time the track's pace lap takes to the next one (the lap shared
+    // out by the corners' and straights' speeds), a quarter more and two seconds: a clean lap
+    // banks time, a lap with a stop or a long excursion does not.
+    const float CheckpointMargin = 1.25f;
+    const float CheckpointSpare = 2f;
+
+    // What a start from the back of the grid costs over a flying run: the grid's length and the launch.
+    const float GridBack = 51f;
+    const float StandingStart = 5f;
 
     /// <summary>Builds a track's objects (switched off) from its geometry.</summary>
     public static GameObject Build(TrackGeometry geometry)
@@ -231,13 +236,16 @@ public static class TrackBuilder
             // Each time checkpoint gives the time to reach the next one (round the lap to the first).
             var index = timed.IndexOf(volume);
             var next = timed[(index + 1) % timed.Count];
-            var gap = next.Distance > volume.Distance ? next.Distance - volume.Distance : next.Distance + length - volume.Distance;
-            checkpoint.timeToAdd = MathF.Round(gap / CheckpointPace + CheckpointSpare);
+            checkpoint.timeToAdd = CheckpointTime(geometry, volume.Distance, next.Distance == volume.Distance ? volume.Distance + length : next.Distance, 0f);
         }
         // From the back of the grid to the first time checkpoint.
         var first = timed.Count > 0 ? timed[0].Distance : length;
-        return MathF.Round((first + 60f) / CheckpointPace + CheckpointSpare + 5f);
+        return CheckpointTime(geometry, length - GridBack, first, StandingStart);
     }
+
+    /// <summary>The seconds a checkpoints race gives for the stretch from <paramref name="from"/> to <paramref name="to"/> metres along the line, at the track's pace.</summary>
+    static float CheckpointTime(TrackGeometry geometry, float from, float to, float extra) =>
+        MathF.Round(geometry.Layout.PaceLap * geometry.PaceShare(from, to) * CheckpointMargin + CheckpointSpare + extra);
 
     static void BuildSurfaces(GameObject root)
     {

@@ -7,6 +7,7 @@ public static class TrackCatalog
     public static readonly TrackLayout Harbour = new()
     {
         Name = "Harbour",
+        PaceLap = 65f,
         DisplayName = "Harbour Sprint",
         Scenery = TrackScenery.Harbour,
         Scale = 1.45f,
@@ -24,6 +25,7 @@ public static class TrackCatalog
     public static readonly TrackLayout PineRidge = new()
     {
         Name = "PineRidge",
+        PaceLap = 79f,
         DisplayName = "Pine Ridge",
         Scenery = TrackScenery.Forest,
         Scale = 1.5f,
@@ -42,6 +44,7 @@ public static class TrackCatalog
     public static readonly TrackLayout SunsetOval = new()
     {
         Name = "SunsetOval",
+        PaceLap = 52f,
         DisplayName = "Sunset Oval",
         Scenery = TrackScenery.Parkland,
         Scale = 1.35f,
@@ -59,6 +62,7 @@ public static class TrackCatalog
     public static readonly TrackLayout Canyon = new()
     {
         Name = "Canyon",
+        PaceLap = 99f,
         DisplayName = "Red Canyon",
         Scenery = TrackScenery.Canyon,
         Scale = 1.5f,

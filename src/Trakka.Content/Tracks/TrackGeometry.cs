@@ -637,13 +637,13 @@ public sealed class TrackGeometry
         return result;
     }
 
-    void PlaceBrakeZones()
+    /// <summary>
+    /// The speed (m/s) the AI may carry at each sample of the centre line: what the corner allows
+    /// (with the bank's help where it leans into the turn), then lowered so that every corner is
+    /// reached braking no harder than the design deceleration.
+    /// </summary>
+    float[] SafeSpeeds()
     {
-        // The speed the AI may carry at each sample: what the corner allows (with the bank's help
-        // where it leans into the turn), then a backward pass so that every corner is reached
-        // braking no harder than the design deceleration. Where that speed is below the fastest
-        // cars' top speed, the line is cut into zones of one target speed each, stepping down
-        // toward a corner and up again after it.
         var count = Line.Count;
         var ds = Line.Spacing;
         var safe = new float[count];
@@ -663,6 +663,54 @@ public sealed class TrackGeometry
                 safe[step] = MathF.Min(safe[step], MathF.Sqrt(next * next + 2f * DesignBraking * ds));
             }
         }
+        return safe;
+    }
+
+    // The top speed the pace profile assumes: about what the vehicles hold on a straight.
+    const float PaceTopSpeed = 50f;
+
+    // Time (s) at the design speeds from the line's start to each sample; one more entry than samples.
+    float[] paceTimes = [];
+
+    void BuildPaceProfile(float[] safe)
+    {
+        paceTimes = new float[safe.Length + 1];
+        for (var k = 0; k < safe.Length; k++)
+            paceTimes[k + 1] = paceTimes[k] + Line.Spacing / MathF.Min(safe[k], PaceTopSpeed);
+    }
+
+    /// <summary>
+    /// The share of a lap's time the stretch from <paramref name="from"/> to <paramref name="to"/>
+    /// metres along the line takes (wrapping round the start), by the speeds the corners and
+    /// straights allow: a twisty stretch takes a larger share than its length.
+    /// </summary>
+    public float PaceShare(float from, float to)
+    {
+        var length = Line.Length;
+        var span = to - from;
+        span -= MathF.Floor(span / length) * length;
+        var start = from - MathF.Floor(from / length) * length;
+        var end = start + span;
+        var lap = paceTimes[^1];
+        var time = end <= length ? PaceTimeAt(end) - PaceTimeAt(start) : lap - PaceTimeAt(start) + PaceTimeAt(end - length);
+        return time / lap;
+    }
+
+    float PaceTimeAt(float distance)
+    {
+        var position = Math.Clamp(distance / Line.Spacing, 0f, paceTimes.Length - 1);
+        var below = Math.Min((int)position, paceTimes.Length - 2);
+        return paceTimes[below] + (paceTimes[below + 1] - paceTimes[below]) * (position - below);
+    }
+
+    void PlaceBrakeZones()
+    {
+        // Where the safe speed is below the fastest cars' top speed, the line is cut into zones of
+        // one target speed each, stepping down toward a corner and up again after it.
+        var count = Line.Count;
+        var ds = Line.Spacing;
+        var safe = SafeSpeeds();
+        BuildPaceProfile(safe);
 
         // Look a little ahead and behind: a sample takes the lowest safe speed within a few metres.
         var reach = (int)MathF.Ceiling(6f / ds);

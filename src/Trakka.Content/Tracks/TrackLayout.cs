@@ -66,6 +66,13 @@ public sealed record TrackLayout
     /// <summary>Height of the hills away from the circuit.</summary>
     public float HillHeight { get; init; } = 8f;
 
+    /// <summary>
+    /// The track's pace: a flying lap (seconds) of its slowest vehicle on the Hard AI, measured
+    /// with <c>race --type TimeTrial --difficulty Hard --vehicle V</c> for every vehicle (a test
+    /// keeps it in step with the driving). The time checkpoints give their time from it.
+    /// </summary>
+    public float PaceLap { get; init; } = 90f;
+
     /// <summary>The control points scaled to metres.</summary>
     public IEnumerable<Vector3> ScaledPoints =>
         ControlPoints.Select(p => new Vector3(p.X * Scale, p.Height, p.Z * Scale));

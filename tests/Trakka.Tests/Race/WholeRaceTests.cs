@@ -27,9 +27,9 @@ public sealed class WholeRaceTests : EngineTest
 
     sealed record Run(RaceManager Manager, List<Statistics> Racers, Statistics Player, int? RankAtFinish, int Completions);
 
-    Run Race(RaceType type, int opponents, int laps, Action<RaceManager>? configure = null, float maxSeconds = 400f, string vehicle = "Roadster")
+    Run Race(RaceType type, int opponents, int laps, Action<RaceManager>? configure = null, float maxSeconds = 400f, string vehicle = "Roadster", int track = SmallestTrack, int seed = 3)
     {
-        var request = new RaceRequest(SmallestTrack, type, opponents, laps, "Hard", vehicle, Seed: 3, Reward);
+        var request = new RaceRequest(track, type, opponents, laps, "Hard", vehicle, seed, Reward);
         HeadlessRace.Load(request);
         var manager = RaceManager.instance!;
         configure?.Invoke(manager);
@@ -63,7 +63,8 @@ public sealed class WholeRaceTests : EngineTest
     void AssertBestLapStored(Run run)
     {
         // A lap time is the lap timer's value at the line: in count-down races the time left.
-        var best = SaveData.Instance!.TrackDataList[SmallestTrack].BestLapTimesList[0];
+        var record = SaveData.Instance!;
+        var best = record.TrackDataList[record.CurrentTrackIndex].BestLapTimesList[0];
         if (run.Manager.timerType == TimerType.CountUp)
             Assert.True(best > 0f);
         Assert.NotEqual(0f, best);
@@ -135,6 +136,32 @@ public sealed class WholeRaceTests : EngineTest
         Assert.All(run.Racers, r => Assert.True(r.checkpoint >= 2 && (r.finishedRace || r.knockedOut)));
         if (!run.Player.knockedOut)
             AssertPaidAndSaved(run);
+    }
+
+    [Theory]
+    [InlineData("Supercar")]
+    [InlineData("Streetbike")]
+    public void The_slowest_track_gives_a_clean_checkpoints_lap_the_time_it_takes(string vehicle)
+    {
+        // Red Canyon's lap is the longest in time: checkpoint times worked out for an average pace
+        // timed every racer out after two checkpoints.
+        var run = Race(RaceType.Checkpoints, opponents: 1, laps: 1, vehicle: vehicle, track: 3, seed: 1);
+        Assert.All(run.Racers, r => Assert.True(r.finishedRace && !r.knockedOut, $"{r.racerDetails.vehicleName} timed out at checkpoint {r.checkpoint}"));
+        AssertPaidAndSaved(run);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_track_s_pace_is_a_flying_lap_of_its_slowest_vehicles(int track)
+    {
+        // The checkpoints' times come from the pace: it must follow the driving (a Dirtbike's
+        // flying lap on the Hard AI is within a few per cent of the slowest vehicle's).
+        var run = Race(RaceType.TimeTrial, opponents: 0, laps: 1, vehicle: "Dirtbike", track: track, seed: 1);
+        var pace = HeadlessRace.Tracks[track].PaceLap;
+        Assert.InRange(run.Player.bestLapCounter, pace * 0.9f, pace * 1.03f);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class RaceHudWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_pause_panel_dims_the_race_and_offers_resume_restart_and_exit()
+    public void The_pause_panel_dims_the_race_and_offers_resume_settings_restart_and_exit()
     {
         var shot = Showcase("pause", 1280, 720, out var s);
 
@@ -49,8 +49,8 @@ public sealed class RaceHudWindowTests : IDisposable
         Assert.InRange(resume.CenterX, 630 * s, 650 * s);
         // The race behind is dimmed: the sky at the top left is dark.
         Assert.True(Count(shot, Box(s, 0, 0, 300, 100), p => p.R < 90 && p.G < 100 && p.B < 120) > Area(s, 300, 100) * 9 / 10, "The race behind the panel is not dimmed.");
-        // Three buttons stacked: white labels in three bands.
-        foreach (var y in new[] { 280, 355, 430 })
+        // Four buttons stacked: white labels in four bands.
+        foreach (var y in new[] { 243, 317, 391, 465 })
             Assert.True(Count(shot, Box(s, 540, y, 200, 40), IsWhite) > Area(s, 1, 1) * 80, $"No button label at y {y}.");
     }
 
