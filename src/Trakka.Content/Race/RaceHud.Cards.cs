@@ -38,7 +38,7 @@ public static partial class RaceHud
     {
         var panel = Screen(root, "PausePanel", dim: true);
         ui.pausePanel = panel;
-        var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 474f), "PAUSED");
+        var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 458f), "PAUSED");
         CardButton(card.Transform, "RESUME", ui.PauseResume, ButtonStyle.Primary, 110f);
         CardButton(card.Transform, "SETTINGS", ui.OpenSettings, ButtonStyle.Secondary, 184f);
         CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 258f);
