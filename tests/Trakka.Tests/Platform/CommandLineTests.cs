@@ -44,6 +44,11 @@ public sealed class CommandLineTests
     [InlineData("race --track", "--track needs a value")]
     [InlineData("--seed 3", "--seed goes with race")]
     [InlineData("bench --vehicle Hatchback", "--vehicle goes with race or vehicle-test")]
+    [InlineData("race --level 11", "--level needs a whole number from 1 to 10 on Harbour, not '11'")]
+    [InlineData("race --level 2 --laps 4", "--laps does not go with --level (the level sets it)")]
+    [InlineData("race --player-difficulty Wild", "there is no difficulty 'Wild'; choose one of Easy, Medium, Hard")]
+    [InlineData("sweep --seeds 0", "--seeds needs a whole number from 1 to 20, not '0'")]
+    [InlineData("bench --json", "unknown option '--json'")]
     public void Wrong_race_options_are_refused_with_the_valid_values(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
@@ -65,5 +70,10 @@ public sealed class CommandLineTests
         Assert.Equal(new RaceRequest(3, RaceType.Elimination, 3, 2, "Easy", "Streetbike", -5), options.Race);
         Assert.True(CommandLine.TryParse(["race", "--track", "1"], out var numbered, out _));
         Assert.Equal(CommandLine.DefaultRace with { Track = 1 }, numbered.Race);
+        // A career level takes the level's race, on the track named before or after it.
+        Assert.True(CommandLine.TryParse(["race", "--level", "3", "--track", "canyon", "--player-difficulty", "hard", "--json"], out var level, out _));
+        Assert.Equal(RaceRequest.ForLevel(3, 2, HeadlessRace.Vehicles[0], 1, "Hard"), level.Race);
+        Assert.Equal((RaceType.Checkpoints, 6, 3, 700), (level.Race.Type, level.Race.Opponents, level.Race.Laps, level.Race.Reward));
+        Assert.True(level.Json);
     }
 }
