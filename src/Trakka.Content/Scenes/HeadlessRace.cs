@@ -143,9 +143,7 @@ public static class HeadlessRace
     public static RaceOutcome Run(HeadlessHost host, RaceRequest request, float maxSeconds = 0f)
     {
         host.FrameTime = FrameTime;
-        if (SaveData.Instance == null)
-            Loom_SaveSystem.LoadProgress();
-        var coinsBefore = SaveData.Instance!.Coins;
+        var coinsBefore = GameManager.LoadSaveRecord().Coins;
         Load(request);
         var laps = new Dictionary<Statistics, RacerLog>();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -30,6 +30,8 @@ public sealed class RaceTelemetry : Component
     ProgressTracker? tracker;
     float lapLength;
     float[] marks = [];
+    float[] lapEnds = [];
+    int lastLap;
     int[] barrierContacts = [];
     int[] racerContacts = [];
     readonly List<Incident> incidents = new(64);
@@ -80,6 +82,8 @@ public sealed class RaceTelemetry : Component
         var lapRoom = laps + SpareLaps;
         marks = new float[Math.Max(1, (int)MathF.Ceiling(lapRoom * length / MarkSpacing) + 1)];
         Array.Fill(marks, float.NaN);
+        lapEnds = new float[lapRoom + 1];
+        Array.Fill(lapEnds, float.NaN);
         barrierContacts = new int[lapRoom + 1];
         racerContacts = new int[lapRoom + 1];
     }
@@ -98,6 +102,13 @@ public sealed class RaceTelemetry : Component
             return;
         var progress = tracker.progressDistance;
         var now = Time.FixedTime;
+        // A lap ends at the line, which the tracker may not have reached yet: its end is noted apart.
+        if (stats.lap != lastLap)
+        {
+            if (lastLap >= 1 && lastLap < lapEnds.Length)
+                lapEnds[lastLap] = now;
+            lastLap = stats.lap;
+        }
         var mark = (int)(progress / MarkSpacing);
         if (progress >= 0f && mark < marks.Length)
         {
@@ -165,12 +176,18 @@ public sealed class RaceTelemetry : Component
     {
         if (lapLength <= 0f || to <= from)
             return 0f;
-        var start = (lap - 1) * lapLength;
         var a = Wrap(from);
         var span = MathF.Min(to - from, lapLength);
         if (a + span <= lapLength)
-            return TimeAt(start + a + span) - TimeAt(start + a);
-        return TimeAt(start + lapLength) - TimeAt(start + a) + TimeAt(start + a + span - lapLength) - TimeAt(start);
+            return LapTimeAt(lap, a + span) - LapTimeAt(lap, a);
+        return LapTimeAt(lap, lapLength) - LapTimeAt(lap, a) + LapTimeAt(lap, a + span - lapLength) - LapTimeAt(lap, 0f);
+    }
+
+    /// <summary>When the racer reached the point <paramref name="along"/> metres into lap <paramref name="lap"/>; the lap's end for a point past the last mark it reached.</summary>
+    float LapTimeAt(int lap, float along)
+    {
+        var time = TimeAt((lap - 1) * lapLength + along);
+        return float.IsNaN(time) && lap >= 1 && lap < lapEnds.Length ? lapEnds[lap] : time;
     }
 
     float Wrap(float progress)

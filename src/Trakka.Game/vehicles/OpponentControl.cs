@@ -92,7 +92,7 @@ public sealed class OpponentControl : Component
     /// </summary>
     public float spinLiftRate = 1.5f;
 
-    /// <summary>Slide (degrees between heading and travel) a car without grip aids may take before the driver catches it.</summary>
+    /// <summary>Slide (degrees between heading and travel) a car may take before the driver catches it.</summary>
     public float slideAngle = 4f;
 
     /// <summary>Degrees of slide past <see cref="slideAngle"/> over which the throttle is feathered to nothing.</summary>
@@ -482,9 +482,10 @@ public sealed class OpponentControl : Component
     }
 
     /// <summary>
-    /// A car without its grip aids (no traction help and no steer help, as in a drift race) steps
-    /// out under full throttle: past <see cref="slideAngle"/> degrees between heading and travel
-    /// the driver feathers the throttle and steers into the slide, more the wider it gets.
+    /// A car steps out under full throttle (without its grip aids, as in a drift race, at once; a
+    /// powerful rear-driven one floored through a bend as well): past <see cref="slideAngle"/>
+    /// degrees between heading and travel the driver feathers the throttle and steers into the
+    /// slide, more the wider it gets.
     /// </summary>
     void CatchSlide(ref float motor, ref float steer)
     {

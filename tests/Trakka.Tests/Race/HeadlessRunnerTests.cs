@@ -18,9 +18,10 @@ public sealed class HeadlessRunnerTests : EngineTest
     {
         // Ten racers knock out one a lap for nine laps: longer than the cap of the one lap asked for.
         { new RaceRequest(0, RaceType.LapKnockout, 9, 1, "Easy", "Dirtbike", 74138), 0 },
-        // The player goes over a barrier where the land beyond has no ground, and falls until put back.
-        { new RaceRequest(0, RaceType.Drift, 1, 3, "Hard", "Roadster", 33534), 1 },
-        { new RaceRequest(0, RaceType.Drift, 1, 3, "Medium", "Roadster", 71746), 1 },
+        // The player once slid over a barrier here, where the land beyond has no ground, and fell
+        // until put back; the AI catches such a slide now (a fall is respawned: StatisticsTests).
+        { new RaceRequest(0, RaceType.Drift, 1, 3, "Hard", "Roadster", 33534), 0 },
+        { new RaceRequest(0, RaceType.Drift, 1, 3, "Medium", "Roadster", 71746), 0 },
     };
 
     [Theory]
