@@ -202,6 +202,7 @@ public static class HeadlessRace
                     log.Telemetry.Prepare(manager.totalLaps, circuit.Length > 0f ? circuit.Length : manager.raceDistance);
                 }
             }
+            log.Telemetry?.NoteLap();
             var completed = racer.lap - 1;
             if (completed > log.LapTimes.Count && completed >= 1)
                 log.LapTimes.Add(racer.prevLapCounter);

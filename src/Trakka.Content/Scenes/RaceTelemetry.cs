@@ -102,13 +102,7 @@ public sealed class RaceTelemetry : Component
             return;
         var progress = tracker.progressDistance;
         var now = Time.FixedTime;
-        // A lap ends at the line, which the tracker may not have reached yet: its end is noted apart.
-        if (stats.lap != lastLap)
-        {
-            if (lastLap >= 1 && lastLap < lapEnds.Length)
-                lapEnds[lastLap] = now;
-            lastLap = stats.lap;
-        }
+        NoteLap();
         var mark = (int)(progress / MarkSpacing);
         if (progress >= 0f && mark < marks.Length)
         {
@@ -121,6 +115,20 @@ public sealed class RaceTelemetry : Component
             incidents.Add(new Incident(incidentLap, incidentStart, incidentProgress, now, progress));
             inIncident = false;
         }
+    }
+
+    /// <summary>
+    /// Notes the end of a lap (the runner calls it after every frame too, so that the last lap of
+    /// the race, which ends the run, is noted): a lap ends at the line, which the tracker may not
+    /// have reached yet, so its end is kept apart from the marks.
+    /// </summary>
+    public void NoteLap()
+    {
+        if (!stats.IsAlive() || stats.lap == lastLap)
+            return;
+        if (lastLap >= 1 && lastLap < lapEnds.Length)
+            lapEnds[lastLap] = Time.FixedTime;
+        lastLap = stats.lap;
     }
 
     /// <inheritdoc/>
