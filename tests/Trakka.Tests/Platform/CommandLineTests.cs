@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData("--width 10", "--width needs a whole number from 320 to 7680, not '10'")]
     [InlineData("--screenshot out.png", "--screenshot needs --frames N")]
     [InlineData("--render", "unknown option '--render'")]
+    [InlineData("--data-dir ", "--data-dir needs a folder, not an empty name")]
     public void Wrong_arguments_are_refused_with_a_reason(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
