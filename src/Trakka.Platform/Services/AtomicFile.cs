@@ -49,7 +49,7 @@ public static partial class AtomicFile
         string[] files;
         try
         {
-            files = Directory.GetFiles(directory, "." + "*" + TemporarySuffix);
+            files = Directory.GetFiles(directory, ".*" + TemporarySuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
