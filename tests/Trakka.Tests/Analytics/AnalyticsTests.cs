@@ -65,6 +65,32 @@ public sealed class AnalyticsTests : MediationTest
     }
 
     [Fact]
+    public async Task The_reference_server_stores_every_kind_of_event_the_game_sends_once()
+    {
+        using var server = Server.ServerHarness.WithSample();
+        UseAnalytics(server.BaseUrl, Server.ServerHarness.SampleGameKey, Server.ServerHarness.SampleAnalyticsSecret);
+        Trakka.Platform.Services.Http.Service = new HttpClientService(TimeSpan.FromSeconds(20));
+        AnalyticsClient.Initialize("Android");
+        AnalyticsClient.NewDesignEvent("MainMenu");
+        AnalyticsClient.NewDesignEvent("MainMenu_3", 2.5f);
+        AnalyticsClient.NewProgressionEvent(ProgressionStatus.Complete, "Level_", score: 3);
+        AnalyticsClient.NewProgressionEvent(ProgressionStatus.Fail, "Level_", "3");
+        AnalyticsClient.NewResourceEvent(ResourceFlow.Source, "Coins", 100f, "Reward", "Daily");
+        AnalyticsClient.NewAdEvent(AdAction.Clicked, AdType.Video, "TamberAd", "Dune Drift Rally");
+
+        AnalyticsClient.Flush();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            Host.Step();
+            return AnalyticsClient.QueuedCount == 0;
+        }, TimeSpan.FromSeconds(20)), "the batch never left the queue");
+
+        Assert.Equal(6, await server.Store.CountEventsAsync(4102));
+        Assert.Empty(Messages(LogLevel.Error));
+        AssertSecretNeverLogged();
+    }
+
+    [Fact]
     public void A_scene_visit_before_the_mediation_is_ready_sends_nothing()
     {
         UseSettings([Networks.ADMOB]);
