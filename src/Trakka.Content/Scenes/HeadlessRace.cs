@@ -130,29 +130,33 @@ public static class HeadlessRace
     {
         foreach (var racer in racers)
         {
-            if (racer.IsAlive() && racer.GameObject.ActiveInHierarchy && !racer.finishedRace && !racer.knockedOut)
+            if (InScene(racer) && !racer.finishedRace && !racer.knockedOut)
                 return true;
         }
         return false;
     }
 
+    static bool InScene(Statistics racer) => racer.IsAlive() && racer.GameObject.ActiveInHierarchy;
+
     /// <summary>
-    /// Runs a whole race on <paramref name="host"/> and reports it; <paramref name="maxSeconds"/> bounds
-    /// the simulated time (by default <see cref="TimeCap"/> of the laps the race really runs).
+    /// Runs a whole race on <paramref name="host"/>, <see cref="FrameTime"/> a frame, and reports it;
+    /// <paramref name="maxSeconds"/> bounds the simulated time (by default <see cref="TimeCap"/> of
+    /// the laps the race really runs). A window host draws every frame and gives the same race.
     /// </summary>
-    public static RaceOutcome Run(HeadlessHost host, RaceRequest request, float maxSeconds = 0f)
+    public static RaceOutcome Run(Host host, RaceRequest request, float maxSeconds = 0f)
     {
-        host.FrameTime = FrameTime;
+        if (host is HeadlessHost headless)
+            headless.FrameTime = FrameTime;
         var coinsBefore = GameManager.LoadSaveRecord().Coins;
         Load(request);
-        var laps = new Dictionary<Statistics, RacerLog>();
+        var laps = new RacerLogs();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var startTime = Time.GameTime;
         var ended = false;
         var capped = maxSeconds > 0f;
-        while (!capped || Time.GameTime - startTime < maxSeconds)
+        while ((!capped || Time.GameTime - startTime < maxSeconds) && !host.QuitRequested)
         {
-            host.Step();
+            host.RunFrame(FrameTime);
             if (!capped)
             {
                 // Read once the race has set itself up: a knock-out runs a lap per opponent, whatever was asked.
@@ -187,21 +191,43 @@ public static class HeadlessRace
         public RaceTelemetry? Telemetry;
     }
 
+    /// <summary>The runner's notes on every racer, and the racers it follows.</summary>
+    sealed class RacerLogs
+    {
+        public readonly Dictionary<Statistics, RacerLog> ByRacer = [];
+        public readonly List<(Statistics racer, RacerLog log)> Followed = [];
+        public bool Settled;
+    }
+
     // Lap times as the racers complete them (the previous lap's counter after each new lap), and
     // the laps in which a racer was put back on the track.
-    static void Track(Dictionary<Statistics, RacerLog> laps)
+    static void Track(RacerLogs logs)
     {
-        foreach (var racer in Objects.FindAll<Statistics>())
+        // PERF: the field is complete once the race has started (racers are only ever spawned on
+        // the grid): from then on the runner keeps the racers it found instead of searching the
+        // scene after every frame.
+        if (!logs.Settled)
         {
-            if (!laps.TryGetValue(racer, out var log))
+            logs.Followed.Clear();
+            foreach (var racer in Objects.FindAll<Statistics>())
             {
-                laps[racer] = log = new RacerLog();
-                if (RaceManager.instance is { } manager && racer.GetComponent<ProgressTracker>()?.circuit is { } circuit)
+                if (!logs.ByRacer.TryGetValue(racer, out var log))
                 {
-                    log.Telemetry = racer.GameObject.AddComponent<RaceTelemetry>();
-                    log.Telemetry.Prepare(manager.totalLaps, circuit.Length > 0f ? circuit.Length : manager.raceDistance);
+                    logs.ByRacer[racer] = log = new RacerLog();
+                    if (RaceManager.instance is { } manager && racer.GetComponent<ProgressTracker>()?.circuit is { } circuit)
+                    {
+                        log.Telemetry = racer.GameObject.AddComponent<RaceTelemetry>();
+                        log.Telemetry.Prepare(manager.totalLaps, circuit.Length > 0f ? circuit.Length : manager.raceDistance);
+                    }
                 }
+                logs.Followed.Add((racer, log));
             }
+            logs.Settled = RaceManager.instance is { raceStarted: true };
+        }
+        foreach (var (racer, log) in logs.Followed)
+        {
+            if (!InScene(racer))
+                continue;
             log.Telemetry?.NoteLap();
             var completed = racer.lap - 1;
             if (completed > log.LapTimes.Count && completed >= 1)
@@ -218,7 +244,7 @@ public static class HeadlessRace
     /// The racers in finishing order: finishers by the place they took at the line, then racers
     /// still running by their position, then knocked-out racers, the last knocked out first.
     /// </summary>
-    static List<RacerResult> Results(Dictionary<Statistics, RacerLog> laps)
+    static List<RacerResult> Results(RacerLogs logs)
     {
         var racers = Objects.FindAll<Statistics>();
         var order = racers
@@ -229,7 +255,7 @@ public static class HeadlessRace
         for (var i = 0; i < order.Count; i++)
         {
             var r = order[i];
-            laps.TryGetValue(r, out var log);
+            logs.ByRacer.TryGetValue(r, out var log);
             var lapTimes = log?.LapTimes ?? [];
             results.Add(new RacerResult(i + 1, r.racerDetails.racerName, r.racerDetails.vehicleName, r.IsPlayer, r.finishPosition > 0 && !r.knockedOut, r.knockedOut,
                 r.totalTimeCounter, r.bestLapCounter, r.lap - 1, r.respawns, lapTimes, log?.LapsWithRespawn.Count ?? 0)

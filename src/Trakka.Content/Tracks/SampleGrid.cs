@@ -5,24 +5,60 @@ namespace Trakka.Content.Tracks;
 /// <summary>A bucket grid over the centre-line samples for nearest-sample queries while building (content building only).</summary>
 internal sealed class SampleGrid
 {
+    // Rings searched around a query's bucket before falling back to a search of every sample.
+    const int MaxRings = 64;
+
     readonly CenterLine line;
     readonly float cell;
-    readonly Dictionary<(int, int), List<int>> buckets = [];
+    // PERF: the buckets are one dense array over the samples' extent (the samples of bucket b are
+    // order[start[b]..start[b + 1]] in sample order), and a ring is walked along its edge only: a
+    // terrain point far from the circuit used to probe every bucket inside its ring, ring after
+    // ring, through a dictionary.
+    readonly int minX, minZ, columns, rows;
+    readonly int[] start;
+    readonly int[] order;
+    readonly Vector2[] positions;
 
     public SampleGrid(CenterLine line, float cell)
     {
         this.line = line;
         this.cell = cell;
+        positions = new Vector2[line.Count];
+        int loX = int.MaxValue, loZ = int.MaxValue, hiX = int.MinValue, hiZ = int.MinValue;
         for (var k = 0; k < line.Count; k++)
         {
-            var key = Key(line[k].Position);
-            if (!buckets.TryGetValue(key, out var list))
-                buckets[key] = list = [];
-            list.Add(k);
+            var p = line[k].Position;
+            positions[k] = new Vector2(p.X, p.Z);
+            var (x, z) = Key(p.X, p.Z);
+            loX = Math.Min(loX, x);
+            loZ = Math.Min(loZ, z);
+            hiX = Math.Max(hiX, x);
+            hiZ = Math.Max(hiZ, z);
         }
+        if (line.Count == 0)
+            loX = loZ = hiX = hiZ = 0;
+        minX = loX;
+        minZ = loZ;
+        columns = hiX - loX + 1;
+        rows = hiZ - loZ + 1;
+        start = new int[columns * rows + 1];
+        order = new int[line.Count];
+        for (var k = 0; k < line.Count; k++)
+            start[Bucket(k) + 1]++;
+        for (var b = 0; b < columns * rows; b++)
+            start[b + 1] += start[b];
+        var fill = start[..^1];
+        for (var k = 0; k < line.Count; k++)
+            order[fill[Bucket(k)]++] = k;
     }
 
-    (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
+    (int x, int z) Key(float x, float z) => ((int)MathF.Floor(x / cell), (int)MathF.Floor(z / cell));
+
+    int Bucket(int sample)
+    {
+        var (x, z) = Key(positions[sample].X, positions[sample].Y);
+        return (z - minZ) * columns + (x - minX);
+    }
 
     /// <summary>The nearest sample and the signed sideways distance from it (positive: to its right).</summary>
     public (int index, float lateral) Nearest(Vector3 point)
@@ -43,28 +79,18 @@ internal sealed class SampleGrid
 
     (int index, float squared) Find(float x, float z)
     {
-        var (cx, cz) = Key(new Vector3(x, 0f, z));
+        var (cx, cz) = Key(x, z);
         var best = -1;
         var bestDistance = float.MaxValue;
-        for (var ring = 0; ring < 64; ring++)
+        for (var ring = 0; ring < MaxRings; ring++)
         {
+            // The ring's buckets in rows of x, each row in z order: its two end columns whole, the
+            // columns between them at their two ends only.
             for (var dx = -ring; dx <= ring; dx++)
             {
-                for (var dz = -ring; dz <= ring; dz++)
-                {
-                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring || !buckets.TryGetValue((cx + dx, cz + dz), out var list))
-                        continue;
-                    foreach (var k in list)
-                    {
-                        var p = line[k].Position;
-                        var d = (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z);
-                        if (d < bestDistance)
-                        {
-                            bestDistance = d;
-                            best = k;
-                        }
-                    }
-                }
+                var step = dx == -ring || dx == ring ? 1 : Math.Max(2 * ring, 1);
+                for (var dz = -ring; dz <= ring; dz += step)
+                    Search(cx + dx, cz + dz, x, z, ref best, ref bestDistance);
             }
             // Anything in a further ring lies at least this many buckets away.
             if (best >= 0 && MathF.Sqrt(bestDistance) < ring * cell)
@@ -77,5 +103,25 @@ internal sealed class SampleGrid
             bestDistance = (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z);
         }
         return (best, bestDistance);
+    }
+
+    void Search(int bucketX, int bucketZ, float x, float z, ref int best, ref float bestDistance)
+    {
+        var column = bucketX - minX;
+        var row = bucketZ - minZ;
+        if ((uint)column >= (uint)columns || (uint)row >= (uint)rows)
+            return;
+        var b = row * columns + column;
+        for (var i = start[b]; i < start[b + 1]; i++)
+        {
+            var k = order[i];
+            var p = positions[k];
+            var d = (p.X - x) * (p.X - x) + (p.Y - z) * (p.Y - z);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = k;
+            }
+        }
     }
 }
