@@ -30,12 +30,12 @@ internal static partial class Bench
         try
         {
             var request = new RaceRequest(0, RaceType.Circuit, 7, 3, "Hard", HeadlessRace.Vehicles[0], 1);
-            using (var warmUp = new HeadlessHost(HeadlessRace.FrameTime))
+            using (var warmUp = new HeadlessHost(HeadlessRace.FrameTime, presents: false))
             {
                 HeadlessRace.Load(request);
                 warmUp.RunSeconds(20f);
             }
-            using var host = new HeadlessHost(HeadlessRace.FrameTime);
+            using var host = new HeadlessHost(HeadlessRace.FrameTime, presents: false);
             var start = Stopwatch.GetTimestamp();
             HeadlessRace.Load(request);
             var manager = RaceManager.instance!;

@@ -19,7 +19,7 @@ internal static class RaceCommand
         Storage.Configure(folder);
         try
         {
-            using var host = new HeadlessHost(HeadlessRace.FrameTime);
+            using var host = new HeadlessHost(HeadlessRace.FrameTime, presents: false);
             var outcome = HeadlessRace.Run(host, request);
             if (json)
                 output.WriteLine(JsonSerializer.Serialize(outcome, JsonOptions));

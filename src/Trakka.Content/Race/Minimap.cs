@@ -139,7 +139,7 @@ public static class Minimap
     }
 
     /// <summary>Shows the minimap's picture exactly while its camera draws (the texture keeps its last picture otherwise).</summary>
-    sealed class MinimapPicture : Component
+    sealed class MinimapPicture : Component, IPresentationOnly
     {
         public Camera? Camera;
         public GameObject? Frame;

@@ -10,7 +10,7 @@ namespace Trakka.Content.Visuals;
 /// up axis toward the clamp from the axle and its right axis along the (steered) axle. The fork's
 /// model hangs down its local −Y, the axle at <c>(0, −length, 0)</c>.
 /// </summary>
-public sealed class SteeringFork : Component
+public sealed class SteeringFork : Component, IPresentationOnly
 {
     /// <summary>The handlebars node (the clamp at its origin).</summary>
     public Transform? handlebars;

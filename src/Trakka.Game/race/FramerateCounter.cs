@@ -5,7 +5,7 @@ using Trakka.Platform.UI;
 namespace Trakka.Game.Race;
 
 /// <summary>Shows the frame rate averaged over <see cref="updateInterval"/>: green above 30, yellow between 20 and 30, red below 20.</summary>
-public sealed class FramerateCounter : Component
+public sealed class FramerateCounter : Component, IPresentationOnly
 {
     static readonly Color yellow = Color.FromFloats(1f, 0.92157f, 0.01569f);
 

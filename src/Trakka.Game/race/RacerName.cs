@@ -22,7 +22,7 @@ public enum DisplayMode
 /// racer directly ahead). The label rides on the racer; its parts are screen widgets (the label
 /// is a canvas of its own) kept over the point where the label is drawn.
 /// </summary>
-public sealed class RacerName : Component
+public sealed class RacerName : Component, IPresentationOnly
 {
     public DisplayMode displayMode = DisplayMode.OnlyRankAhead;
     public Transform? target;

@@ -6,7 +6,7 @@ using Trakka.Platform.Rendering;
 namespace Trakka.Game.Race;
 
 /// <summary>The marker above a racer (seen from the map camera above): it keeps a fixed height over the racer's start and turns with the racer's heading.</summary>
-public sealed class RacerPointer : Component
+public sealed class RacerPointer : Component, IPresentationOnly
 {
     public Transform? target;
     public float height = 25f;

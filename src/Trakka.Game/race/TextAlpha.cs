@@ -4,7 +4,7 @@ using Trakka.Platform.UI;
 namespace Trakka.Game.Race;
 
 /// <summary>Makes its text blink: while it shows something, its opacity follows a triangle wave of real time.</summary>
-public sealed class TextAlpha : Component
+public sealed class TextAlpha : Component, IPresentationOnly
 {
     /// <summary>Half-waves per second: at 2 the text goes from clear to full and back once a second.</summary>
     public float fadeSpeed = 2f;

@@ -10,7 +10,7 @@ namespace Trakka.Game.Race;
 /// vehicle from the start signal to the finish and turns smoothly, about the vertical only, toward
 /// the next node of the racing line the vehicle has to reach.
 /// </summary>
-public sealed class WaypointArrow : Component
+public sealed class WaypointArrow : Component, IPresentationOnly
 {
     /// <summary>The name of the arrow's object in the scene.</summary>
     public const string ArrowName = "WaypointArrow";

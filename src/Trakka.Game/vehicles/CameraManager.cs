@@ -14,7 +14,7 @@ namespace Trakka.Game.Vehicles;
 /// on (the list and the listener are made when it wakes).
 /// </para>
 /// </summary>
-public sealed class CameraManager : Component
+public sealed class CameraManager : Component, IPresentationOnly
 {
     /// <summary>The camera manager of the running scene.</summary>
     public static CameraManager? instance;

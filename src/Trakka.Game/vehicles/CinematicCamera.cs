@@ -11,7 +11,7 @@ namespace Trakka.Game.Vehicles;
 /// widening as it drives away. Used for replays and after the race. The zoom follows real time,
 /// so it carries on in slow motion and in a pause.
 /// </summary>
-public sealed class CinematicCamera : Component
+public sealed class CinematicCamera : Component, IPresentationOnly
 {
     public Transform? target;
     public Transform? CameraPositionsParent;

@@ -11,7 +11,7 @@ namespace Trakka.Game.Vehicles;
 /// Our figures have mitten hands without finger bones, so they leave the reference hands unset and
 /// the finger copy does nothing for them.
 /// </summary>
-public sealed class IKRacer : Component, IAnimatorIK
+public sealed class IKRacer : Component, IPresentationOnly, IAnimatorIK
 {
     public Animator? animator;
     public bool enableIK = true;

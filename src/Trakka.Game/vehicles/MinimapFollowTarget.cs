@@ -9,7 +9,7 @@ namespace Trakka.Game.Vehicles;
 /// <see cref="followPosition"/>, and turned to its heading (keeping its own pitch and roll) when
 /// <see cref="followRotation"/>.
 /// </summary>
-public sealed class MinimapFollowTarget : Component
+public sealed class MinimapFollowTarget : Component, IPresentationOnly
 {
     public Transform? target;
     public float height = 100f;

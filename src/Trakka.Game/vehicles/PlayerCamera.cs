@@ -26,7 +26,7 @@ public enum CameraMode
 /// where the last step left it, or the view would shake at any frame rate but the step rate.
 /// </para>
 /// </summary>
-public sealed class PlayerCamera : Component
+public sealed class PlayerCamera : Component, IPresentationOnly
 {
     public CameraMode cameraMode = CameraMode.Chase;
     public Rigidbody? rigid;

@@ -27,7 +27,7 @@ public struct MarkSection
 /// all per-frame work, and only in frames with new sections; the mesh keeps the arrays (no copy but
 /// the colours'), so an upload allocates nothing.
 /// </summary>
-public sealed class Skidmark : Component
+public sealed class Skidmark : Component, IPresentationOnly
 {
     public const int MAX_MARKS = 1024;
     public const float MARK_WIDTH = 0.35f;

@@ -54,7 +54,7 @@ public interface IAnimatorIK
 /// <see cref="LookAtLimit"/> degrees from its rest direction.
 /// </para>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPresentationOnly
 {
     const int BoneCount = 17;
     const float NeckShare = 0.35f;

@@ -268,5 +268,7 @@ public sealed class AudioMixer : Asset
     sealed class FrameSystem(AudioMixer mixer) : IFrameSystem
     {
         public void Frame() => mixer.Frame();
+
+        public bool PresentationOnly => true;
     }
 }

@@ -9,7 +9,8 @@ namespace Trakka.Platform.Audio;
 /// <see cref="Pitch"/> changes speed and pitch together. <see cref="SpatialBlend"/> goes from 0 (plain
 /// stereo, <see cref="PanStereo"/>) to 1 (positioned: fades from full at <see cref="MinDistance"/> to
 /// silence at <see cref="MaxDistance"/> from the listener, and pans to the side it is on).
-/// Changes are heard from the next frame. Disabling or destroying the source stops it.
+/// Changes are heard from the next frame. Disabling or destroying the source stops it. A host that
+/// presents nothing plays no sound (see <see cref="Application.Presents"/>).
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -103,7 +104,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays <see cref="Clip"/> from the start (restarting it if it plays). Nothing happens without a clip.</summary>
     public void Play()
     {
-        if (clip == null || !IsActiveAndEnabled)
+        if (clip == null || !IsActiveAndEnabled || !Application.Presents)
             return;
         if (mainVoice >= 0)
             AudioMixer.Main.StopVoice(mainVoice);
@@ -141,7 +142,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays <paramref name="oneShotClip"/> once over whatever plays, at <paramref name="volumeScale"/> of the volume.</summary>
     public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
     {
-        if (oneShotClip == null || !IsActiveAndEnabled)
+        if (oneShotClip == null || !IsActiveAndEnabled || !Application.Presents)
             return;
         var free = Array.IndexOf(oneShots, -1);
         if (free < 0)
@@ -169,7 +170,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
     {
-        if (clip == null)
+        if (clip == null || !Application.Presents)
             return null;
         var parking = FreeOneShot();
         AudioSource source;

@@ -17,6 +17,14 @@ public static class Application
     /// <summary>True when the running host draws nothing.</summary>
     public static bool IsHeadless => host?.IsHeadless ?? true;
 
+    /// <summary>
+    /// False while the running host presents nothing: no one sees or hears its frames (the command
+    /// line's headless races, the bench). Then the components marked <see cref="IPresentationOnly"/>
+    /// get no per-frame calls, the screen widgets and the mixer do not run and no sound plays; what
+    /// the game does is the same. True in a window and, unless a test asks otherwise, headless.
+    /// </summary>
+    public static bool Presents => host?.Presents ?? true;
+
     /// <summary>True while a host runs.</summary>
     public static bool IsRunning => host != null;
 

@@ -18,9 +18,14 @@ internal sealed class Dispatcher
 
     public int UpdateCount => updates.Count;
 
+    /// <summary>False when no one sees or hears the frames: presentation-only components get no per-frame calls.</summary>
+    public bool Presents { get; set; } = true;
+
     public void Register(Component component)
     {
         var moments = component.Moments;
+        if (!Presents && component is IPresentationOnly)
+            moments &= ~(Moments.Update | Moments.LateUpdate);
         if ((moments & Moments.FixedUpdate) != 0)
             fixedUpdates.Add(component);
         if ((moments & Moments.Update) != 0)

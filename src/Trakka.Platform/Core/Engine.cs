@@ -30,6 +30,13 @@ public sealed class Engine
     internal readonly SceneLoader SceneLoader;
     int nextInstanceId = 1;
 
+    /// <summary>False when no one sees or hears the frames (see <see cref="Application.Presents"/>); set by the host before any object exists.</summary>
+    internal bool Presents
+    {
+        get => Dispatcher.Presents;
+        set => Dispatcher.Presents = value;
+    }
+
     internal Engine()
     {
         ActiveScene = new Scene("Untitled", isPersistent: false);
@@ -106,6 +113,8 @@ public sealed class Engine
     {
         for (var i = 0; i < FrameSystems.Count; i++)
         {
+            if (!Presents && FrameSystems[i].PresentationOnly)
+                continue;
             try
             {
                 FrameSystems[i].Frame();
@@ -202,6 +211,9 @@ public interface IFrameSystem
 {
     /// <summary>Does the system's work for this frame.</summary>
     void Frame();
+
+    /// <summary>True when the system only serves what is seen or heard: a host that presents nothing skips it.</summary>
+    bool PresentationOnly => false;
 }
 
 /// <summary>A system stepped once per fixed step, after every component's <c>FixedUpdate</c>.</summary>

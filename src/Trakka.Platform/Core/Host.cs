@@ -31,6 +31,9 @@ public abstract class Host : IDisposable
     /// <summary>True for hosts that draw nothing (tests, the command line's headless runs).</summary>
     public abstract bool IsHeadless { get; }
 
+    /// <summary>False for a host whose frames no one sees or hears (see <see cref="Application.Presents"/>).</summary>
+    public bool Presents => Engine.Presents;
+
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
@@ -87,12 +90,17 @@ public abstract class Host : IDisposable
 /// </summary>
 public sealed class HeadlessHost : Host
 {
-    /// <summary>Creates a headless host whose frames each last <paramref name="frameTime"/> real seconds.</summary>
-    public HeadlessHost(float frameTime = 1f / 60f)
+    /// <summary>
+    /// Creates a headless host whose frames each last <paramref name="frameTime"/> real seconds.
+    /// With <paramref name="presents"/> false no one looks at or listens to its frames, and the
+    /// work that only serves them is left out (see <see cref="Application.Presents"/>).
+    /// </summary>
+    public HeadlessHost(float frameTime = 1f / 60f, bool presents = true)
     {
         if (!(frameTime >= 0f))
             throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "Frame time must be 0 or more.");
         FrameTime = frameTime;
+        Engine.Presents = presents;
     }
 
     /// <summary>Real seconds per frame.</summary>

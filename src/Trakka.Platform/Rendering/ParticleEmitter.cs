@@ -37,7 +37,7 @@ public enum ParticleSpace
 /// caps how many of those may live at once.
 /// </para>
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IPresentationOnly
 {
     /// <summary>One live particle (positions in the emitter's space for <see cref="ParticleSpace.Local"/>).</summary>
     internal struct Particle

@@ -177,6 +177,8 @@ internal sealed class UISystem : IFrameSystem
 
     // ---- frame ----------------------------------------------------------------------------------
 
+    public bool PresentationOnly => true;
+
     public void Frame()
     {
         frameCanvases.Clear();
