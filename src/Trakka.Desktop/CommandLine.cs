@@ -3,6 +3,7 @@ using Trakka.Content.Career;
 using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
+using Trakka.Content.Tracks;
 
 namespace Trakka.Desktop;
 
@@ -36,6 +37,7 @@ internal sealed record Options
     public bool Json { get; init; }
     public int Seeds { get; init; } = 3;
     public int Jobs { get; init; } = 4;
+    public bool RaceInWindow { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -66,6 +68,8 @@ internal static class CommandLine
           --script FILE       play the player's input from FILE (window tests; see InputScript)
           --vehicle NAME      with vehicle-test: only this vehicle
           --render            with bench: only the render figures
+          --window            with race: run it in a window (--width, --height), drawing every frame,
+                              one physics step a frame as headless: the standings come out the same
           --input TYPE        the race's controls: Desktop (keyboard and game pad, the default),
                               Mobile (the on-screen touch controls, worked with the mouse)
                               or Automatic (the same as Mobile)
@@ -73,7 +77,7 @@ internal static class CommandLine
         Race options (defaults in brackets):
           --track N           circuit number from 0, or its name [0]
           --type T            Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination or Drift [Circuit]
-          --opponents K       AI opponents, 0 to 9 [7]
+          --opponents K       AI opponents, 0 to 19 [7]
           --laps L            laps, 1 to 100 [3]
           --difficulty D      Easy, Medium or Hard [Hard]
           --vehicle V         the player's vehicle [the first]
@@ -134,6 +138,9 @@ internal static class CommandLine
                     break;
                 case "--render" when options.Command == Command.Bench:
                     options = options with { RenderOnly = true };
+                    break;
+                case "--window" when options.Command == Command.Race:
+                    options = options with { RaceInWindow = true };
                     break;
                 case "--track" or "--type" or "--opponents" or "--laps" or "--difficulty" or "--vehicle" or "--seed" or "--level" or "--player-difficulty":
                     if (options.Command != Command.Race)
@@ -242,7 +249,7 @@ internal static class CommandLine
         switch (name)
         {
             case "--opponents":
-                if (!TryNumber(args, ref i, 0, 9, out var opponents, out error))
+                if (!TryNumber(args, ref i, 0, TrackGeometry.GridSize - 1, out var opponents, out error))
                     return false;
                 result = race with { Opponents = opponents };
                 return true;

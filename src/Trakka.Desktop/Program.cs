@@ -37,7 +37,9 @@ static class Program
                 return options.RenderOnly ? Bench.RunRender(Console.Out) : Bench.Run(Console.Out);
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
-                return RaceCommand.Run(options.Race, options.DataDir, Console.Out, options.Json);
+                return options.RaceInWindow
+                    ? RaceCommand.RunInWindow(options.Race, options.DataDir, options.Width ?? 1280, options.Height ?? 720, Console.Out, Console.Error, options.Json)
+                    : RaceCommand.Run(options.Race, options.DataDir, Console.Out, options.Json);
             case Command.Sweep:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return SweepCommand.Run(options.Seeds, options.Jobs, Console.Out, Console.Error);

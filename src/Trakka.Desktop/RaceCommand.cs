@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -5,30 +6,55 @@ using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
+using Trakka.Platform.Window;
 
 namespace Trakka.Desktop;
 
-/// <summary>The race command: one race headless, every racer driven by the AI, then its standings.</summary>
+/// <summary>The race command: one race headless (or in a window), every racer driven by the AI, then its standings.</summary>
 internal static class RaceCommand
 {
-    public static int Run(RaceRequest request, string? dataDir, TextWriter output, bool json = false)
+    public static int Run(RaceRequest request, string? dataDir, TextWriter output, bool json = false) =>
+        InDataFolder(dataDir, () =>
+        {
+            using var host = new HeadlessHost(HeadlessRace.FrameTime, presents: false);
+            return Report(HeadlessRace.Run(host, request), output, json);
+        });
+
+    /// <summary>
+    /// The same race in a window of <paramref name="width"/> × <paramref name="height"/>, silent,
+    /// everything drawn every frame, one physics step a frame (the frame clock is not the wall
+    /// clock): it gives the standings and times of the headless race.
+    /// </summary>
+    public static int RunInWindow(RaceRequest request, string? dataDir, int width, int height, TextWriter output, TextWriter errors, bool json = false) =>
+        InDataFolder(dataDir, () =>
+        {
+            var targetBefore = Application.TargetFrameRate;
+            Application.TargetFrameRate = -1;
+            try
+            {
+                using var host = new WindowHost(new WindowOptions { Width = width, Height = height, Audio = false, Title = "Trakka Racing race" });
+                return Report(HeadlessRace.Run(host, request), output, json);
+            }
+            catch (InvalidOperationException e)
+            {
+                errors.WriteLine($"Trakka: {e.Message}");
+                return 1;
+            }
+            finally
+            {
+                Application.TargetFrameRate = targetBefore;
+            }
+        });
+
+    // Without a data folder of its own the race keeps its save in a fresh folder, so that a race
+    // from the command line never touches the player's progress.
+    static int InDataFolder(string? dataDir, Func<int> race)
     {
-        // Without a data folder of its own the race keeps its save in a fresh folder, so that a
-        // race from the command line never touches the player's progress.
         var folder = dataDir ?? Path.Combine(Path.GetTempPath(), "trakka-race-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Storage.Configure(folder);
         try
         {
-            using var host = new HeadlessHost(HeadlessRace.FrameTime, presents: false);
-            var outcome = HeadlessRace.Run(host, request);
-            if (json)
-                output.WriteLine(JsonSerializer.Serialize(outcome, JsonOptions));
-            else
-            {
-                foreach (var line in Format(outcome))
-                    output.WriteLine(line);
-            }
-            return outcome.Ended ? 0 : 1;
+            return race();
         }
         finally
         {
@@ -37,15 +63,37 @@ internal static class RaceCommand
         }
     }
 
+    static int Report(RaceOutcome outcome, TextWriter output, bool json)
+    {
+        if (json)
+        {
+            output.WriteLine(JsonSerializer.Serialize(outcome, JsonOptions));
+        }
+        else
+        {
+            foreach (var line in Format(outcome, PeakMegabytes()))
+                output.WriteLine(line);
+        }
+        return outcome.Ended ? 0 : 1;
+    }
+
+    /// <summary>The most memory the process has held so far (its peak resident set), in megabytes.</summary>
+    public static double PeakMegabytes()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
     /// <summary>How outcomes are written and read as JSON (lap figures may be NaN).</summary>
     public static readonly JsonSerializerOptions JsonOptions = new() { NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
 
     /// <summary>
     /// A header, one line per racer (place, name, vehicle, total, best lap, laps, respawns, barrier
     /// contacts, then lap by lap: time, barrier and racer contacts, seconds the barrier contacts
-    /// cost), the first laps against the flying laps, and the timing line.
+    /// cost), the first laps against the flying laps, and the timing line (with the process's
+    /// peak memory when given).
     /// </summary>
-    public static IEnumerable<string> Format(RaceOutcome outcome)
+    public static IEnumerable<string> Format(RaceOutcome outcome, double peakMegabytes = 0)
     {
         yield return "pos | racer | vehicle | total | best lap | laps | respawns | barrier contacts | laps: time [barrier/racer contacts, seconds lost to barriers]";
         foreach (var r in outcome.Racers)
@@ -60,7 +108,8 @@ internal static class RaceCommand
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"player: {(player.Finished ? "finished " + player.Position : player.KnockedOut ? "knocked out" : "not finished")} of {outcome.Racers.Count} | coins won: {outcome.CoinsWon} | next level unlocked: {(outcome.LevelUnlocked ? "yes" : "no")}");
         var speedup = outcome.WallSeconds > 0 ? outcome.RaceSeconds / outcome.WallSeconds : 0;
-        yield return string.Create(CultureInfo.InvariantCulture, $"race_seconds: {outcome.RaceSeconds:0.00} wall_seconds: {outcome.WallSeconds:0.00} speedup: {speedup:0.0}");
+        var timing = string.Create(CultureInfo.InvariantCulture, $"race_seconds: {outcome.RaceSeconds:0.00} wall_seconds: {outcome.WallSeconds:0.00} speedup: {speedup:0.0}");
+        yield return peakMegabytes > 0 ? timing + string.Create(CultureInfo.InvariantCulture, $" peak_mb: {peakMegabytes:0.0}") : timing;
     }
 
     static string Laps(RacerResult racer) => string.Join("  ", racer.LapRecords.Select((lap, i) => string.Create(CultureInfo.InvariantCulture,

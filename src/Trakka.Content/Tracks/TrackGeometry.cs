@@ -178,7 +178,10 @@ public sealed class TrackGeometry
     /// <summary>Racing-line node positions in driving order, node 0 at the finish line.</summary>
     public List<Vector3> RacingLine { get; } = [];
 
-    /// <summary>Grid slots, pole position first, behind the finish line.</summary>
+    /// <summary>Slots on the starting grid: a field of 20 racers at most.</summary>
+    public const int GridSize = 20;
+
+    /// <summary>Grid slots, pole position first, behind the finish line, two abreast.</summary>
     public List<Pose> GridSlots { get; } = [];
 
     /// <summary>The finish-line trigger volume.</summary>
@@ -557,7 +560,7 @@ public sealed class TrackGeometry
 
         var finish = Line[0];
         FinishLine = BarrierToBarrierBox(finish, depth: 1.5f);
-        for (var slot = 0; slot < 10; slot++)
+        for (var slot = 0; slot < GridSize; slot++)
         {
             var row = slot / 2;
             var column = slot % 2;

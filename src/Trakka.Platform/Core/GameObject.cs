@@ -53,7 +53,22 @@ public sealed class GameObject
     public string Tag { get; set; } = Untagged;
 
     /// <summary>The physics and rendering layer, 0..31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value)
+                return;
+            layer = value;
+            LayerChanges++;
+        }
+    }
+
+    int layer;
+
+    /// <summary>Counts the layer changes of every object (the physics looks at its static colliders' layers only after one).</summary>
+    internal static int LayerChanges;
 
     /// <summary>A number unique among the objects of one engine.</summary>
     public int InstanceId { get; }

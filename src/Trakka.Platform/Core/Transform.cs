@@ -403,11 +403,19 @@ public sealed class Transform : Component
 
     // ---- cache ----------------------------------------------------------------------------------
 
+    /// <summary>Set on a transform whose world pose the physics keeps a copy of (a static collider's).</summary>
+    internal bool PoseWatched;
+
+    /// <summary>Counts the changes of watched transforms' world poses (a static collider moved or its parent did).</summary>
+    internal static int WatchedPoseChanges;
+
     void MarkDirty()
     {
         if (dirty)
             return;
         dirty = true;
+        if (PoseWatched)
+            WatchedPoseChanges++;
         for (var i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }

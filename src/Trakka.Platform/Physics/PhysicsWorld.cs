@@ -424,6 +424,7 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
             shapeOwners[shape.ShapeId] = collider;
         proxy.StaticBody = body;
         proxy.PoseVersion = t.WorldPoseVersion;
+        t.PoseWatched = true;
         staticColliders.Add(proxy);
         rayGrid.Add(proxy);
     }
@@ -558,9 +559,18 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         DispatchCollisions();
     }
 
+    // The watched-pose and layer change counts when the static colliders were last looked at.
+    int seenPoseChanges = -1;
+    int seenLayerChanges = -1;
+
     void PreStep(float dt)
     {
-        for (var i = 0; i < staticColliders.Count; i++)
+        // PERF: a race's hundreds of static colliders (barriers, volumes, the track's meshes) are
+        // looked at only in a step after one of them moved or an object changed layers.
+        var staticsChanged = Transform.WatchedPoseChanges != seenPoseChanges || GameObject.LayerChanges != seenLayerChanges;
+        seenPoseChanges = Transform.WatchedPoseChanges;
+        seenLayerChanges = GameObject.LayerChanges;
+        for (var i = 0; staticsChanged && i < staticColliders.Count; i++)
         {
             var proxy = staticColliders[i];
             var t = proxy.Owner.Transform;

@@ -151,6 +151,9 @@ public sealed class WindowHost : Host
     /// <inheritdoc/>
     protected override void PollInput()
     {
+        // Closing the window ends a loop that steps the host frame by frame as well as Run.
+        if (Raylib.WindowShouldClose())
+            QuitRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
             ToggleFullscreen();
         ApplyFrameRate();

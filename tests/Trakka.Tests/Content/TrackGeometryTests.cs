@@ -55,12 +55,13 @@ public sealed class TrackGeometryTests
         for (var i = 1; i < g.RacingLine.Count; i++)
             Assert.InRange(Vector3.Distance(g.RacingLine[i - 1], g.RacingLine[i]), spacing * 0.7f, spacing * 1.3f);
 
-        Assert.True(g.GridSlots.Count >= 8);
+        // A full field of 20, two abreast, reaches some 96 m back from the line.
+        Assert.Equal(TrackGeometry.GridSize, g.GridSlots.Count);
         foreach (var slot in g.GridSlots)
         {
             var nearest = g.Line.NearestIndex(slot.Position);
             var distanceBehind = g.Line.Length - g.Line[nearest].Distance;
-            Assert.InRange(distanceBehind, 5f, 70f);
+            Assert.InRange(distanceBehind, 5f, 100f);
             Assert.True(Vector3.Distance(slot.Position, g.Line[nearest].Position) < g.HalfRoad);
         }
         var trial = g.Line[g.Line.NearestIndex(g.TimeTrialStart.Position)];

@@ -38,7 +38,7 @@ public sealed class CommandLineTests
     [InlineData("race --type Sprint", "there is no race type 'Sprint'; choose one of Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination, Drift")]
     [InlineData("race --type 3", "there is no race type '3'; choose one of Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination, Drift")]
     [InlineData("race --difficulty Insane", "there is no difficulty 'Insane'; choose one of Easy, Medium, Hard")]
-    [InlineData("race --opponents 10", "--opponents needs a whole number from 0 to 9, not '10'")]
+    [InlineData("race --opponents 20", "--opponents needs a whole number from 0 to 19, not '20'")]
     [InlineData("race --laps 0", "--laps needs a whole number from 1 to 100, not '0'")]
     [InlineData("race --seed x", "--seed needs a whole number from -2147483648 to 2147483647, not 'x'")]
     [InlineData("race --seed 99999999999", "--seed needs a whole number from -2147483648 to 2147483647, not '99999999999'")]

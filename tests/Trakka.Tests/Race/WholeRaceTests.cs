@@ -196,6 +196,17 @@ public sealed class WholeRaceTests : EngineTest
     }
 
     [Fact]
+    public void A_full_field_of_twenty_racers_fills_the_grid_and_finishes()
+    {
+        var run = Race(RaceType.Circuit, opponents: 19, laps: 1);
+
+        Assert.Equal(20, run.Racers.Count);
+        Assert.All(run.Racers, r => Assert.True(r.finishedRace, $"{r.racerDetails.racerName} did not finish"));
+        Assert.Equal(20, run.Racers.Select(r => r.racerDetails.racerName).Distinct().Count());
+        Assert.Equal(Enumerable.Range(1, 20), run.Racers.Select(r => r.rank).Order());
+    }
+
+    [Fact]
     public void A_seeded_race_repeats_exactly()
     {
         // Each race in a fresh host, as the race command runs it: the clock and the physics
