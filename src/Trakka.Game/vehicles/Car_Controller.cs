@@ -367,7 +367,7 @@ public sealed class Car_Controller : Component
 
     void Slipstream()
     {
-        if (VehicleSystems.SlipstreamAhead(Transform, slipstreamRayHeight, slipstreamRayLength, ignoreCollisionLayer) && currentSpeed > 40f && motorInput > 0f)
+        if (currentSpeed > 40f && motorInput > 0f && VehicleSystems.SlipstreamAhead(Transform, rigid, slipstreamRayHeight, slipstreamRayLength, ignoreCollisionLayer))
             rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
     }
 

@@ -260,7 +260,7 @@ public sealed class Motorbike_Controller : Component
 
         if (currentSpeed < speedLimit && motorInput > 0f)
             rigidBody.AddForce(Transform.Forward * boost);
-        if (enableSlipstream && VehicleSystems.SlipstreamAhead(Transform, slipstreamRayHeight, slipstreamRayLength, ignoreCollisionLayer) && currentSpeed > 40f && motorInput > 0f)
+        if (enableSlipstream && currentSpeed > 40f && motorInput > 0f && VehicleSystems.SlipstreamAhead(Transform, rigid, slipstreamRayHeight, slipstreamRayLength, ignoreCollisionLayer))
             rigidBody.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
         if (enableNitro)
             Nitro(dt);

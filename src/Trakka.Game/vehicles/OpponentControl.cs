@@ -131,6 +131,10 @@ public sealed class OpponentControl : Component
     [NonSerialized]
     bool frontSensed;
 
+    // The forward probes of the frame looked for anything, not only for racers.
+    [NonSerialized]
+    bool frontWhole;
+
     // Seconds of standing still before a driver with something in front reverses.
     const float ReverseAfter = 3f;
 
@@ -226,10 +230,12 @@ public sealed class OpponentControl : Component
 
         // PERF: what the forward probes meet matters when a racer may be ahead, when the driver is
         // about to decide on reversing out of a blockage, and when nitro is offered (which probes
-        // for itself); otherwise they are not cast.
-        frontSensed = RacerWithin(forwardDistance + NearbyMargin) || stuckTimer >= ReverseAfter - 0.5f;
+        // for itself); otherwise they are not cast. Short of a blockage only a racer met counts:
+        // then a probe is cast only along which another racer's box lies.
+        frontWhole = stuckTimer >= ReverseAfter - 0.5f;
+        frontSensed = frontWhole || RacerWithin(forwardDistance + NearbyMargin);
         if (frontSensed)
-            SenseFront(origin, forward, right);
+            SenseFront(origin, forward, right, racersOnly: !frontWhole);
 
         // The four side probes only steer away from racers (what else they meet is not acted
         // on), so they are cast only when another racer is within their reach.
@@ -243,9 +249,9 @@ public sealed class OpponentControl : Component
         SideProbe(origin, -right, sidewayDistance, toRight: false);
     }
 
-    void SenseFront(Vector3 origin, Vector3 forward, Vector3 right)
+    void SenseFront(Vector3 origin, Vector3 forward, Vector3 right, bool racersOnly)
     {
-        if (Probe(origin, forward, forwardDistance, out var distance, out var racer))
+        if (Probe(origin, forward, forwardDistance, racersOnly, out var distance, out var racer))
         {
             somethingFront = true;
             if (racer != null)
@@ -257,9 +263,15 @@ public sealed class OpponentControl : Component
                     CloseBehindRacer();
             }
         }
-        ForwardSideProbe(origin + right * forwardLateralDistance, forward);
-        ForwardSideProbe(origin - right * forwardLateralDistance, forward);
+        ForwardSideProbe(origin + right * forwardLateralDistance, forward, racersOnly);
+        ForwardSideProbe(origin - right * forwardLateralDistance, forward, racersOnly);
     }
+
+    /// <summary>True when one of the three forward probes meets anything (nothing else is done with what they meet).</summary>
+    bool SomethingAhead(Vector3 origin, Vector3 forward, Vector3 right) =>
+        Probe(origin, forward, forwardDistance, racersOnly: false, out _, out _)
+        || Probe(origin + right * forwardLateralDistance, forward, forwardDistance, racersOnly: false, out _, out _)
+        || Probe(origin - right * forwardLateralDistance, forward, forwardDistance, racersOnly: false, out _, out _);
 
     // A vehicle's length and a half: the racers are compared by their origins.
     const float NearbyMargin = 6f;
@@ -282,9 +294,9 @@ public sealed class OpponentControl : Component
         return false;
     }
 
-    void ForwardSideProbe(Vector3 origin, Vector3 direction)
+    void ForwardSideProbe(Vector3 origin, Vector3 direction, bool racersOnly)
     {
-        if (!Probe(origin, direction, forwardDistance, out var distance, out var racer))
+        if (!Probe(origin, direction, forwardDistance, racersOnly, out var distance, out var racer))
             return;
         somethingFront = true;
         if (racer != null && distance <= 5f)
@@ -300,9 +312,10 @@ public sealed class OpponentControl : Component
         racerCloseAhead = true;
     }
 
+    // The side probes only steer away from racers: each is cast only along which a racer's box lies.
     void SideProbe(Vector3 origin, Vector3 direction, float length, bool toRight)
     {
-        if (!Probe(origin, direction, length, out _, out var racer))
+        if (!Probe(origin, direction, length, racersOnly: true, out _, out var racer))
             return;
         if (toRight)
             somethingRight = true;
@@ -312,11 +325,17 @@ public sealed class OpponentControl : Component
             avoidanceSteer = (toRight ? -0.5f : 0.5f) * avoidanceSensitivity;
     }
 
-    /// <summary>Casts one sensor ray; <paramref name="racer"/> is the racer met, if it is one.</summary>
-    bool Probe(Vector3 origin, Vector3 direction, float length, out float distance, out Transform? racer)
+    /// <summary>
+    /// Casts one sensor ray; <paramref name="racer"/> is the racer met, if it is one. With
+    /// <paramref name="racersOnly"/> the ray is cast only when another moving body lies along it
+    /// (a ray that could meet no racer reports nothing).
+    /// </summary>
+    bool Probe(Vector3 origin, Vector3 direction, float length, bool racersOnly, out float distance, out Transform? racer)
     {
         racer = null;
         distance = 0f;
+        if (racersOnly && !Physics.MovingBodyAlong(origin, direction, length, body))
+            return false;
         if (!Physics.Raycast(origin, direction, out var hit, length, sensorMask) || hit.Collider == null)
             return false;
         distance = hit.Distance;
@@ -553,11 +572,13 @@ public sealed class OpponentControl : Component
     {
         if (!IsActiveAndEnabled || stats is { knockedOut: true } || nitroTimeLeft > 0f)
             return;
+        var t = Transform;
+        var origin = t.Position + Vector3.UnitY * sensorHeight;
         if (!frontSensed)
-        {
-            var t = Transform;
-            SenseFront(t.Position + Vector3.UnitY * sensorHeight, t.Forward, t.Right);
-        }
+            SenseFront(origin, t.Forward, t.Right, racersOnly: false);
+        else if (!frontWhole)
+            // The frame's probes looked for racers only: look again for anything ahead.
+            somethingFront = SomethingAhead(origin, t.Forward, t.Right);
         if (car_controller != null && !car_controller.usingNitro)
         {
             car_controller.usingNitro = !somethingFront;

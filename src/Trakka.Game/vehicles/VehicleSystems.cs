@@ -70,9 +70,13 @@ public static class VehicleSystems
     }
 
     /// <summary>True when the forward probe meets another racer (not one on the ignore-collision layer).</summary>
-    public static bool SlipstreamAhead(Transform vehicle, float rayHeight, float rayLength, int ignoreCollisionLayer)
+    public static bool SlipstreamAhead(Transform vehicle, Rigidbody? body, float rayHeight, float rayLength, int ignoreCollisionLayer)
     {
         var origin = vehicle.Position + vehicle.Up * rayHeight;
+        // PERF: only a racer ahead counts, and a racer is a moving body: with none along the ray
+        // it is not cast.
+        if (!Physics.MovingBodyAlong(origin, vehicle.Forward, rayLength, body))
+            return false;
         if (!Physics.Raycast(origin, vehicle.Forward, out var hit, rayLength, Layers.DefaultRaycastMask) || hit.Collider == null)
             return false;
         if (hit.Collider.GameObject.Layer == ignoreCollisionLayer)

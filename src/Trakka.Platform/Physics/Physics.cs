@@ -64,6 +64,14 @@ public static class Physics
         int layerMask = Layers.DefaultRaycastMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore) =>
         PhysicsWorld.ForCurrentEngine().RaycastInternal(origin, direction, maxDistance, layerMask, triggers, null, out hit, out _);
 
+    /// <summary>
+    /// Whether a ray's path within <paramref name="maxDistance"/> passes through the bounds of a
+    /// moving body other than <paramref name="except"/>: only then can a ray cast along it meet a
+    /// moving body. A few box tests, for callers that act only on what moves (a racer ahead).
+    /// </summary>
+    public static bool MovingBodyAlong(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? except = null) =>
+        PhysicsWorld.ForCurrentEngine().MovingBodyAlong(origin, direction, maxDistance, except);
+
     /// <summary>Whether a ray meets any collider within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);

@@ -1177,6 +1177,40 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
     // Moving bodies are found a little ahead of where their boxes were last put, as in the tree.
     const float MovingBoxMargin = 0.5f;
 
+    /// <summary>Whether the ray crosses a padded box of a moving body's shape (not <paramref name="except"/>'s) within <paramref name="maxDistance"/>: the bodies a ray cast could meet.</summary>
+    public bool MovingBodyAlong(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? except)
+    {
+        if (disposed)
+            return false;
+        if (!stepping)
+            Flush();
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+            return false;
+        JVector from = origin + RayNudge;
+        JVector dir = direction / length;
+        var inverse = RayGrid.InverseOf(dir);
+        var reach = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        var margin = new JVector(MovingBoxMargin);
+        var skip = except?.Proxy?.Body;
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b].Body;
+            if (body == skip)
+                continue;
+            var shapes = body.Shapes;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                var box = shapes[i].WorldBoundingBox;
+                box.Min -= margin;
+                box.Max += margin;
+                if (RayGrid.Crosses(box, from, inverse, reach))
+                    return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The moving bodies' shapes along the ray, nearer than <paramref name="lambda"/>; true when one is hit.</summary>
     bool RaycastBodies(in JVector origin, in JVector direction, in JVector inverse, ref IDynamicTreeProxy? nearest, ref JVector nearestNormal, ref float lambda)
     {
