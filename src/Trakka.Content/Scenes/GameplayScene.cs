@@ -26,7 +26,7 @@ public static class GameplayScene
         RaceScene.Register();
         SceneManager.Register<IReadOnlyList<TrackGeometry>>(RaceScene.SceneName, progress =>
         {
-            var all = RaceScene.Geometries;
+            var all = RaceScene.GeometriesWithTheChosenMade();
             RaceSceneDressing.Prepare(all);
             progress.Report(1f);
             return all;

@@ -29,13 +29,20 @@ public static class RaceScene
     /// <summary>The scene's name (the gameplay member of the game's scenes).</summary>
     public const string SceneName = "GamePlay";
 
-    static readonly Lazy<TrackGeometry[]> geometries = new(() => [.. TrackCatalog.All.AsParallel().AsOrdered().Select(t => new TrackGeometry(t))]);
+    static readonly TrackGeometries geometries = new(TrackCatalog.All);
 
     /// <summary>The setup of the next race scene built.</summary>
     public static RaceSetup Next { get; set; } = new();
 
-    /// <summary>The circuits' geometry (built once, then shared: it is never changed).</summary>
-    public static IReadOnlyList<TrackGeometry> Geometries => geometries.Value;
+    /// <summary>The circuits' geometry, each built the first time it is asked for, then shared (it is never changed).</summary>
+    public static TrackGeometries Geometries => geometries;
+
+    /// <summary>The circuits' geometry, that of the circuit the save record names made (on the loading thread).</summary>
+    public static TrackGeometries GeometriesWithTheChosenMade()
+    {
+        _ = geometries[Math.Clamp(SaveData.Instance?.CurrentTrackIndex ?? 0, 0, geometries.Count - 1)];
+        return geometries;
+    }
 
     /// <summary>Registers the race content and the scene.</summary>
     public static void Register()
@@ -43,7 +50,7 @@ public static class RaceScene
         RaceContent.Register();
         SceneManager.Register<IReadOnlyList<TrackGeometry>>(SceneName, progress =>
         {
-            var all = Geometries;
+            var all = GeometriesWithTheChosenMade();
             RaceSceneDressing.Prepare(all);
             progress.Report(1f);
             return all;
@@ -63,13 +70,18 @@ public static class RaceScene
         var tracksObject = new GameObject("Tracks");
         tracksObject.SetActive(false);
         var roots = new List<GameObject>(tracks.Count);
-        foreach (var geometry in tracks)
+        var chosenIndex = Math.Clamp(record.CurrentTrackIndex, 0, tracks.Count - 1);
+        for (var i = 0; i < tracks.Count; i++)
         {
-            var root = TrackBuilder.Build(geometry);
+            // PERF: the race is on one circuit: the others are built only if they are switched on.
+            var index = i;
+            var root = i == chosenIndex || tracks is not TrackGeometries lazy
+                ? TrackBuilder.Build(tracks[i])
+                : TrackBuilder.BuildWhenSwitchedOn(lazy.Layouts[i].Name, () => tracks[index]);
             root.Transform.SetParent(tracksObject.Transform, worldPositionStays: false);
             roots.Add(root);
         }
-        var chosen = roots[Math.Clamp(record.CurrentTrackIndex, 0, roots.Count - 1)];
+        var chosen = roots[chosenIndex];
         tracksObject.AddComponent<TracksManager>().tracksArray = roots;
         tracksObject.SetActive(true);
 
@@ -87,7 +99,7 @@ public static class RaceScene
 
         new GameObject("RankManager").AddComponent<RankManager>();
         RaceHud.Build(manager);
-        RaceSceneDressing.Dress(chosen, tracks[roots.IndexOf(chosen)], manager, setup, record);
+        RaceSceneDressing.Dress(chosen, tracks[chosenIndex], manager, setup, record);
         new GameObject("Skidmarks").AddComponent<Skidmark>();
     }
 

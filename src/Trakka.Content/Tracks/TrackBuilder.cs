@@ -65,9 +65,47 @@ public static class TrackBuilder
     /// <summary>Builds a track's objects (switched off) from its geometry.</summary>
     public static GameObject Build(TrackGeometry geometry)
     {
-        GameLayers.Define();
-        var root = new GameObject("Track " + geometry.Layout.Name);
+        var root = new GameObject(RootName(geometry.Layout.Name));
         root.SetActive(false);
+        Fill(root, geometry);
+        return root;
+    }
+
+    /// <summary>
+    /// The root of the circuit <paramref name="name"/>, switched off and empty: the first time it is
+    /// switched on it builds the circuit under it as <see cref="Build"/> does, from the geometry
+    /// <paramref name="geometry"/> gives then.
+    /// </summary>
+    public static GameObject BuildWhenSwitchedOn(string name, Func<TrackGeometry> geometry)
+    {
+        var root = new GameObject(RootName(name));
+        root.SetActive(false);
+        root.AddComponent<BuildOnWake>().Geometry = geometry;
+        return root;
+    }
+
+    static string RootName(string layoutName) => "Track " + layoutName;
+
+    /// <summary>Builds the circuit under its root the first time the root is switched on.</summary>
+    sealed class BuildOnWake : Component
+    {
+        [NonSerialized]
+        public Func<TrackGeometry>? Geometry;
+
+        protected override void Awake()
+        {
+            if (Geometry is { } geometry)
+            {
+                Geometry = null;
+                Fill(GameObject, geometry());
+            }
+            Objects.Destroy(this);
+        }
+    }
+
+    static void Fill(GameObject root, TrackGeometry geometry)
+    {
+        GameLayers.Define();
         var content = root.AddComponent<TrackContent>();
         content.Geometry = geometry;
 
@@ -97,7 +135,6 @@ public static class TrackBuilder
         for (var i = 0; i < geometry.CameraViewpoints.Count; i++)
             Node(views, "Viewpoint " + (i + 1), geometry.CameraViewpoints[i]);
         BuildSurfaces(root);
-        return root;
     }
 
     static GameObject Node(GameObject parent, string name, Pose pose)

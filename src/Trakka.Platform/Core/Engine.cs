@@ -81,12 +81,20 @@ public sealed class Engine
     /// <summary>Ends the engine's life: every object is destroyed, the engine stops being current.</summary>
     internal void Shutdown()
     {
+        // PERF: the systems go first: a physics world that is going anyway need not take out a
+        // track's tens of thousands of shapes one by one as their objects are destroyed.
+        DisposeFixedStepSystems();
         DestroyAllNow(includePersistent: true);
-        foreach (var system in FixedStepSystems)
-            (system as IDisposable)?.Dispose();
-        FixedStepSystems.Clear();
+        DisposeFixedStepSystems();
         if (current == this)
             current = null;
+    }
+
+    void DisposeFixedStepSystems()
+    {
+        foreach (var system in FixedStepSystems.ToArray())
+            (system as IDisposable)?.Dispose();
+        FixedStepSystems.Clear();
     }
 
     // ---- frame phases -------------------------------------------------------------------

@@ -19,7 +19,7 @@ public sealed class BootContentTests : BootTest
         GameContent.RegisterScenes();
         // The race scene's circuits are made once per run, on the loading thread, in real time;
         // headless frames run far faster than that: make them before the simulated clock starts.
-        _ = Trakka.Content.Scenes.RaceScene.Geometries;
+        Trakka.Content.Scenes.RaceScene.Geometries.MakeAll();
     }
 
     [Fact]

@@ -85,6 +85,8 @@ public sealed class RaceSceneTests : EngineTest
         var manager = LoadScene(0);
         foreach (var root in manager.tracksArray)
         {
+            // The circuits not raced are built when they are switched on.
+            root.SetActive(true);
             var geometry = root.GetComponent<TrackContent>()!.Geometry!;
             var t = root.Transform;
 

@@ -170,6 +170,9 @@ public sealed class OpponentControlTests : EngineTest
         var (rig, ai, stats) = Driver(racers: 2);
         var other = RaceRig.Racers().Single(r => !r.IsPlayer);
         other.GetComponent<OpponentControl>()!.Enabled = false;
+        // A racer is a vehicle, a moving body (the sensors look for racers among those).
+        if (other.GetComponent<Rigidbody>() == null)
+            other.GameObject.AddComponent<Rigidbody>().UseGravity = false;
         var body = new GameObject("Body", other.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         body.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
