@@ -1264,6 +1264,21 @@ internal sealed class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter, INarro
         if (disposed)
             return;
         disposed = true;
+        // The bodies' memory goes with the world: their components must not reach it any more
+        // (an engine shutting down disposes the world before it destroys the objects).
+        foreach (var proxy in bodies)
+        {
+            proxy.Owner.Proxy = null;
+            foreach (var collider in proxy.Colliders)
+                collider.Owner.Proxy = null;
+            foreach (var wheel in proxy.Wheels)
+            {
+                wheel.Proxy = null;
+                wheel.Body = null;
+            }
+        }
+        foreach (var proxy in staticColliders)
+            proxy.Owner.Proxy = null;
         bodies.Clear();
         staticColliders.Clear();
         pendingBodies.Clear();

@@ -32,6 +32,30 @@ public sealed class PhysicsWorldTests : EngineTest
     }
 
     [Fact]
+    public void A_host_shutting_down_with_moving_bodies_and_wheels_leaves_them_clear_of_the_disposed_world()
+    {
+        PhysicsRig.Ground();
+        var (ball, body) = Ball("Ball", new Vector3(0f, 3f, 0f));
+        var car = new GameObject("Car");
+        var carBody = car.AddComponent<Rigidbody>();
+        carBody.Mass = 800f;
+        var box = car.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 4f);
+        var wheel = new GameObject("Wheel", car.Transform).AddComponent<WheelCollider>();
+        Host.Run(30);
+
+        // The world goes before the objects: their last moments must not reach its freed memory.
+        Host.Dispose();
+
+        Assert.Empty(Messages(Trakka.Platform.Services.LogLevel.Error));
+        Assert.True(ball.IsDestroyed);
+        Assert.Null(body.Proxy);
+        Assert.Null(carBody.Proxy);
+        Assert.Null(box.Proxy);
+        Assert.Null(wheel.Body);
+    }
+
+    [Fact]
     public void A_body_falls_and_rests_on_the_ground_with_its_transform_synced()
     {
         PhysicsRig.Ground();
