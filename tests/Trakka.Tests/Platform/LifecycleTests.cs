@@ -175,3 +175,47 @@ public sealed class LifecycleTests : EngineTest
         protected override void Update() => throw new InvalidOperationException("broken on purpose");
     }
 }
+
+/// <summary>A headless host that presents nothing: the work that only serves what is seen or heard is left out, the rest runs.</summary>
+public sealed class PresentingNothingTests
+{
+    sealed class Counter : Component
+    {
+        public int Updates, LateUpdates, FixedUpdates;
+
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() => LateUpdates++;
+        protected override void FixedUpdate() => FixedUpdates++;
+    }
+
+    sealed class Pose : Component, IPresentationOnly
+    {
+        public int Updates, LateUpdates, FixedUpdates;
+
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() => LateUpdates++;
+        protected override void FixedUpdate() => FixedUpdates++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Presentation_only_components_get_their_frames_only_when_the_host_presents(bool presents)
+    {
+        using var host = new HeadlessHost(0.02f, presents);
+        var go = new GameObject("Racer");
+        var rules = go.AddComponent<Counter>();
+        var pose = go.AddComponent<Pose>();
+        var source = go.AddComponent<Trakka.Platform.Audio.AudioSource>();
+        source.Clip = Trakka.Platform.Audio.AudioClip.Generate("tone", 1f, _ => 0.5f);
+
+        host.Run(10);
+        source.Play();
+
+        Assert.Equal(presents, Application.Presents);
+        Assert.True(rules.Updates >= 9 && rules.LateUpdates == rules.Updates && rules.FixedUpdates >= 9);
+        Assert.Equal(presents ? (rules.Updates, rules.LateUpdates) : (0, 0), (pose.Updates, pose.LateUpdates));
+        Assert.Equal(rules.FixedUpdates, pose.FixedUpdates);
+        Assert.Equal(presents, source.IsPlaying);
+    }
+}
