@@ -197,7 +197,8 @@ public sealed class Car_Controller : Component
         ShiftGears();
         if (HasWheels)
         {
-            for (var i = 0; i < 4 && i < wheeltransformList.Count; i++)
+            // The wheel models follow their simulations only for what is drawn.
+            for (var i = 0; Application.Presents && i < 4 && i < wheeltransformList.Count; i++)
             {
                 wheelPhysicsList[i].GetWorldPose(out var position, out var rotation);
                 wheeltransformList[i].SetPositionAndRotation(position, rotation);

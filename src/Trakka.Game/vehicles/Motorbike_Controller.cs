@@ -183,7 +183,9 @@ public sealed class Motorbike_Controller : Component
                 wheelPhysicsList[1].GetGroundHit(out var rear);
                 driftSensor.Drifting = MathF.Abs(rear.SidewaysSlip) >= DriftSlip;
             }
-            AlignWheels(Time.DeltaTime);
+            // The wheel models and the handlebars follow the simulation only for what is drawn.
+            if (Application.Presents)
+                AlignWheels(Time.DeltaTime);
         }
         if (rigid != null)
             currentSpeed = VehicleSystems.DisplaySpeed(rigid.Velocity.Length() * SpeedFactor);
