@@ -30,7 +30,7 @@ public sealed class WindowRaceTests : IDisposable
         Assert.Equal(standings, Standings(window));
     }
 
-    // One line per racer: position, name, vehicle, total time, best lap, respawns.
+    // One line per racer: place, name, vehicle, total time, best lap, laps, respawns, contacts and the laps.
     static List<string> Standings(string output) =>
-        [.. output.Split('\n').Select(line => line.Trim()).Where(line => line.Count(c => c == '|') == 5)];
+        [.. output.Split('\n').Select(line => line.Trim()).Where(line => line.Length > 0 && char.IsAsciiDigit(line[0]) && line.Contains(" | ", StringComparison.Ordinal))];
 }
