@@ -162,6 +162,10 @@ public sealed class ParticleEmitter : Component, IPresentationOnly
         if (count <= 0)
             return;
         EmittedCount += count;
+        // A host that presents nothing never moves or draws particles: none are kept (their room
+        // would be made in the middle of a race, at the first skid).
+        if (!Application.Presents)
+            return;
         EnsureStorage();
         var capacity = Math.Min(Capacity, particles.Length);
         var position = Transform.Position;

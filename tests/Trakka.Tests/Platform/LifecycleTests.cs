@@ -209,13 +209,18 @@ public sealed class PresentingNothingTests
         var source = go.AddComponent<Trakka.Platform.Audio.AudioSource>();
         source.Clip = Trakka.Platform.Audio.AudioClip.Generate("tone", 1f, _ => 0.5f);
 
+        var emitter = new GameObject("Dust").AddComponent<Trakka.Platform.Rendering.ParticleEmitter>();
+        emitter.EmissionEnabled = false;
         host.Run(10);
         source.Play();
+        // A skid's dust: kept (and its room made, mid-race) only where it will be drawn.
+        emitter.Emit(3);
 
         Assert.Equal(presents, Application.Presents);
         Assert.True(rules.Updates >= 9 && rules.LateUpdates == rules.Updates && rules.FixedUpdates >= 9);
         Assert.Equal(presents ? (rules.Updates, rules.LateUpdates) : (0, 0), (pose.Updates, pose.LateUpdates));
         Assert.Equal(rules.FixedUpdates, pose.FixedUpdates);
         Assert.Equal(presents, source.IsPlaying);
+        Assert.Equal(presents ? 3 : 0, emitter.ParticleCount);
     }
 }
