@@ -92,7 +92,7 @@ static class Program
             return 1;
         }
 
-        // Anti-aliasing is chosen when the window opens: the stored quality level must be in force by then.
+        // The stored quality level is in force from the first frame.
         Loom_GameSettings.ApplyStoredQualityBeforeStart();
         try
         {

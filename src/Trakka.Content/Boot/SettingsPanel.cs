@@ -17,7 +17,7 @@ public static class SettingsPanel
     public const int SortingOrder = 110;
 
     const float CardWidth = 620f;
-    const float CardHeight = 468f;
+    const float CardHeight = 420f;
     const float LabelWidth = 150f;
     const float ControlWidth = 300f;
 
@@ -59,10 +59,6 @@ public static class SettingsPanel
         const float listWidth = 36f + LabelWidth + ControlWidth + 70f - listLeft;
         var graphics = UIBuilder.Dropdown(c, QualitySettings.Names, QualitySettings.CurrentLevel, name: "Graphics Dropdown")
             .At(AnchorPreset.TopLeft, new Vector2(listLeft, 250f), new Vector2(listWidth, 52f));
-        var note = UIBuilder.Label(c, "Anti-aliasing changes take effect the next time the game starts.", UITheme.CaptionSize, TextAlignment.Left, "Note")
-            .At(AnchorPreset.TopLeft, new Vector2(listLeft, 312f), new Vector2(listWidth, 44f));
-        note.Color = UITheme.TextMuted;
-        note.Wrap = true;
 
         var buttons = UIBuilder.Node(c, "Buttons").Place(AnchorPreset.Bottom, new Vector2(0f, -32f), new Vector2(CardWidth - 72f, UITheme.ButtonHeight));
         var row = buttons.GameObject.AddComponent<HorizontalLayout>();

@@ -1,3 +1,4 @@
+using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.Scenery;
@@ -17,12 +18,13 @@ public enum ModelDetail
 
 /// <summary>
 /// The shared meshes of every scenery kind and variant at each <see cref="ModelDetail"/>, made on
-/// first use and kept for the life of the game. Track builders copy these into the chunk meshes
+/// first use (with their ambient occlusion baked, in a window) and kept for the life of the game. Track builders copy these into the chunk meshes
 /// they draw; nobody draws or changes them directly.
 /// </summary>
 public static class SceneryModels
 {
     static readonly Dictionary<(SceneryKind, int, ModelDetail), Mesh> made = [];
+    static readonly HashSet<Mesh> shaded = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Number of variants of a kind (a placed piece's variant is taken modulo this).</summary>
     public static int VariantCount(SceneryKind kind) => kind switch
@@ -49,7 +51,18 @@ public static class SceneryModels
         lock (made)
         {
             if (!made.TryGetValue(key, out var mesh))
-                made[key] = mesh = Make(kind, key.Item2, detail);
+            {
+                mesh = Make(kind, key.Item2, detail);
+                // Far models are shared by several levels: shade each mesh once.
+                if (!shaded.Contains(mesh))
+                {
+                    // Baked in a window only: headless runs draw nothing.
+                    if (!Application.IsHeadless)
+                        new AmbientOcclusion { Reach = Math.Clamp(mesh.Bounds.Size.Y * 0.25f, 0.4f, 2.5f), Ground = 0f }.Bake(mesh);
+                    shaded.Add(mesh);
+                }
+                made[key] = mesh;
+            }
             return mesh;
         }
     }

@@ -118,6 +118,7 @@ public static class VehicleCatalog
         var frame = new CarFrame(size.Z, d.Track, d.WheelBase, d.WheelRadius, CarTyreWidth, look);
         var visuals = Node("Visuals", root, Vector3.Zero);
         var bodyRenderer = CarBodies.Build(frame, paint, accent).Attach(Node("Body", visuals, Vector3.Zero), d.Name + " body");
+        ModelShading.Occlude(bodyRenderer, ModelShading.VehicleReach, ground: 0f);
         bodyRenderer.ShadowMesh = CarBodies.ShadowHull(frame, d.Name + " body (shadow)");
         var wheelModel = WheelMeshes.Build(d.WheelRadius, CarTyreWidth, look.Spokes, RimStyle.Alloy, rims);
         var wheelMesh = wheelModel.ToMesh(d.Name + " wheel");
@@ -228,7 +229,8 @@ public static class VehicleCatalog
         var accent = VehicleMaterials.Accent(VehicleMaterials.ToColor(look.Accent));
         var clamp = new Vector3(0f, 1.1f, d.WheelBase / 2f - 0.25f);
         var frame = new BikeFrame(d.WheelBase, d.WheelRadius, clamp, look);
-        BikeBodies.Body(frame, paint, accent).Attach(Node("Body", chassis, Vector3.Zero), d.Name + " body");
+        var bikeBody = BikeBodies.Body(frame, paint, accent).Attach(Node("Body", chassis, Vector3.Zero), d.Name + " body");
+        ModelShading.Occlude(bikeBody, ModelShading.VehicleReach);
 
         var handlebars = Node("Handlebars", chassis, clamp);
         BikeBodies.Bars(look).Attach(Node("Bar", handlebars, Vector3.Zero), d.Name + " handlebars");

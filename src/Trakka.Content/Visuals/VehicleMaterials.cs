@@ -22,10 +22,10 @@ public static class VehicleMaterials
     public static readonly Material Trim = new("Trim", new Color(34, 35, 38)) { Specular = 0.2f };
 
     /// <summary>Tinted glass: dark, glossy and a little see-through, so the driver shows.</summary>
-    public static readonly Material Glass = new("Glass", new Color(40, 58, 74, 150)) { Transparent = true, Specular = 0.9f };
+    public static readonly Material Glass = new("Glass", new Color(40, 58, 74, 150)) { Transparent = true, Specular = 0.9f, ClearCoat = 0.7f };
 
     /// <summary>Polished metal: exhausts, bumpers of older cars, fork tubes.</summary>
-    public static readonly Material Chrome = new("Chrome", new Color(205, 208, 215)) { Specular = 1f };
+    public static readonly Material Chrome = new("Chrome", new Color(205, 208, 215)) { Specular = 1f, ClearCoat = 1f };
 
     /// <summary>Grey metal of engines and frames.</summary>
     public static readonly Material Metal = new("Metal", new Color(92, 94, 100)) { Specular = 0.6f };
@@ -55,19 +55,19 @@ public static class VehicleMaterials
     public static readonly Material Leather = new("Leather", new Color(22, 22, 24)) { Specular = 0.3f };
 
     /// <summary>Helmet visors: dark and glossy.</summary>
-    public static readonly Material Visor = new("Visor", new Color(16, 20, 30)) { Specular = 1f };
+    public static readonly Material Visor = new("Visor", new Color(16, 20, 30)) { Specular = 1f, ClearCoat = 0.8f };
 
     /// <summary>A vehicle's own body colour ("Paint").</summary>
-    public static Material Paint(Color color) => new(PaintName, color) { Specular = 0.7f };
+    public static Material Paint(Color color) => new(PaintName, color) { Specular = 0.7f, ClearCoat = 0.75f };
 
     /// <summary>A vehicle's own rim colour ("Rims").</summary>
-    public static Material Rims(Color color) => new(RimsName, color) { Specular = 0.9f };
+    public static Material Rims(Color color) => new(RimsName, color) { Specular = 0.9f, ClearCoat = 0.6f };
 
     /// <summary>A figure's helmet.</summary>
-    public static Material Helmet(Color color) => new("Helmet", color) { Specular = 0.8f };
+    public static Material Helmet(Color color) => new("Helmet", color) { Specular = 0.8f, ClearCoat = 0.7f };
 
     /// <summary>Racing stripes and other accents.</summary>
-    public static Material Accent(Color color) => new("Accent", color) { Specular = 0.7f };
+    public static Material Accent(Color color) => new("Accent", color) { Specular = 0.7f, ClearCoat = 0.75f };
 
     /// <summary>The platform colour of a design colour.</summary>
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);

@@ -64,8 +64,8 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
     public void Initialize() => LoadStoredValues();
 
     /// <summary>
-    /// Puts the stored graphics quality into effect before the window opens, where anti-aliasing is
-    /// fixed for the run: loads the save record for it (once, as the game manager would).
+    /// Puts the stored graphics quality into effect before the window opens, so that the first frame
+    /// is drawn at it: loads the save record for it (once, as the game manager would).
     /// </summary>
     public static void ApplyStoredQualityBeforeStart()
     {

@@ -60,6 +60,7 @@ public sealed class Material : Asset
         Blend = source.Blend;
         DoubleSided = source.DoubleSided;
         Specular = source.Specular;
+        ClearCoat = source.ClearCoat;
         RenderQueueOffset = source.RenderQueueOffset;
         foreach (var (key, value) in source.textures)
             textures[key] = value;
@@ -94,6 +95,12 @@ public sealed class Material : Asset
 
     /// <summary>Strength of the sun's highlight, 0..1.</summary>
     public float Specular { get; set; } = 0.15f;
+
+    /// <summary>
+    /// A glossy coat over the colour, 0..1 (car paint, helmets, chrome): a sharp glint of the sun
+    /// and the sky's colours mirrored, more at grazing angles. 0 leaves it out (and its cost).
+    /// </summary>
+    public float ClearCoat { get; set; }
 
     /// <summary>Among transparent surfaces at the same distance, higher values draw later.</summary>
     public int RenderQueueOffset { get; set; }

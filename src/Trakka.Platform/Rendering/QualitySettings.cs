@@ -7,29 +7,26 @@ public sealed record QualityLevel(
     int ShadowMapSize,
     bool SoftShadows,
     float ShadowDistance,
-    int AntiAliasing,
+    bool SmoothEdges,
     float DrawDistanceScale,
     int ReflectionTextureSize,
     float ParticleBudget);
 
 /// <summary>
 /// The graphics quality levels the settings screen offers, and the one in force. A level sets sun
-/// shadows (on or off, shadow-map size, soft edges, how far they reach), multisample anti-aliasing,
-/// how far cameras draw (a share of their far clip plane), the size of reflection textures and the
-/// share of each particle emitter's maximum that may be alive.
-/// <para>
-/// Anti-aliasing is chosen when the window opens: a change of level takes effect on it at the next
-/// start of the game. Everything else changes at once.
-/// </para>
+/// shadows (on or off, shadow-map size, soft edges, how far they reach), edge smoothing (an
+/// anti-aliasing pass over the 3D picture), how far cameras draw (a share of their far clip plane),
+/// the size of reflection textures and the share of each particle emitter's maximum that may be
+/// alive. A change of level shows from the next frame on.
 /// </summary>
 public static class QualitySettings
 {
     static readonly QualityLevel[] levels =
     [
-        new("Very Low", Shadows: false, ShadowMapSize: 0, SoftShadows: false, ShadowDistance: 0f, AntiAliasing: 0, DrawDistanceScale: 0.5f, ReflectionTextureSize: 128, ParticleBudget: 0.25f),
-        new("Low", Shadows: false, ShadowMapSize: 0, SoftShadows: false, ShadowDistance: 0f, AntiAliasing: 0, DrawDistanceScale: 0.7f, ReflectionTextureSize: 256, ParticleBudget: 0.5f),
-        new("Medium", Shadows: true, ShadowMapSize: 1024, SoftShadows: false, ShadowDistance: 60f, AntiAliasing: 0, DrawDistanceScale: 0.85f, ReflectionTextureSize: 512, ParticleBudget: 0.75f),
-        new("High", Shadows: true, ShadowMapSize: 2048, SoftShadows: true, ShadowDistance: 90f, AntiAliasing: 4, DrawDistanceScale: 1f, ReflectionTextureSize: 1024, ParticleBudget: 1f),
+        new("Very Low", Shadows: false, ShadowMapSize: 0, SoftShadows: false, ShadowDistance: 0f, SmoothEdges: false, DrawDistanceScale: 0.5f, ReflectionTextureSize: 128, ParticleBudget: 0.25f),
+        new("Low", Shadows: false, ShadowMapSize: 0, SoftShadows: false, ShadowDistance: 0f, SmoothEdges: false, DrawDistanceScale: 0.7f, ReflectionTextureSize: 256, ParticleBudget: 0.5f),
+        new("Medium", Shadows: true, ShadowMapSize: 1024, SoftShadows: false, ShadowDistance: 60f, SmoothEdges: true, DrawDistanceScale: 0.85f, ReflectionTextureSize: 512, ParticleBudget: 0.75f),
+        new("High", Shadows: true, ShadowMapSize: 2048, SoftShadows: true, ShadowDistance: 90f, SmoothEdges: true, DrawDistanceScale: 1f, ReflectionTextureSize: 1024, ParticleBudget: 1f),
     ];
 
     static int current = 2;

@@ -34,6 +34,21 @@ public static class RenderSettings
     /// <summary>Size of the sun's glow in the sky (0: none).</summary>
     public static float SunGlow { get; set; }
 
+    /// <summary>
+    /// A tiling grey picture of cloud density (0 clear, 1 thick), spread over the sky as a layer
+    /// of cloud high above; null: a clear sky.
+    /// </summary>
+    public static Texture? Clouds { get; set; }
+
+    /// <summary>Share of the sky the clouds cover, 0..1.</summary>
+    public static float CloudCover { get; set; }
+
+    /// <summary>Colour of the clouds' lit tops.</summary>
+    public static Color CloudColor { get; set; }
+
+    /// <summary>How far the clouds drift per second of game time, in repeats of their picture.</summary>
+    public static Vector2 CloudDrift { get; set; }
+
     /// <summary>The light to use as the sun; null: the first active <see cref="Light"/>.</summary>
     public static Light? Sun { get; set; }
 
@@ -57,6 +72,10 @@ public static class RenderSettings
         SkyHorizonColor = new Color(190, 210, 230);
         SkyGroundColor = new Color(120, 115, 105);
         SunGlow = 1f;
+        Clouds = null;
+        CloudCover = 0.45f;
+        CloudColor = new Color(250, 250, 252);
+        CloudDrift = new Vector2(0.0016f, 0.0007f);
         Sun = null;
         InvertCulling = false;
     }

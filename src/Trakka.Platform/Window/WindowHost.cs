@@ -60,12 +60,9 @@ public sealed class WindowHost : Host
         ArgumentNullException.ThrowIfNull(options);
         if (!HasDisplay)
             Fail("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
-        var flags = ConfigFlags.ResizableWindow;
-        // Multisampling is fixed when the window opens: a quality change applies to it at the next start.
-        if (QualitySettings.Current.AntiAliasing > 0)
-            flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
+        // No multisampling: edges are smoothed by a pass after the 3D drawing (see EdgeSmoothing).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             Fail("The window could not be opened.");
@@ -294,6 +291,31 @@ public sealed class WindowHost : Host
             return;
         appliedFrameRate = wanted;
         Raylib.SetTargetFPS(wanted > 0 ? wanted : 0);
+    }
+
+    /// <summary>
+    /// Gives the window a drawing area of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels (out of full screen). False when the display is too small for it.
+    /// </summary>
+    public bool Resize(int width, int height)
+    {
+        if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height)
+            return true;
+        var monitor = Raylib.GetCurrentMonitor();
+        if (Raylib.GetMonitorWidth(monitor) < width || Raylib.GetMonitorHeight(monitor) < height)
+            return false;
+        if (Raylib.IsWindowFullscreen())
+            Raylib.ToggleFullscreen();
+        Raylib.SetWindowSize(width, height);
+        // The new size arrives with the window system's events, read at the end of a frame.
+        for (var i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        windowedWidth = width;
+        windowedHeight = height;
+        return Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
     }
 
     void ToggleFullscreen()

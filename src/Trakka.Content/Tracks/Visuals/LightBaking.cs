@@ -31,8 +31,9 @@ public static class LightBaking
         {
             var c = source.Length == colors.Length ? source[i] : Color.White;
             var n = normals.Length == colors.Length ? normals[i] : Vector3.UnitY;
-            var light = (ambient + sun * MathF.Max(0f, Vector3.Dot(n, toSun))) * shade;
-            colors[i] = new Color(Channel(c.R, light.X), Channel(c.G, light.Y), Channel(c.B, light.Z), c.A);
+            // The colour's opacity is the ambient occlusion baked into the model.
+            var light = (ambient * c.Af + sun * MathF.Max(0f, Vector3.Dot(n, toSun))) * shade;
+            colors[i] = new Color(Channel(c.R, light.X), Channel(c.G, light.Y), Channel(c.B, light.Z));
         }
         var baked = new Mesh(mesh.Name + " baked")
         {

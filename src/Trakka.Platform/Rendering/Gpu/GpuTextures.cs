@@ -32,7 +32,7 @@ internal sealed class GpuRenderTarget : IGpuResource
 }
 
 /// <summary>Uploads textures on first use and again when their pixels change; makes render targets.</summary>
-internal static class GpuTextures
+internal static unsafe class GpuTextures
 {
     static readonly List<WeakReference<Texture>> made = [];
 
@@ -134,7 +134,15 @@ internal static class GpuTextures
         if (gpu.Smooth != texture.Smooth)
         {
             gpu.Smooth = texture.Smooth;
-            Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? (gpu.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear) : TextureFilter.Point);
+            Raylib.SetTextureFilter(gpu.Texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            // PERF: smooth within the nearest mip level only: blending two levels doubles the cost of
+            // every lookup on a software rasteriser, and the grain and detail pictures hide the step.
+            if (texture.Smooth && gpu.Texture.Mipmaps > 1 && GlCalls.BindTexture != null && GlCalls.TexParameteri != null)
+            {
+                GlCalls.BindTexture(GlCalls.Texture2D, gpu.Texture.Id);
+                GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureMinFilter, GlCalls.LinearMipmapNearest);
+                GlCalls.BindTexture(GlCalls.Texture2D, 0);
+            }
         }
         if (gpu.Repeat != texture.Repeat)
         {

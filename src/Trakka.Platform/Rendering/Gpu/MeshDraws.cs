@@ -23,18 +23,6 @@ internal static unsafe class MeshDraws
     [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
     static extern void rlDrawVertexArray(int offset, int count);
 
-    static readonly delegate* unmanaged<void> glFlush = LoadFlush();
-
-    static delegate* unmanaged<void> LoadFlush()
-    {
-        foreach (var name in (string[])["libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
-        {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var address))
-                return (delegate* unmanaged<void>)address;
-        }
-        return null;
-    }
-
     /// <summary>
     /// Hands what has been drawn so far to the driver. A software driver only starts rasterising a
     /// frame's draws once they are flushed; flushing part-way lets its threads shade the first
@@ -42,8 +30,8 @@ internal static unsafe class MeshDraws
     /// </summary>
     public static void Flush()
     {
-        if (glFlush != null)
-            glFlush();
+        if (GlCalls.Flush != null)
+            GlCalls.Flush();
     }
 
     /// <summary>Starts a run with <paramref name="shader"/> under Raylib's current view and projection, after drawing what Raylib has batched.</summary>

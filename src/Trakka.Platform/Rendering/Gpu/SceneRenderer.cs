@@ -67,6 +67,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly SkyLocations skyLoc;
     readonly GpuMesh skyDome;
     readonly Texture2D particleTexture;
+    readonly EdgeSmoothing edgeSmoothing = new();
+    bool smoothEdges;
     readonly DrawList[] lists = new DrawList[MaxNesting];
     readonly List<(WeakReference<Mesh> mesh, GpuMesh gpu)> meshes = [];
     Camera[] cameraOrder = new Camera[8];
@@ -88,6 +90,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sky = LoadShader(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         skyMaterial = MakeMaterial(sky);
         skyLoc = new SkyLocations(sky);
+        // The clouds come through the material's first map, which DrawMesh binds to unit 0.
+        sky.Locs[(int)ShaderLocationIndex.MapAlbedo] = skyLoc.Clouds;
         skyDome = new GpuMesh(BuildSkyDome());
         for (var i = 0; i < lists.Length; i++)
             lists[i] = new DrawList();
@@ -105,6 +109,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (++frame % 600 == 0)
             SweepMeshes();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        smoothEdges = QualitySettings.Current.SmoothEdges;
+        if (!smoothEdges)
+            edgeSmoothing.Free();
         var cameras = Camera.AllCameras;
         var count = cameras.Count;
         if (cameraOrder.Length < count)
@@ -135,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             inFrame = false;
             Array.Clear(cameraOrder, 0, count);
         }
+        edgeSmoothing.Finish();
         MeshDraws.Flush();
     }
 
@@ -196,10 +204,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // PERF: after the shadow map, whose rasterising then runs while this thread collects.
             Collect(camera, list, frustum, eye, alpha, shadowMode, quality.ShadowDistance);
 
+            var smoothed = false;
             if (gpuTarget != null)
             {
                 UnbindReflection();
                 Raylib.BeginTextureMode(gpuTarget.Target);
+            }
+            else if (smoothEdges && nesting == 1)
+            {
+                smoothed = edgeSmoothing.Begin();
             }
             Clear(camera);
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -226,7 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndMode3D();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullOpenGlBack);
-            if (gpuTarget != null)
+            if (gpuTarget != null || smoothed)
                 Raylib.EndTextureMode();
         }
         finally
@@ -347,6 +360,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLoc.SunGlow, RenderSettings.SunGlow, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(sky, skyLoc.FogColor, Convert.ToVector3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyLoc.FogAmount, RenderSettings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        var clouds = RenderSettings.Clouds is { } picture && GpuTextures.TryGet(picture, out var cloudTexture, out _) ? cloudTexture : default;
+        Raylib.SetShaderValue(sky, skyLoc.CloudCover, clouds.Id != 0 ? Math.Clamp(RenderSettings.CloudCover, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyLoc.CloudColor, Convert.ToVector3(RenderSettings.CloudColor), ShaderUniformDataType.Vec3);
+        var drift = RenderSettings.CloudDrift * Time.GameTime;
+        Raylib.SetShaderValue(sky, skyLoc.CloudOffset, new Vector2(drift.X - MathF.Floor(drift.X), drift.Y - MathF.Floor(drift.Y)), ShaderUniformDataType.Vec2);
+        skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = clouds;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
@@ -367,6 +386,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Ambient = Convert.ToVector3(RenderSettings.AmbientColor),
             ViewPosition = eye,
             FogColor = Convert.ToVector3(RenderSettings.FogColor),
+            SkyTop = Convert.ToVector3(RenderSettings.SkyTopColor),
+            SkyHorizon = Convert.ToVector3(RenderSettings.SkyHorizonColor),
+            SkyGround = Convert.ToVector3(RenderSettings.SkyGroundColor),
             FogDensity = fog ? MathF.Max(0f, RenderSettings.FogDensity) : 0f,
             InvertFacing = RenderSettings.InvertCulling ? 1 : 0,
             ShadowStrength = sun?.ShadowStrength ?? 0f,
@@ -412,6 +434,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, loc.FogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.FogDensity, u.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, loc.InvertFacing, u.InvertFacing, ShaderUniformDataType.Int);
+        if (next.Glossy)
+        {
+            Raylib.SetShaderValue(shader, loc.SkyTop, u.SkyTop, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.SkyHorizon, u.SkyHorizon, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.SkyGround, u.SkyGround, ShaderUniformDataType.Vec3);
+        }
         if (!next.Shadowed)
             return;
         Raylib.SetShaderValue(shader, loc.ShadowStrength, u.ShadowStrength, ShaderUniformDataType.Float);
@@ -433,7 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Texture2D texture = default;
             var textured = material.MainTexture is { } main && GpuTextures.TryGet(main, out texture, out _);
             var mirror = !unlit && BindReflection(material);
-            var next = litPrograms[LitProgram.KeyOf(unlit, textured, shadowMode, mirror)];
+            var next = litPrograms[LitProgram.KeyOf(unlit, textured, shadowMode, mirror, !unlit && material.ClearCoat > 0f)];
             if (!ReferenceEquals(next, program))
             {
                 Use(next);
@@ -455,8 +483,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var color = material.Color;
                 var diffuse = new Vector4(color.Rf, color.Gf, color.Bf, material.Transparent ? color.Af : 1f);
                 Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+                Raylib.SetShaderValue(shader, loc.Opaque, material.Transparent ? 0 : 1, ShaderUniformDataType.Int);
                 Raylib.SetShaderValue(shader, loc.Emission, Convert.ToVector3(material.EmissionColor), ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(shader, loc.Specular, Math.Clamp(material.Specular, 0f, 1f), ShaderUniformDataType.Float);
+                if (next.Glossy)
+                    Raylib.SetShaderValue(shader, loc.ClearCoat, Math.Clamp(material.ClearCoat, 0f, 1f), ShaderUniformDataType.Float);
             }
         }
         if (material.DoubleSided)
@@ -713,10 +744,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return material;
     }
 
+    /// <summary>The sky's dome: rings of latitude, crowded round the horizon where the sky's colours change fastest.</summary>
     static Mesh BuildSkyDome()
     {
-        var dome = MeshBuilder.Sphere(1f, 24, 12);
-        dome.Name = "Sky";
+        float[] elevations = [-90f, -40f, -15f, -6f, -2.5f, -0.8f, 0f, 0.8f, 2f, 3.5f, 5.5f, 8f, 11f, 15f, 20f, 27f, 36f, 48f, 62f, 76f, 90f];
+        const int segments = 32;
+        var vertices = new Vector3[elevations.Length * (segments + 1)];
+        for (var ring = 0; ring < elevations.Length; ring++)
+        {
+            var (sinE, cosE) = MathF.SinCos(elevations[ring] * MathF.PI / 180f);
+            for (var k = 0; k <= segments; k++)
+            {
+                var (sinA, cosA) = MathF.SinCos(k * MathF.Tau / segments);
+                vertices[ring * (segments + 1) + k] = new Vector3(cosE * cosA, sinE, cosE * sinA);
+            }
+        }
+        var triangles = new List<int>();
+        for (var ring = 0; ring + 1 < elevations.Length; ring++)
+        {
+            for (var k = 0; k < segments; k++)
+            {
+                var a = ring * (segments + 1) + k;
+                var b = a + segments + 1;
+                triangles.AddRange([a, b, b + 1, a, b + 1, a + 1]);
+            }
+        }
+        var dome = new Mesh("Sky") { Vertices = vertices };
+        dome.SetTriangles([.. triangles], 0);
         return dome;
     }
 
@@ -735,6 +789,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GpuResources.FreePending();
         skyDome.Free();
         shadowMap?.Free();
+        edgeSmoothing.Dispose();
         Raylib.UnloadTexture(particleTexture);
         foreach (var lit in litPrograms)
             Raylib.UnloadShader(lit.Shader);
@@ -745,7 +800,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The frame's values every lit program needs, kept to hand them to each program the frame binds.</summary>
     struct FrameUniforms
     {
-        public Vector3 SunDirection, SunColor, Ambient, ViewPosition, FogColor;
+        public Vector3 SunDirection, SunColor, Ambient, ViewPosition, FogColor, SkyTop, SkyHorizon, SkyGround;
         public float FogDensity, ShadowStrength, ShadowTexel, ShadowNormalOffset, ShadowFadeStart, ShadowDistance;
         public int InvertFacing;
         public Matrix4x4 LightViewProjection;
@@ -754,12 +809,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>One variant of the lit program (see <see cref="ShaderSources.Lit"/>), with its uniform locations.</summary>
     sealed class LitProgram
     {
-        /// <summary>Unlit plain and textured, then lit: 3 shadow modes × mirror or not × plain or textured.</summary>
-        public const int Count = 2 + 3 * 2 * 2;
+        /// <summary>Unlit plain and textured, then lit: 3 shadow modes × mirror or not × coat or not × plain or textured.</summary>
+        public const int Count = 2 + 3 * 2 * 2 * 2;
 
         public readonly Shader Shader;
         public readonly LitLocations Locations;
         public readonly bool Shadowed;
+        public readonly bool Glossy;
 
         /// <summary>The frame whose uniforms the program holds.</summary>
         public int FrameStamp = -1;
@@ -769,26 +825,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var unlit = key < 2;
             var textured = key % 2 == 1;
             var rest = unlit ? 0 : (key - 2) / 2;
-            var shadows = rest / 2;
-            var reflective = rest % 2 == 1;
-            var (vertex, fragment) = ShaderSources.Lit(unlit, textured, shadows, reflective);
-            Shader = LoadShader(vertex, fragment, $"lit ({(unlit ? "unlit" : $"shadows {shadows}")}{(reflective ? ", mirror" : "")}{(textured ? ", textured" : "")})");
+            var glossy = rest % 2 == 1;
+            var reflective = rest / 2 % 2 == 1;
+            var shadows = rest / 4;
+            var (vertex, fragment) = ShaderSources.Lit(unlit, textured, shadows, reflective, glossy);
+            Shader = LoadShader(vertex, fragment, $"lit ({(unlit ? "unlit" : $"shadows {shadows}")}{(reflective ? ", mirror" : "")}{(glossy ? ", coat" : "")}{(textured ? ", textured" : "")})");
             Locations = new LitLocations(Shader);
             Shadowed = shadows > 0;
+            Glossy = glossy;
             Raylib.SetShaderValue(Shader, Locations.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(Shader, Locations.ReflectionTex, ReflectionTextureSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(Shader, Shader.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
         }
 
-        public static int KeyOf(bool unlit, bool textured, int shadows, bool reflective) =>
-            unlit ? (textured ? 1 : 0) : 2 + ((Math.Clamp(shadows, 0, 2) * 2 + (reflective ? 1 : 0)) * 2) + (textured ? 1 : 0);
+        public static int KeyOf(bool unlit, bool textured, int shadows, bool reflective, bool glossy) =>
+            unlit ? (textured ? 1 : 0) : 2 + (((Math.Clamp(shadows, 0, 2) * 2 + (reflective ? 1 : 0)) * 2 + (glossy ? 1 : 0)) * 2) + (textured ? 1 : 0);
     }
 
     sealed class LitLocations
     {
         public readonly int ShadowMap, Emission, SunDirection, SunColor, Ambient, ViewPosition, FogColor, FogDensity, Specular,
             InvertFacing, ShadowStrength, ShadowTexel, ShadowFadeStart, ShadowDistance, LightViewProjection, TexTransform, ShadowNormalOffset,
-            ReflectionTex;
+            ReflectionTex, ClearCoat, SkyTop, SkyHorizon, SkyGround, Opaque;
 
         public LitLocations(Shader s)
         {
@@ -810,12 +868,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             TexTransform = Raylib.GetShaderLocation(s, "texTransform");
             ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
             ReflectionTex = Raylib.GetShaderLocation(s, "reflectionTex");
+            ClearCoat = Raylib.GetShaderLocation(s, "clearCoat");
+            Opaque = Raylib.GetShaderLocation(s, "opaque");
+            SkyTop = Raylib.GetShaderLocation(s, "skyTop");
+            SkyHorizon = Raylib.GetShaderLocation(s, "skyHorizon");
+            SkyGround = Raylib.GetShaderLocation(s, "skyGround");
         }
     }
 
     sealed class SkyLocations
     {
-        public readonly int Top, Horizon, Ground, SunDirection, SunColor, SunGlow, FogColor, FogAmount;
+        public readonly int Top, Horizon, Ground, SunDirection, SunColor, SunGlow, FogColor, FogAmount, Clouds, CloudCover, CloudColor, CloudOffset;
 
         public SkyLocations(Shader s)
         {
@@ -827,6 +890,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SunGlow = Raylib.GetShaderLocation(s, "sunGlow");
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogAmount = Raylib.GetShaderLocation(s, "fogAmount");
+            Clouds = Raylib.GetShaderLocation(s, "clouds");
+            CloudCover = Raylib.GetShaderLocation(s, "cloudCover");
+            CloudColor = Raylib.GetShaderLocation(s, "cloudColor");
+            CloudOffset = Raylib.GetShaderLocation(s, "cloudOffset");
         }
     }
 }

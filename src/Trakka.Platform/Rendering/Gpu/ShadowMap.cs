@@ -4,7 +4,10 @@ using Trakka.Platform.Mathematics;
 
 namespace Trakka.Platform.Rendering.Gpu;
 
-/// <summary>The sun's depth picture: a framebuffer with a depth texture that the lit shader samples.</summary>
+/// <summary>
+/// The sun's depth picture: a framebuffer with a depth texture that the lit shader samples through
+/// a comparing sampler, each tap a smooth 2×2 filter.
+/// </summary>
 internal sealed class ShadowMap
 {
     ShadowMap(int size)
@@ -26,7 +29,7 @@ internal sealed class ShadowMap
             }
             Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         }
-        Valid = Rlgl.FramebufferComplete(framebuffer);
+        Valid = Rlgl.FramebufferComplete(framebuffer) && GlCalls.MakeShadowComparing(DepthTexture);
         Rlgl.DisableFramebuffer();
         Target = new RenderTexture2D
         {
