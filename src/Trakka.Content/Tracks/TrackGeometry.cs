@@ -110,7 +110,7 @@ public sealed class TerrainGrid
 public sealed class TrackGeometry
 {
     // Painted edge line width and the small gaps that keep surfaces from fighting for depth.
-    const float EdgeLineWidth = 0.35f;
+    internal const float EdgeLineWidth = 0.35f;
     const float KerbRise = 0.07f;
     const float TerrainBelowRoad = 0.12f;
     const float BankEaseOut = 6f;
@@ -210,9 +210,9 @@ public sealed class TrackGeometry
 
     // ---- road -------------------------------------------------------------------------------
 
-    static readonly Color Asphalt = new(64, 66, 72);
-    static readonly Color AsphaltLight = new(72, 74, 80);
-    static readonly Color EdgePaint = new(236, 236, 230);
+    internal static readonly Color Asphalt = new(64, 66, 72);
+    internal static readonly Color AsphaltLight = new(72, 74, 80);
+    internal static readonly Color EdgePaint = new(236, 236, 230);
     static readonly Color KerbRed = new(206, 38, 38);
     static readonly Color KerbWhite = new(240, 240, 240);
 

@@ -29,8 +29,10 @@ public sealed class TrackPreviewWindowTests : IDisposable
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
-        // The top row is the circuit's sky: blue, near its colour straight up.
-        var sky = TrackLook.For(TrackCatalog.SunsetOval.Scenery).SkyTop;
+        // The top row is the circuit's sky: blue, its colour straight up under a share of cloud.
+        var look = TrackLook.For(TrackCatalog.SunsetOval.Scenery);
+        var sky = look.SkyTop;
+        var cloud = look.CloudColor;
         long r = 0, g = 0, b = 0;
         for (var x = 0; x < image.Width; x++)
         {
@@ -39,7 +41,11 @@ public sealed class TrackPreviewWindowTests : IDisposable
         }
         (r, g, b) = (r / image.Width, g / image.Width, b / image.Width);
         Assert.True(b > r + 40 && b > g, $"The top row averages ({r}, {g}, {b}): not a blue sky.");
-        Assert.True(Math.Abs(b - sky.B) < 50 && Math.Abs(r - sky.R) < 60, $"The top row averages ({r}, {g}, {b}), far from the sky's ({sky.R}, {sky.G}, {sky.B}).");
+        var clouded = Math.Clamp((r - sky.R) / (float)(cloud.R - sky.R), 0f, 1f);
+        Assert.True(clouded < 0.8f, $"The top row averages ({r}, {g}, {b}): cloud all along it.");
+        int Mixed(byte s, byte c) => (int)(s + (c - s) * clouded);
+        Assert.True(Math.Abs(g - Mixed(sky.G, cloud.G)) < 35 && Math.Abs(b - Mixed(sky.B, cloud.B)) < 35,
+            $"The top row averages ({r}, {g}, {b}), far from the sky's ({sky.R}, {sky.G}, {sky.B}) under {clouded:P0} of cloud ({cloud.R}, {cloud.G}, {cloud.B}).");
 
         // Grey tarmac in the lower half, in the middle of the picture where the grid looks down the road.
         var road = Count(image, image.Width / 3, image.Height / 2, image.Width * 2 / 3, image.Height,

@@ -27,6 +27,27 @@ public static class ProceduralTextures
         return 0.84f + 0.07f * coarse + 0.06f * middle + 0.05f * speck;
     });
 
+    /// <summary>
+    /// Cloud density for the sky (0 clear, 1 thick): four octaves of tiling noise, billowy large
+    /// shapes with frayed edges. Each track's seed gives its own sky.
+    /// </summary>
+    public static Texture Clouds(int size = 256, int seed = 3) => Grey("Clouds", size, (x, y) =>
+    {
+        var value = 0f;
+        var weight = 0.5f;
+        var total = 0f;
+        for (var octave = 0; octave < 4; octave++)
+        {
+            var cells = 4 << octave;
+            var scale = size / (float)cells;
+            value += weight * Noise.Tiled(x / scale, y / scale, cells, seed + octave);
+            total += weight;
+            weight *= 0.5f;
+        }
+        // Stretch the middle: more clear sky and more solid cloud, fewer grey veils.
+        return Math.Clamp((value / total - 0.5f) * 1.8f + 0.5f, 0f, 1f);
+    });
+
     /// <summary>A square grey texture of <paramref name="size"/> pixels, each <paramref name="value"/>(x, y) bright (0..1).</summary>
     static Texture Grey(string name, int size, Func<int, int, float> value)
     {

@@ -96,6 +96,7 @@ public static class TerrainMesher
             {
                 weights.Clear();
                 var cells = 0;
+                var kept = 0;
                 for (var dr = -1; dr <= 0; dr++)
                 {
                     for (var dc = -1; dc <= 0; dc++)
@@ -108,6 +109,8 @@ public static class TerrainMesher
                         for (var l = 0; l < layers; l++)
                             weights[l] += terrain.Weights[baseIndex + l];
                         cells++;
+                        if (terrain.Solid[cr * terrain.Columns + cc])
+                            kept++;
                     }
                 }
                 for (var l = 0; l < layers; l++)
@@ -118,17 +121,37 @@ public static class TerrainMesher
                 var dx = terrain.HeightAt(Math.Min(c + 1, terrain.Columns), r) - terrain.HeightAt(Math.Max(c - 1, 0), r);
                 var dz = terrain.HeightAt(c, Math.Min(r + 1, terrain.Rows)) - terrain.HeightAt(c, Math.Max(r - 1, 0));
                 var slope = MathF.Sqrt(dx * dx + dz * dz) / (2f * terrain.CellSize);
-                colors[r * stride + c] = GroundColor(look, x, z, h, slope, weights[0], weights[1], weights[2], seed);
+                var mown = look.MownGrass ? kept / (float)Math.Max(1, cells) * MownStripe(x, terrain.CellSize) : 0f;
+                colors[r * stride + c] = GroundColor(look, x, z, h, slope, weights[0], weights[1], weights[2], seed, mown);
             }
         }
         return colors;
     }
 
-    /// <summary>The colour of the ground at a point, from its layer weights, height and slope.</summary>
-    public static Color GroundColor(TrackLook look, float x, float z, float height, float slope, float grass, float sand, float dirt, int seed)
+    /// <summary>Width of one mown stripe of the grass by the track, in metres.</summary>
+    public const float StripeWidth = 8f;
+
+    /// <summary>
+    /// The mown stripes at a grid point: +1 on a light stripe, −1 on a dark one, in bands
+    /// <see cref="StripeWidth"/> wide along the z axis. The grid's colours blend across the cell
+    /// at either side of a band's edge.
+    /// </summary>
+    public static float MownStripe(float x, float cellSize)
+    {
+        var cellsPerStripe = Math.Max(1, (int)MathF.Round(StripeWidth / cellSize));
+        var column = (int)MathF.Round(x / cellSize);
+        return ((column % (2 * cellsPerStripe)) + 2 * cellsPerStripe) % (2 * cellsPerStripe) < cellsPerStripe ? 1f : -1f;
+    }
+
+    /// <summary>
+    /// The colour of the ground at a point, from its layer weights, height and slope; <paramref name="mown"/>
+    /// (−1..1) lightens or darkens the grass in stripes, as the grass by the track is cut.
+    /// </summary>
+    public static Color GroundColor(TrackLook look, float x, float z, float height, float slope, float grass, float sand, float dirt, int seed, float mown = 0f)
     {
         var patch = Ramp.Smooth(0.35f, 0.75f, Noise.Fractal(x / 45f, z / 45f, seed, 2));
         var grassColor = Mix(look.Grass, look.GrassPatch, patch);
+        grassColor = Scale(grassColor, 1f + 0.11f * mown);
         var color = Add(Add(Scale(grassColor, grass), Scale(look.Sand, sand)), Scale(look.Dirt, dirt));
         if (look.Strata.Length > 0)
         {

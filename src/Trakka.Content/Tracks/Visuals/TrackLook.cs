@@ -80,6 +80,17 @@ public sealed record TrackLook
     /// <summary>Sea colour.</summary>
     public Color Water { get; init; } = new(38, 104, 160);
 
+    /// <summary>The grass by the track is cut in light and dark stripes.</summary>
+    public bool MownGrass { get; init; } = true;
+
+    /// <summary>Share of the sky under cloud, 0..1.</summary>
+    public float CloudCover { get; init; } = 0.45f;
+
+    /// <summary>Colour of the clouds' lit tops.</summary>
+    public Color CloudColor { get; init; } = new(250, 250, 252);
+
+    static readonly Lazy<Texture> clouds = new(() => ProceduralTextures.Clouds());
+
     /// <summary>The look of a scenery style.</summary>
     public static TrackLook For(TrackScenery scenery) => scenery switch
     {
@@ -94,6 +105,8 @@ public sealed record TrackLook
             SunIntensity = 0.95f,
             SunElevation = 42f,
             SunHeading = 130f,
+            CloudCover = 0.55f,
+            CloudColor = new Color(236, 240, 244),
             Grass = new Color(70, 120, 62),
             GrassPatch = new Color(84, 128, 64),
             Sand = new Color(186, 172, 138),
@@ -117,6 +130,9 @@ public sealed record TrackLook
             SunIntensity = 1.1f,
             SunElevation = 24f,
             SunHeading = 60f,
+            MownGrass = false,
+            CloudCover = 0.28f,
+            CloudColor = new Color(255, 228, 204),
             Grass = new Color(184, 138, 92),
             GrassPatch = new Color(168, 136, 84),
             Sand = new Color(226, 188, 132),
@@ -139,6 +155,7 @@ public sealed record TrackLook
             SunIntensity = 1.05f,
             SunElevation = 50f,
             SunHeading = 20f,
+            CloudCover = 0.35f,
             Grass = new Color(98, 154, 70),
             GrassPatch = new Color(114, 162, 76),
             Sand = new Color(226, 210, 162),
@@ -187,6 +204,9 @@ public sealed record TrackLook
         RenderSettings.SkyHorizonColor = Horizon;
         RenderSettings.SkyGroundColor = Horizon;
         RenderSettings.SunGlow = SunElevation < 30f ? 1.6f : 1f;
+        RenderSettings.Clouds = clouds.Value;
+        RenderSettings.CloudCover = CloudCover;
+        RenderSettings.CloudColor = CloudColor;
 
         var sun = new GameObject("Sun", parent);
         sun.Transform.Rotation = Rotations.Euler(SunElevation, SunHeading, 0f);

@@ -122,7 +122,7 @@ public static class TrackVisuals
         var far = FarGround.Build(geometry.Terrain, look, TerrainMesher.VertexColors(geometry.Terrain, look, seed), seed);
         return new PreparedTrackVisuals(geometry)
         {
-            Road = MeshChunks.Split(MeshChunks.Join(geometry.Road, geometry.Kerbs, geometry.StartLine), "Road", RoadGrainSize),
+            Road = MeshChunks.Split(MeshChunks.Join(RoadWear.Build(geometry), geometry.Kerbs, geometry.StartLine), "Road", RoadGrainSize),
             Barriers = MeshChunks.Split(geometry.BarrierMesh, "Barriers"),
             Placed = placed,
             Scenery = [.. SceneryChunks.Merge(placed).Select(chunk => chunk with { Levels = BakeBeyondFirst(chunk.Levels, look, 1f) })],
