@@ -3,6 +3,8 @@ using Trakka.Content.Tracks;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Input;
+using Trakka.Platform.Services;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
@@ -10,10 +12,11 @@ using Trakka.Platform.UI;
 namespace Trakka.Content.Race;
 
 /// <summary>
-/// The race's minimap: a camera high over the player, turned with the player's heading, that sees
+/// The race's close map: a camera high over the player, turned with the player's heading, that sees
 /// only the minimap layer — a flat outline of the road and an arrow over every racer (the race's
-/// racer markers) — and draws it into a texture shown in the top-right corner of the screen (under the race times) while
-/// the race runs. The layer costs the main cameras nothing: they leave it out.
+/// racer markers) — and draws it into a texture shown in the top-right corner of the screen (under
+/// the race times) while the race runs, when the player chose it over the whole circuit's map
+/// (see <see cref="Pictures"/>). The layer costs the main cameras nothing: they leave it out.
 /// </summary>
 public static class Minimap
 {
@@ -123,31 +126,98 @@ public static class Minimap
         return builder.ToMesh("Marker arrow");
     }
 
-    /// <summary>The corner picture that shows the minimap texture while its camera draws.</summary>
-    public static void Picture(Camera camera)
+    /// <summary>Preference holding the map the player last chose: 0 the whole circuit (the default), 1 the close map.</summary>
+    public const string ViewPreference = "Race.MapView";
+
+    /// <summary>
+    /// The two maps in the top-right corner (under the race times) and the switch between them: the
+    /// whole circuit with a dot for every racer (<see cref="TrackMap"/>), or the close map that
+    /// <paramref name="camera"/> draws round the player. M, or a click on the map, switches; the
+    /// choice is kept for the next race. The close map's camera draws only while it is chosen.
+    /// </summary>
+    public static MinimapView Pictures(Camera camera, TrackGeometry geometry)
     {
         var canvas = UIBuilder.Canvas("Minimap", 5);
         canvas.KeyboardNavigation = false;
-        var frame = UIBuilder.Panel(canvas.Transform, "Minimap Frame", new Color(10, 14, 20, 200), 12f)
-            .At(AnchorPreset.TopRight, new Vector2(-20f, 180f), new Vector2(ScreenSize + 8f, ScreenSize + 8f));
-        frame.RaycastTarget = false;
-        var picture = UIBuilder.Picture(frame.Transform, camera.TargetTexture, "Minimap Picture").Fill(4f, 4f, 4f, 4f);
+        var close = Frame(canvas.Transform, "Minimap Frame");
+        var picture = UIBuilder.Picture(close.Transform, camera.TargetTexture, "Minimap Picture").Fill(4f, 4f, 4f, 4f);
         picture.PreserveAspect = false;
-        var shown = canvas.GameObject.AddComponent<MinimapPicture>();
-        shown.Camera = camera;
-        shown.Frame = frame.GameObject;
+        picture.RaycastTarget = false;
+
+        var whole = Frame(canvas.Transform, "Track Map Frame");
+        var map = UIBuilder.Node(whole.Transform, "Track Map").GameObject.AddComponent<TrackMap>();
+        map.RectTransform.Stretch(6f, 6f, 6f, 6f);
+        map.RaycastTarget = false;
+        map.Circuit = geometry;
+
+        var view = canvas.GameObject.AddComponent<MinimapView>();
+        view.Camera = camera;
+        view.CloseFrame = close.GameObject;
+        view.WholeFrame = whole.GameObject;
+        view.Map = map;
+        close.GameObject.AddComponent<MapClick>().View = view;
+        whole.GameObject.AddComponent<MapClick>().View = view;
+        return view;
     }
 
-    /// <summary>Shows the minimap's picture exactly while its camera draws (the texture keeps its last picture otherwise).</summary>
-    sealed class MinimapPicture : Component, IPresentationOnly
-    {
-        public Camera? Camera;
-        public GameObject? Frame;
+    static Image Frame(Transform parent, string name) =>
+        UIBuilder.Panel(parent, name, new Color(10, 14, 20, 200), 12f)
+            .At(AnchorPreset.TopRight, new Vector2(-20f, 180f), new Vector2(ScreenSize + 8f, ScreenSize + 8f));
 
-        protected override void LateUpdate()
+    /// <summary>A click on either map switches to the other.</summary>
+    sealed class MapClick : Component, IPointerClickHandler
+    {
+        public MinimapView? View;
+
+        public void OnPointerClick(PointerEventData data) => View?.Switch();
+    }
+}
+
+/// <summary>
+/// Shows the map the player chose (<see cref="Minimap.ViewPreference"/>) while the race runs, and
+/// hands the close map's camera to the camera manager only while that map is chosen, so that it
+/// draws (and costs) nothing otherwise. M switches.
+/// </summary>
+public sealed class MinimapView : Component, IPresentationOnly
+{
+    public Camera? Camera;
+    public GameObject? CloseFrame;
+    public GameObject? WholeFrame;
+    public TrackMap? Map;
+
+    /// <summary>True while the close map is chosen.</summary>
+    public bool Close { get; private set; }
+
+    /// <inheritdoc/>
+    protected override void Awake() => Close = Preferences.GetInt(Minimap.ViewPreference, 0) == 1;
+
+    /// <summary>Switches to the other map and keeps the choice.</summary>
+    public void Switch()
+    {
+        Close = !Close;
+        Preferences.SetInt(Minimap.ViewPreference, Close ? 1 : 0);
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (Input.GetKeyDown(Key.M) && !UIInput.IsKeyboardCaptured)
+            Switch();
+        var racing = RaceManager.instance is { } race && race._raceState == RaceState.Racing;
+        if (CameraManager.instance is { } cameras && Camera.IsAlive())
         {
-            if (Frame != null && Camera.IsAlive())
-                Frame.SetActive(Camera.IsActiveAndEnabled);
+            if (Close)
+            {
+                cameras.minimapCamera = Camera;
+            }
+            else
+            {
+                cameras.minimapCamera = null;
+                Camera.Enabled = false;
+            }
         }
+        // The close map's texture keeps its last picture while its camera is off: show it only while it draws.
+        CloseFrame?.SetActive(Close && Camera.IsAlive() && Camera.IsActiveAndEnabled);
+        WholeFrame?.SetActive(!Close && racing);
     }
 }

@@ -118,7 +118,7 @@ public static class RaceSceneDressing
         cinematic.Enabled = false;
         cinematic.GameObject.AddComponent<CinematicCamera>().CameraPositionsParent = track.Transform.Find("CameraViewpoints");
         var minimap = Minimap.Build(geometry, track.Transform);
-        Minimap.Picture(minimap);
+        Minimap.Pictures(minimap, geometry);
 
         var managerObject = new GameObject("CameraManager");
         managerObject.SetActive(false);

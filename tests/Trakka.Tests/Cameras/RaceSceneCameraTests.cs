@@ -5,6 +5,8 @@ using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Input;
+using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Cameras;
 
@@ -57,13 +59,28 @@ public sealed class RaceSceneCameraTests : EngineTest
         Assert.True(System.Numerics.Vector3.Dot(toCar, player.Transform.Forward) > 3f);
         Assert.True(chase.Transform.Position.Y > player.Transform.Position.Y + 1f);
 
-        // The minimap shows while the race runs, the markers only to it.
+        // The whole circuit's map shows while the race runs; the close map's camera draws nothing meanwhile.
+        var view = Objects.FindFirst<MinimapView>()!;
+        Assert.False(view.Close);
+        Assert.True(view.WholeFrame!.ActiveInHierarchy);
+        Assert.Null(cameras.minimapCamera);
+        Assert.False(view.Camera!.Enabled);
+        // M switches to the close map: its camera draws while the race runs, the markers only to it.
+        Host.Devices.KeysDown.Add(Key.M);
+        Host.Step();
+        Host.Devices.KeysDown.Clear();
+        Host.Step();
+        Assert.True(view.Close);
+        Assert.Same(view.Camera, cameras.minimapCamera);
         Assert.True(cameras.minimapCamera!.Enabled);
+        Assert.True(view.CloseFrame!.ActiveInHierarchy);
+        Assert.False(view.WholeFrame.ActiveInHierarchy);
         Assert.Equal(1 << Minimap.Layer, cameras.minimapCamera.CullingMask);
         Assert.Equal(0, cameras.playerCamera.CullingMask & (1 << Minimap.Layer));
         var markers = Objects.FindAll<RacerPointer>();
         Assert.Equal(8, markers.Count);
         Assert.All(markers, m => Assert.Equal(Minimap.Layer, m.GameObject.Layer));
+        Assert.Equal(1, Preferences.GetInt(Minimap.ViewPreference, 0));
 
         // The cinematic camera watches from the track's own viewpoints.
         var cinematic = cameras.cinematicCamera!.GetComponent<CinematicCamera>()!;
