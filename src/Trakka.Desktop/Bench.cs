@@ -44,19 +44,23 @@ internal static partial class Bench
     }
 
     /// <summary>
-    /// Frames per second and the 95th-percentile frame time in one 1280×720 window on the current
-    /// display, at the default quality level, with no frame cap and no sound device: the race scene
-    /// with 8 racers (the player's car driven by the AI, so the chase camera runs round the track),
-    /// from the grid through the countdown into the race; the Harbour circuit's visuals alone seen
-    /// from a camera running round the lap; and the small render test scene.
+    /// Frames per second and the 95th-percentile frame time in one window on the current display,
+    /// at the default quality level, with no frame cap and no sound device: the race scene with 8
+    /// racers (the player's car driven by the AI, so the chase camera runs round the track), from
+    /// the grid through the countdown into the race, at 1280×720 and at 1920×1080 (the display must
+    /// be that large); the Harbour circuit's visuals alone seen from a camera running round the
+    /// lap; and the small render test scene. The race at 1280×720 also gives the processor time
+    /// of a frame, all threads of the process together (the software renderer's among them): a
+    /// figure that other programs on a shared machine move far less than the frame rate.
     /// </summary>
     static void RenderFigures(TextWriter output)
     {
-        (string scene, string fps, string p95, double seconds)[] figures =
+        (string scene, int width, int height, string fps, string p95, string? cpu, double seconds)[] figures =
         [
-            (RaceScene.SceneName, "render_fps_1280x720", "render_frame_ms_p95", 20),
-            (TrackPreviewScene.Name, "render_fps_track_1280x720", "render_track_frame_ms_p95", 8),
-            (RenderTestScene.Name, "render_test_fps_1280x720", "render_test_frame_ms_p95", 0),
+            (RaceScene.SceneName, 1280, 720, "render_fps_1280x720", "render_frame_ms_p95", "render_cpu_ms_per_frame", 20),
+            (RaceScene.SceneName, 1920, 1080, "render_fps_1920x1080", "render_frame_ms_p95_1920x1080", null, 15),
+            (TrackPreviewScene.Name, 1280, 720, "render_fps_track_1280x720", "render_track_frame_ms_p95", null, 8),
+            (RenderTestScene.Name, 1280, 720, "render_test_fps_1280x720", "render_test_frame_ms_p95", null, 0),
         ];
         if (!WindowHost.HasDisplay)
         {
@@ -78,11 +82,19 @@ internal static partial class Bench
             using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, Audio = false, Title = "Trakka Racing bench" });
             TrackPreviewScene.Track = TrackCatalog.Harbour.Name;
             TrackPreviewScene.View = "drive";
-            foreach (var (scene, fps, p95, seconds) in figures)
+            foreach (var (scene, width, height, fps, p95, cpu, seconds) in figures)
             {
-                var (rate, slowFrame) = Measure(host, scene, seconds);
+                if (!host.Resize(width, height))
+                {
+                    Skipped(output, fps, p95, $"the display is smaller than {width}×{height}");
+                    done++;
+                    continue;
+                }
+                var (rate, slowFrame, processor) = Measure(host, scene, seconds);
                 Report(output, fps, rate, "fps");
                 Report(output, p95, slowFrame, "ms");
+                if (cpu != null)
+                    Report(output, cpu, processor, "ms");
                 done++;
             }
         }
@@ -106,8 +118,12 @@ internal static partial class Bench
         }
     }
 
-    /// <summary>Frames per second and the 95th-percentile frame time of <paramref name="scene"/> over 600 frames, or over <paramref name="seconds"/> when above 0, after a warm-up.</summary>
-    static (double fps, double p95) Measure(WindowHost host, string scene, double seconds)
+    /// <summary>
+    /// Frames per second, the 95th-percentile frame time and the processor time per frame (all
+    /// threads) of <paramref name="scene"/> over 600 frames, or over <paramref name="seconds"/> when
+    /// above 0, after a warm-up.
+    /// </summary>
+    static (double fps, double p95, double cpuPerFrame) Measure(WindowHost host, string scene, double seconds)
     {
         const int warmUp = 60;
         const int measured = 600;
@@ -117,6 +133,8 @@ internal static partial class Bench
         host.FrameFinished += samples.Add;
         try
         {
+            using var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
             var start = Stopwatch.GetTimestamp();
             if (seconds > 0)
             {
@@ -128,8 +146,10 @@ internal static partial class Bench
                 host.Run(measured);
             }
             var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
             samples.Sort();
-            return (samples.Count / elapsed, samples[(int)(samples.Count * 0.95)]);
+            return (samples.Count / elapsed, samples[(int)(samples.Count * 0.95)], cpu / samples.Count);
         }
         finally
         {

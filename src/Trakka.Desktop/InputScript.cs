@@ -4,6 +4,7 @@ using Trakka.Content.Scenes;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
+using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Platform.Window;
@@ -24,6 +25,8 @@ namespace Trakka.Desktop;
 /// <item><c>print-text NAME</c>: prints <c>text NAME: VALUE</c> for the shown text named NAME.</item>
 /// <item><c>autopilot</c>: the AI drives the player's vehicle in the next race.</item>
 /// <item><c>timescale X</c>: the game runs X times as fast (until the game sets its speed again).</item>
+/// <item><c>quality NAME</c>: switches to the graphics quality level NAME ("Very Low" … "High"), as the settings do.</item>
+/// <item><c>quit</c>: quits the game.</item>
 /// </list>
 /// A command that cannot be carried out in time fails the run (exit status 3). When the script
 /// ends the game goes on; a script that does not quit the game fails after a few seconds.
@@ -82,7 +85,8 @@ internal sealed class InputScript
         "wait" or "timescale" => w.Length == 2 && Seconds(w[1]) != null,
         "key" => w.Length == 2 && Enum.TryParse<Key>(w[1], out _),
         "shot" or "print-text" => w.Length == 2,
-        "autopilot" => w.Length == 1,
+        "autopilot" or "quit" => w.Length == 1,
+        "quality" => w.Length == 2 && QualitySettings.IndexOf(w[1]) >= 0,
         _ => false,
     };
 
@@ -202,6 +206,12 @@ internal sealed class InputScript
                 return true;
             case "autopilot":
                 RaceScene.Next = RaceScene.Next with { PlayerAutoPilot = true };
+                return true;
+            case "quality":
+                QualitySettings.SetQualityLevel(QualitySettings.IndexOf(w[1]));
+                return true;
+            case "quit":
+                Application.Quit();
                 return true;
             case "click":
                 return Click(snapshot, w, elapsed);
