@@ -6,10 +6,10 @@ namespace Trakka.Game.Ads;
 
 /// <summary>
 /// The game's only door to advertising and analytics. Screens call it at fixed moments: it shows an
-/// interstitial at a named placement when the project and the placement allow it, refuses everything
-/// while the mediation is not ready (calls then are lost, not queued), and turns screen and level
-/// milestones into analytics events. It holds no state: the switches live in the kit settings, the
-/// ad state in <see cref="Medley"/>.
+/// interstitial at a named placement when the project and the placement allow it and the pacing
+/// does (<see cref="InterstitialPacing"/>), refuses everything while the mediation is not ready
+/// (calls then are lost, not queued), and turns screen and level milestones into analytics events.
+/// It holds no state: the switches live in the kit settings, the ad state in <see cref="Medley"/>.
 /// </summary>
 public static class AdsManager
 {
@@ -50,10 +50,12 @@ public static class AdsManager
         }
         if (!LoomSettings.IsAdvertisementsEnabled())
             Log("Ads are turned off for this Project !");
-        else if (placement.Use)
-            ShowAdvertisement(placementName);
-        else
+        else if (!placement.Use)
             Log("Ads are turned off for this Placement !");
+        else if (InterstitialPacing.HoldBack(placementName) is { } reason)
+            Log(reason);
+        else
+            ShowAdvertisement(placementName);
         return true;
     }
 
@@ -140,6 +142,7 @@ public static class AdsManager
 
     public static void LevelStartEvent(int levelIndex)
     {
+        InterstitialPacing.PlayStarted();
         if (IsMedleyAvailable())
             Medley.Instance!.ProgressionStart(LevelEventName, levelIndex);
     }

@@ -46,6 +46,7 @@ public sealed partial class Medley
         var shown = () =>
         {
             Info($"{network} Interstitial Ad Displayed !");
+            InterstitialPacing.Shown();
             OnInterstitialAdShownEvent?.Invoke();
         };
         var loaded = () =>

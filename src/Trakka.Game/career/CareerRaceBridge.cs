@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
@@ -35,6 +36,7 @@ public sealed class CareerRaceBridge : Component
 
     Statistics? player;
     bool reported;
+    bool underway;
 
     /// <summary>The player's racer, once the race has spawned it.</summary>
     public Statistics? Player => player;
@@ -65,6 +67,12 @@ public sealed class CareerRaceBridge : Component
         var race = RaceManager.instance;
         if (race == null || controller == null)
             return;
+        if (!underway && race.raceStarted)
+        {
+            // The race is on: a pause in its first moments gets no interstitial.
+            underway = true;
+            InterstitialPacing.PlayStarted();
+        }
         if (player == null && race.raceStarted)
             player = FindPlayer();
         if (!reported && player != null)

@@ -65,6 +65,7 @@ public sealed partial class Loom_GameController
         ButtonPressedSFX();
         Manager.CurrentGameState = GameState.GameResumed;
         Interface.LevelBrief?.SetActive(false);
+        InterstitialPacing.PlayStarted();
     }
 
     /// <summary>Opens the settings panel over the game, which slows to the pause speed.</summary>

@@ -101,6 +101,15 @@ public sealed class LoomSettings : SettingsAsset
     public List<AdPlacements> AdPlacement = [];
     public Stage ProjectStage = Stage.TESTING;
 
+    /// <summary>Least seconds of real time between two interstitials (the server's project record may set another).</summary>
+    public float InterstitialInterval = DefaultInterstitialInterval;
+
+    /// <summary>Seconds of play at the start of a race in which pausing shows no interstitial.</summary>
+    public float PauseAdGrace = 30f;
+
+    /// <summary>The interval between interstitials when neither the asset nor the server sets one.</summary>
+    public const float DefaultInterstitialInterval = 90f;
+
     const string NotFetched = "Not Fetched";
 
     static LoomSettings? instance;
@@ -152,6 +161,15 @@ public sealed class LoomSettings : SettingsAsset
 
     /// <summary>Replaces the placement list.</summary>
     public static void OverridePlacements(List<AdPlacements>? placements) => Instance.AdPlacement = placements ?? [];
+
+    /// <summary>Replaces the interval between interstitials (the server's answer); a value that is not a number of seconds of 0 or more is ignored.</summary>
+    public static bool OverrideInterstitialInterval(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            return false;
+        Instance.InterstitialInterval = seconds;
+        return true;
+    }
 
     /// <summary>The first placement entry of that name, or null.</summary>
     public static AdPlacements? GetPlacementByName(PlacementNames placementName)
@@ -234,6 +252,10 @@ public sealed class LoomSettings : SettingsAsset
     public static int GetTotalPlayers() => Instance.TotalPlayers;
 
     public static bool GetLockPlayers() => Instance.LockPlayers;
+
+    public static float GetInterstitialInterval() => Instance.InterstitialInterval;
+
+    public static float GetPauseAdGrace() => Instance.PauseAdGrace;
 
     /// <summary>Forgets the loaded settings (tests).</summary>
     internal static void ResetForTests() => instance = null;

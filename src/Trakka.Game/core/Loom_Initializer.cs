@@ -69,6 +69,13 @@ public sealed class Loom_Initializer : SingletonPersistent<Loom_Initializer>
     {
         var config = answer.ProjectConfig ?? new ProjectConfig();
         LoomSettings.OverrideProjectSettings(config.IsTestAdsEnabled, config.IsShowAdsEnabled, config.IsShowCrossPromoEnabled, config.IsLogsEnabled);
+        if (config.InterstitialInterval is { } interval)
+        {
+            if (LoomSettings.OverrideInterstitialInterval(interval))
+                SharedUtils.Log(string.Format(CultureInfo.InvariantCulture, "Interstitials at least {0:0.#} s apart.", interval), MessageSource.Loom, MessageTypes.Info);
+            else
+                SharedUtils.Log(string.Format(CultureInfo.InvariantCulture, "The project's interstitial interval {0} is not a number of seconds; {1:0.#} s stays.", interval, LoomSettings.GetInterstitialInterval()), MessageSource.Loom, MessageTypes.Warning);
+        }
 
         if (answer.AdPlacements is { Count: > 0 } placements)
         {

@@ -43,6 +43,9 @@ public sealed class ProjectConfig
 
     /// <summary>Carried for the server; the game does not read it.</summary>
     public int CampaignTypeToRunInProject { get; set; }
+
+    /// <summary>Least seconds between two interstitials; absent: the kit's own setting stays.</summary>
+    public float? InterstitialInterval { get; set; }
 }
 
 /// <summary>Whether one placement may show an interstitial.</summary>

@@ -34,7 +34,8 @@ public sealed class AdsManagerTests : MediationTest
     [Fact]
     public void Pausing_twice_asks_twice_and_the_second_finds_nothing_loaded()
     {
-        UseSettings([Networks.ADMOB]);
+        // Without pacing (an interval of 0) every pause asks.
+        UseSettings([Networks.ADMOB], loom: l => l.InterstitialInterval = 0f);
         var medley = StartReady();
         RunUntil(medley.IsInterstitialAvailable, "no interstitial loaded");
         var unit = MobileAds.Behaviour.Unit(AdMobUnit(u => u.InterstitialId));
@@ -47,6 +48,56 @@ public sealed class AdsManagerTests : MediationTest
         Assert.Equal(2, CountLogged("Show Advertisement Called ----------> Placement Name : PauseScreen"));
         Assert.Equal(1, CountLogged("Cannot show ADMOB interstitial ad.", LogLevel.Warning));
         Assert.Equal(loads + 1, unit.LoadCount);
+    }
+
+    [Fact]
+    public void Pauses_get_no_interstitial_in_the_first_seconds_of_play_nor_sooner_than_the_interval_after_the_last()
+    {
+        UseSettings([Networks.ADMOB]);
+        var medley = StartReady();
+        Assert.Equal(LoomSettings.DefaultInterstitialInterval, LoomSettings.GetInterstitialInterval());
+        int Asked() => CountLogged("Show Advertisement Called ----------> Placement Name : PauseScreen");
+        void Pause(float afterSeconds)
+        {
+            Host.RunSeconds(afterSeconds);
+            Assert.True(AdsManager.ShowAds(PlacementNames.PauseScreen));
+            CloseFullScreenAd();
+        }
+
+        InterstitialPacing.PlayStarted();
+        RunUntil(medley.IsInterstitialAvailable, "no interstitial loaded");
+        Pause(10f);
+        Assert.Equal(0, Asked());
+        Assert.Equal(1, CountLogged("No interstitial on a pause in the first 30 s of play."));
+
+        Pause(25f);
+        Assert.Equal(1, Asked());
+        Pause(20f);
+        Pause(20f);
+        Assert.Equal(1, Asked());
+        Assert.Equal(2, CountLogged("at least 90 s apart."));
+
+        // The interval counts from the ad that was shown, on real time.
+        Pause(55f);
+        Assert.Equal(2, Asked());
+    }
+
+    [Theory]
+    [InlineData("0", 0f, "Interstitials at least 0 s apart.", LogLevel.Info)]
+    [InlineData("45.5", 45.5f, "Interstitials at least 45.5 s apart.", LogLevel.Info)]
+    [InlineData("-5", LoomSettings.DefaultInterstitialInterval, "The project's interstitial interval -5 is not a number of seconds; 90 s stays.", LogLevel.Warning)]
+    [InlineData(null, LoomSettings.DefaultInterstitialInterval, null, LogLevel.Info)]
+    public void The_projects_record_may_set_the_interval_between_interstitials(string? value, float interval, string? message, LogLevel level)
+    {
+        UseSettings([Networks.ADMOB]);
+        var record = value == null
+            ? "{\"ProjectConfig\": {\"IsShowAdsEnabled\": true, \"IsLogsEnabled\": true}}"
+            : "{\"ProjectConfig\": {\"IsShowAdsEnabled\": true, \"IsLogsEnabled\": true, \"interstitialInterval\": " + value + "}}";
+        Loom_Initializer.ApplyProject(ProjectJson.ParseProject(record));
+
+        Assert.Equal(interval, LoomSettings.GetInterstitialInterval());
+        if (message != null)
+            Assert.Equal(1, CountLogged("Loom: " + message, level));
     }
 
     [Theory]
