@@ -115,12 +115,14 @@ public static class FirstRunTutorial
         text.Wrap = true;
         text.LineSpacing = 1.35f;
         UIBuilder.Button(c, number == count ? "LET'S RACE" : "NEXT", null, ButtonStyle.Primary, "Next").At(AnchorPreset.BottomRight, new Vector2(-20f, -18f), new Vector2(180f, 48f));
+        var placement = image.GameObject.AddComponent<CardPlacement>();
+        placement.Target = target?.GetComponent<RectTransform>();
         if (target != null)
         {
             var pointer = UIBuilder.Picture(c, Pointer, "Pointer").At(AnchorPreset.Left, new Vector2(-22f, 0f), new Vector2(24f, 36f));
             pointer.Color = UITheme.Accent;
+            placement.Pointer = pointer.RectTransform;
         }
-        image.GameObject.AddComponent<CardPlacement>().Target = target?.GetComponent<RectTransform>();
         return image.GameObject;
     }
 
@@ -129,10 +131,14 @@ public static class FirstRunTutorial
 
     static Texture? pointer;
 
-    /// <summary>Keeps a card beside its target (to the right, clamped to the window), or in the middle without one.</summary>
+    /// <summary>
+    /// Keeps a card beside its target, never over it: to the right where the card fits there, else
+    /// to the left (its pointer turned round), clamped to the window; in the middle without one.
+    /// </summary>
     sealed class CardPlacement : UIComponent
     {
         public RectTransform? Target;
+        public RectTransform? Pointer;
 
         protected override void LateUpdate()
         {
@@ -154,9 +160,21 @@ public static class FirstRunTutorial
             var size = rect.SizeDelta;
             var bounds = parent.Size;
             var x = (target.X + target.Width - origin.X) / perUnit.X + 34f;
+            var left = x + size.X + 16f > bounds.X;
+            if (left)
+                x = (target.X - origin.X) / perUnit.X - 34f - size.X;
             var y = (target.Y + target.Height / 2f - origin.Y) / perUnit.Y - size.Y / 2f;
             rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
             rect.AnchoredPosition = new Vector2(Math.Clamp(x, 16f, MathF.Max(16f, bounds.X - size.X - 16f)), Math.Clamp(y, 16f, MathF.Max(16f, bounds.Y - size.Y - 16f)));
+            if (Pointer != null)
+            {
+                // The pointer stays level with the target's middle, on the side that faces it.
+                var pointerY = Math.Clamp((target.Y + target.Height / 2f - origin.Y) / perUnit.Y - rect.AnchoredPosition.Y, 24f, MathF.Max(24f, size.Y - 24f));
+                Pointer.AnchorMin = Pointer.AnchorMax = new Vector2(left ? 1f : 0f, 0f);
+                Pointer.Pivot = new Vector2(0.5f);
+                Pointer.AnchoredPosition = new Vector2(left ? 10f : -10f, pointerY);
+                Pointer.Rotation = left ? 180f : 0f;
+            }
         }
     }
 

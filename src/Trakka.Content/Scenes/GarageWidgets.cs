@@ -149,6 +149,8 @@ internal sealed class GarageLevelStrip : Component
         }
         if (GameManager.Instance.CurrentLevel != levelIndex + 1)
             kit.SelectLevel(levelIndex + 1);
+        // The frame follows the level on show, a locked one too (the kit frames only levels it lets be played).
+        kit.SetSelectedLevel(levelIndex);
         // A locked level's number is hidden; its padlock shows instead.
         foreach (var button in kit.LevelButtons)
             button.Transform.Find("Lock")?.GameObject.SetActive(!button.Interactable);

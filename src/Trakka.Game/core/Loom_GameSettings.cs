@@ -13,6 +13,8 @@ namespace Trakka.Game.Core;
 /// record, discarding puts the stored ones back. One per run: a canvas placed in the first scene
 /// that survives scene changes (a later copy removes itself). Screens open it with
 /// <see cref="Open"/> (or <see cref="OpenSettings"/>); Escape or <see cref="Close"/> discards.
+/// The save record is the one model of these settings: the panel reads it each time it opens, so
+/// a change made elsewhere (the garage's own settings) shows, and saving keeps it.
 /// </summary>
 public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, IEscapeHandler
 {
@@ -82,6 +84,15 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
     /// <summary>Puts the stored values on the controls and into effect.</summary>
     public void LoadStoredValues()
     {
+        ReadStoredValues();
+        if (GameManager.Instance.IsSFXControllerAvailable())
+            Loom_SFXController.Instance!.LoadDefaultVolumes();
+        SetGraphicsQuality();
+    }
+
+    // The stored values onto the controls, without acting on them.
+    void ReadStoredValues()
+    {
         var save = SaveData.Instance;
         if (save != null)
         {
@@ -90,9 +101,6 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
             GraphicsDropdown?.SetValueWithoutNotify(save.GraphicsQuality);
         }
         ShowVolumes();
-        if (GameManager.Instance.IsSFXControllerAvailable())
-            Loom_SFXController.Instance!.LoadDefaultVolumes();
-        SetGraphicsQuality();
     }
 
     /// <summary>Applies the quality level chosen in the list.</summary>
@@ -128,6 +136,8 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
     /// <summary>Shows the panel; with <paramref name="StopTime"/> the game slows to the pause time scale while it is open.</summary>
     public void OpenSettings(bool StopTime)
     {
+        if (!IsOpen)
+            ReadStoredValues();
         Show(true);
         ButtonPressed();
         if (StopTime)

@@ -240,6 +240,7 @@ public sealed class MenuManager : Component
         {
             previousState = state;
             state = State.Settings;
+            ReadSettings();
         }
         UpdateUI();
     }
@@ -671,22 +672,26 @@ public sealed class MenuManager : Component
     void AttachSettings()
     {
         masterVolumeSlider?.OnValueChanged.AddListener(_ => SetMasterVolFromSlider());
-        if (masterVolumeSlider != null)
-            masterVolumeSlider.SetValueWithoutNotify(Preferences.GetFloat(MasterVolumeKey, 1f));
         playerNameField?.OnEndEdit.AddListener(_ => SetPlayerNameFromInputField());
-        if (graphicsDropdown != null)
-        {
-            graphicsDropdown.SetOptions(QualitySettings.Names);
-            graphicsDropdown.SetValueWithoutNotify(QualitySettings.CurrentLevel);
-            graphicsDropdown.OnValueChanged.AddListener(_ => SetGraphicsQuality());
-        }
+        graphicsDropdown?.SetOptions(QualitySettings.Names);
+        graphicsDropdown?.OnValueChanged.AddListener(_ => SetGraphicsQuality());
+        touchToggle?.OnValueChanged.AddListener(on => { if (on) ToggleTouchControl(); });
+        tiltToggle?.OnValueChanged.AddListener(on => { if (on) ToggleTiltControl(); });
+        autoAccelToggle?.OnValueChanged.AddListener(_ => ToggleAutoAccel());
+        ReadSettings();
+    }
+
+    // The stored settings onto the widgets, without acting on them: the save record and the
+    // preferences are the one model, which the settings panel of the menus shares; read whenever
+    // the settings open, a change made there shows here.
+    void ReadSettings()
+    {
+        masterVolumeSlider?.SetValueWithoutNotify(Preferences.GetFloat(MasterVolumeKey, 1f));
+        graphicsDropdown?.SetValueWithoutNotify(SaveData.Instance?.GraphicsQuality ?? QualitySettings.CurrentLevel);
         var control = Preferences.GetString(ControlTypeKey, "Touch");
         touchToggle?.SetIsOnWithoutNotify(control != "Tilt");
         tiltToggle?.SetIsOnWithoutNotify(control == "Tilt");
-        touchToggle?.OnValueChanged.AddListener(on => { if (on) ToggleTouchControl(); });
-        tiltToggle?.OnValueChanged.AddListener(on => { if (on) ToggleTiltControl(); });
         autoAccelToggle?.SetIsOnWithoutNotify(Preferences.GetString(AutoAccelerationKey) == "True");
-        autoAccelToggle?.OnValueChanged.AddListener(_ => ToggleAutoAccel());
     }
 
     /// <summary>Preference key of the master volume, read by the race's sound manager.</summary>
@@ -778,6 +783,7 @@ public sealed class MenuManager : Component
             case State.Main:
                 SetText(priceText, "");
                 lockIcon?.SetActive(false);
+                SetText(stateText, "");
                 break;
             case State.VehicleSelect:
                 SetText(vehicleNameText, shown?.name ?? "");

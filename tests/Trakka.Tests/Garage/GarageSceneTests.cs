@@ -3,6 +3,7 @@ using Trakka.Game.Career;
 using Trakka.Game.Garage;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
+using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Tests.Career;
@@ -64,6 +65,53 @@ public sealed class GarageSceneTests : CareerTest
         Assert.False(levels.playButton!.Interactable);
         Click("BACK Button");
         Assert.Equal(State.TrackSelect, menu.state);
+    }
+
+    [Fact]
+    public void The_garage_tells_its_panel_again_after_the_showroom_and_frames_the_level_the_arrows_show()
+    {
+        var menu = Garage();
+        Click("SHOWROOM Button");
+        Assert.Equal("VEHICLE SELECT", menu.stateText!.Value);
+        Click("BACK Button");
+        Assert.Equal(State.Main, menu.state);
+        Assert.Equal("", menu.stateText.Value);
+
+        Click("RACE Button");
+        Click("Harbour");
+        var frame = Objects.FindAll<RectTransform>().Single(r => r.GameObject.Name == "Highlight");
+        Assert.Equal("1", frame.Transform.Parent!.GameObject.Name);
+        Click("Next Level");
+        Click("Next Level");
+        Assert.Equal("3", frame.Transform.Parent!.GameObject.Name);
+        Click("Previous Level");
+        Assert.Equal("2", frame.Transform.Parent!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_graphics_level_chosen_in_the_garage_is_what_the_menus_settings_panel_shows_and_keeps()
+    {
+        Trakka.Content.Boot.RunObjects.Ensure();
+        var menu = Garage();
+        Assert.Equal(2, QualitySettings.CurrentLevel);
+        menu.Settings();
+        menu.graphicsDropdown!.Value = 3;
+        Assert.Equal(3, Record.GraphicsQuality);
+        menu.Settings();
+
+        var panel = Trakka.Game.Core.Loom_GameSettings.Instance!;
+        panel.OpenSettings(false);
+        Assert.Equal(3, panel.GraphicsDropdown!.Value);
+        panel.SaveSettings();
+        Assert.Equal(3, Reloaded().GraphicsQuality);
+        Assert.Equal(3, QualitySettings.CurrentLevel);
+
+        // And the other way: a level saved in the menus' panel shows in the garage's.
+        panel.OpenSettings(false);
+        panel.GraphicsDropdown.Value = 1;
+        panel.SaveSettings();
+        menu.Settings();
+        Assert.Equal(1, menu.graphicsDropdown.Value);
     }
 
     [Fact]

@@ -146,4 +146,34 @@ public sealed class GameTutorialTests : MenuTest
         Assert.Equal(1, Preferences.GetInt(FirstRunTutorial.DoneKey));
         Assert.Null(FirstRunTutorial.Attach());
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void Every_card_of_the_garage_tutorial_stands_beside_what_it_points_at_and_never_over_it(int width, int height)
+    {
+        Host.Devices.ScreenSize = new Vector2(width, height);
+        SaveData.Instance = new SaveData();
+        Loom_SaveSystem.LoadProgress();
+        Trakka.Content.GameContent.RegisterScenes();
+        SceneManager.LoadSceneNow(Trakka.Content.Scenes.MainMenuScene.GarageTutorialShowcase);
+        Host.RunSeconds(1.5f);
+        var tutorial = Objects.FindFirst<GameTutorial>()!;
+
+        for (var i = 0; i < tutorial.Instructions.Count; i++)
+        {
+            var card = tutorial.CurrentCard!;
+            Host.Step();
+            var cardRect = card.Instruction!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(cardRect.X >= 0f && cardRect.Right <= width && cardRect.Y >= 0f && cardRect.Bottom <= height, $"card {i + 1} at {cardRect} leaves the window");
+            if (card.TargetObject is { } target)
+            {
+                var targetRect = target.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.False(cardRect.Overlaps(targetRect), $"card {i + 1} at {cardRect} covers {target.Name} at {targetRect}");
+            }
+            Tap(Key.Escape);
+            Host.RunSeconds(1f);
+        }
+    }
 }
