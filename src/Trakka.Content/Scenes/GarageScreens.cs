@@ -73,7 +73,7 @@ internal sealed class GarageScreens(MenuManager menu)
         pill.OutlineThickness = 1f;
         pill.RaycastTarget = false;
         UIBuilder.Picture(pill.Transform, GarageIcons.Coin, "Coin").At(AnchorPreset.Left, new Vector2(8f, 0f), new Vector2(34f, 34f));
-        var coins = UIBuilder.Label(pill.Transform, "0 Cr", UITheme.BodySize, TextAlignment.Right, "Amount").Fill(48f, 0f, 18f, 0f);
+        var coins = UIBuilder.Label(pill.Transform, "0", UITheme.BodySize, TextAlignment.Right, "Amount").Fill(48f, 0f, 18f, 0f);
         coins.Bold = true;
         menu.currencyText = coins;
 
@@ -167,10 +167,11 @@ internal sealed class GarageScreens(MenuManager menu)
         var lockIcon = UIBuilder.Picture(tag.Transform, GarageIcons.Padlock, "Lock").At(AnchorPreset.Left, new Vector2(18f, 0f), new Vector2(30f, 30f));
         lockIcon.Color = UITheme.Warning;
         menu.lockIcon = lockIcon.GameObject;
-        var price = UIBuilder.Label(tag.Transform, "", UITheme.HeadingSize, TextAlignment.Center, "Price").Fill(40f, 0f, 20f, 0f);
+        var price = UIBuilder.Label(tag.Transform, "", UITheme.HeadingSize, TextAlignment.Center, "Price").Fill(48f, 0f, 48f, 0f);
         price.Bold = true;
         menu.priceText = price;
-        tag.GameObject.AddComponent<OwnedTag>().Bind(menu, price);
+        var coin = UIBuilder.Picture(tag.Transform, GarageIcons.Coin, "Coin").At(AnchorPreset.Right, new Vector2(-16f, 0f), new Vector2(30f, 30f));
+        tag.GameObject.AddComponent<OwnedTag>().Bind(menu, price, coin.GameObject);
 
         var buy = UIBuilder.Button(bar, "BUY", menu.Buy, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-Margin, 0f), new Vector2(240f, 60f));
         menu.buyButton = buy.GameObject;

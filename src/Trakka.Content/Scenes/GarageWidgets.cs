@@ -49,17 +49,19 @@ internal sealed class IndexedLabel : Component
     }
 }
 
-/// <summary>Shows "OWNED" on the price tag while it has no price (the vehicle on show is owned).</summary>
+/// <summary>Shows "OWNED" on the price tag while it has no price (the vehicle on show is owned), and the coin picture beside a price.</summary>
 internal sealed class OwnedTag : Component
 {
     MenuManager? menu;
     Text? price;
     Text? owned;
+    GameObject? coin;
 
-    public void Bind(MenuManager owner, Text priceText)
+    public void Bind(MenuManager owner, Text priceText, GameObject coinPicture)
     {
         menu = owner;
         price = priceText;
+        coin = coinPicture;
         owned = UIBuilder.Label(priceText.Transform.Parent!, "OWNED", UITheme.BodySize, TextAlignment.Center, "Owned").Fill(20f, 0f, 20f, 0f);
         owned.Bold = true;
         owned.Color = UITheme.Success;
@@ -72,6 +74,10 @@ internal sealed class OwnedTag : Component
         var show = menu.state == State.VehicleSelect && price.Value.Length == 0;
         if (owned.GameObject.ActiveSelf != show)
             owned.GameObject.SetActive(show);
+        // A price is in coins: the coin picture beside it, as beside every balance.
+        var priced = price.Value.Length > 0;
+        if (coin != null && coin.ActiveSelf != priced)
+            coin.SetActive(priced);
     }
 }
 

@@ -145,7 +145,7 @@ public static class MainMenuScene
         pill.OutlineColor = cardOutline;
         pill.OutlineThickness = 1f;
         UIBuilder.Picture(pill.Transform, GarageIcons.Coin, "Coin Icon").At(AnchorPreset.Left, new Vector2(12f, 0f), new Vector2(40f, 40f));
-        var coins = UIBuilder.Label(pill.Transform, "00", 30f, TextAlignment.Left, "Coins").At(AnchorPreset.Left, new Vector2(62f, 0f), new Vector2(110f, 44f));
+        var coins = UIBuilder.Label(pill.Transform, "0", 30f, TextAlignment.Left, "Coins").At(AnchorPreset.Left, new Vector2(62f, 0f), new Vector2(110f, 44f));
         coins.Bold = true;
         coins.Overflow = TextOverflow.Ellipsis;
         menu.MainMenuUI.moneyText = coins;

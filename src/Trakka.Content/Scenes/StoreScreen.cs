@@ -67,7 +67,7 @@ public static class StoreScreen
         return amount;
     }
 
-    /// <summary>The card of one item: icon, name, description and a price button.</summary>
+    /// <summary>The card of one item: icon, what it gives, name, description and a price button.</summary>
     static GameObject ItemTemplate()
     {
         var template = GameObject.CreateTemplate("Store Item");
@@ -82,10 +82,16 @@ public static class StoreScreen
 
         var glow = UIBuilder.Panel(template.Transform, "Glow", Color.FromHex("#FFFFFF10"), 60f).At(AnchorPreset.Top, new Vector2(0f, 22f), new Vector2(120f, 120f));
         glow.RaycastTarget = false;
-        var icon = UIBuilder.Picture(template.Transform, null, "Icon").At(AnchorPreset.Top, new Vector2(0f, 30f), new Vector2(104f, 104f));
-        var name = UIBuilder.Label(template.Transform, "", UITheme.BodySize, TextAlignment.Center, "Name").At(AnchorPreset.Top, new Vector2(0f, 156f), new Vector2(200f, 30f));
+        var icon = UIBuilder.Picture(template.Transform, null, "Icon").At(AnchorPreset.Top, new Vector2(0f, 26f), new Vector2(96f, 96f));
+        // What the purchase gives, in its currency: "+800" beside a coin.
+        var gives = UIBuilder.Node(template.Transform, "Gives").Place(AnchorPreset.Top, new Vector2(0f, 128f), new Vector2(200f, 34f));
+        var givesIcon = UIBuilder.Picture(gives.Transform, null, "Gives Icon").At(AnchorPreset.Left, new Vector2(38f, 0f), new Vector2(28f, 28f));
+        var givesAmount = UIBuilder.Label(gives.Transform, "", UITheme.HeadingSize, TextAlignment.Left, "Gives Amount").Fill(74f, 0f, 8f, 0f);
+        givesAmount.Bold = true;
+        givesAmount.Color = UITheme.Warning;
+        var name = UIBuilder.Label(template.Transform, "", UITheme.BodySize, TextAlignment.Center, "Name").At(AnchorPreset.Top, new Vector2(0f, 166f), new Vector2(200f, 28f));
         name.Bold = true;
-        var description = UIBuilder.Label(template.Transform, "", UITheme.CaptionSize, TextAlignment.Top, "Description").At(AnchorPreset.Top, new Vector2(0f, 190f), new Vector2(190f, 48f));
+        var description = UIBuilder.Label(template.Transform, "", UITheme.CaptionSize, TextAlignment.Top, "Description").At(AnchorPreset.Top, new Vector2(0f, 198f), new Vector2(190f, 48f));
         description.Wrap = true;
         description.Color = UITheme.TextMuted;
 
@@ -98,7 +104,10 @@ public static class StoreScreen
         storeButton.button = buy;
         storeButton.coinIcon = GarageIcons.Coin;
         storeButton.gemIcon = GarageIcons.Gem;
-        storeButton.UIReferences = new Loom_StoreButton.ButtonUI { Name = name, Icon = icon, Price = price, Description = description, PriceIcon = priceIcon };
+        storeButton.UIReferences = new Loom_StoreButton.ButtonUI
+        {
+            Name = name, Icon = icon, Price = price, Description = description, PriceIcon = priceIcon, Gives = givesAmount, GivesIcon = givesIcon,
+        };
         return template;
     }
 }

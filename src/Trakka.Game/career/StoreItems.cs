@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
@@ -57,6 +58,12 @@ public sealed class Loom_StoreButton : Component
 
         /// <summary>The icon of the price's currency (may be absent).</summary>
         public Image? PriceIcon;
+
+        /// <summary>What the purchase gives, "+800" (may be absent).</summary>
+        public Text? Gives;
+
+        /// <summary>The icon of the currency it gives (may be absent).</summary>
+        public Image? GivesIcon;
     }
 
     public ButtonUI UIReferences = new();
@@ -83,5 +90,9 @@ public sealed class Loom_StoreButton : Component
             UIReferences.Description.Value = data.Description;
         if (UIReferences.PriceIcon != null)
             UIReferences.PriceIcon.Texture = data.ItemToUse.Currency == CurrencyTypes.Gems ? gemIcon : coinIcon;
+        if (UIReferences.Gives != null)
+            UIReferences.Gives.Value = "+" + CoinPurse.Text(data.ItemToGive.Amount);
+        if (UIReferences.GivesIcon != null)
+            UIReferences.GivesIcon.Texture = data.ItemToGive.Currency == CurrencyTypes.Gems ? gemIcon : coinIcon;
     }
 }

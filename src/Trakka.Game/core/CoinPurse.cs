@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trakka.Platform.Services;
 
 namespace Trakka.Game.Core;
@@ -10,6 +11,12 @@ namespace Trakka.Game.Core;
 /// </summary>
 public static class CoinPurse
 {
+    /// <summary>
+    /// An amount of coins as every screen writes it, beside the coin picture: whole, with grouped
+    /// thousands (1,250), no padding and no unit.
+    /// </summary>
+    public static string Text(int amount) => amount.ToString("N0", CultureInfo.CurrentCulture);
+
     /// <summary>The balance as last read or changed here (what the garage shows).</summary>
     public static int Balance { get; set; }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
@@ -309,14 +308,14 @@ public sealed class Loom_MainMenu : Component
 
     // ---- texts and sounds ------------------------------------------------------------------
 
-    /// <summary>Shows the coin balance with at least two digits.</summary>
+    /// <summary>Shows the coin balance as every screen writes coins (<see cref="CoinPurse.Text"/>).</summary>
     public void UpdateMoneyText()
     {
         if (SaveData.Instance is not { } record)
             return;
         shownCoins = record.Coins;
         if (MainMenuUI.moneyText != null)
-            MainMenuUI.moneyText.Value = record.Coins.ToString("00", CultureInfo.InvariantCulture);
+            MainMenuUI.moneyText.Value = CoinPurse.Text(record.Coins);
     }
 
     /// <summary>The click sound.</summary>

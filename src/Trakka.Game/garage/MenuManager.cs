@@ -824,8 +824,8 @@ public sealed class MenuManager : Component
         }
     }
 
-    /// <summary>A coin amount with grouped thousands and " Cr".</summary>
-    public static string Coins(int amount) => amount.ToString("N0", CultureInfo.CurrentCulture) + " Cr";
+    /// <summary>A coin amount as every screen writes it beside the coin picture (grouped thousands, no unit).</summary>
+    public static string Coins(int amount) => CoinPurse.Text(amount);
 
     // ---- per frame -----------------------------------------------------------------------------
 

@@ -124,7 +124,7 @@ public sealed class CareerLoopTests : CareerTest
         PlayerData_Trakka.currency = 0;
         SceneManager.LoadSceneNow(GarageScene.SceneName);
         Host.Run(3);
-        Assert.Equal($"{paid:N0} Cr", MenuManager.instance!.currencyText!.Value);
+        Assert.Equal($"{paid:N0}", MenuManager.instance!.currencyText!.Value);
         Assert.Equal(5, Record.SelectedVehicleIndex);
         Click("RACE Button");
         Click("Harbour");

@@ -91,9 +91,9 @@ public sealed class MenuManagerTests : CareerTest
         menu.VehicleSelect();
         Assert.Equal((false, "", true, false), Page(menu));
         menu.NextArrow();
-        Assert.Equal((true, "2,000 Cr", false, true), Page(menu));
+        Assert.Equal((true, "2,000", false, true), Page(menu));
         menu.NextArrow();
-        Assert.Equal((true, "3,000 Cr", false, true), Page(menu));
+        Assert.Equal((true, "3,000", false, true), Page(menu));
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public sealed class MenuManagerTests : CareerTest
         Assert.True(menu.cancelButton!.GameObject.ActiveSelf);
         menu.acceptButton!.OnClick.Invoke();
 
-        Assert.Equal("500 Cr", menu.currencyText!.Value);
+        Assert.Equal("500", menu.currencyText!.Value);
         Assert.Equal((false, "", true, false), Page(menu));
         var stored = Reloaded();
         Assert.Equal(500, stored.Coins);

@@ -55,7 +55,7 @@ public sealed class MainMenuSceneTests : MenuTest
 
         var menu = Loom_MainMenu.Instance!;
         Assert.True(menu.IsInitialized);
-        Assert.Equal("07", menu.MainMenuUI.moneyText!.Value);
+        Assert.Equal("7", menu.MainMenuUI.moneyText!.Value);
         Assert.True(menu.MainMenuUI.LevelsButton!.ActiveInHierarchy);
         Assert.True(menu.MainMenuUI.SurvivalButton!.ActiveInHierarchy);
         Assert.True(menu.MainMenuUI.SandboxButton!.ActiveInHierarchy);
@@ -65,6 +65,28 @@ public sealed class MainMenuSceneTests : MenuTest
         Assert.NotNull(Camera.Main);
         Assert.NotNull(Loom_NotificationManager.Instance);
         Assert.True(Tween.IsTweening(menu.MainMenuUI.dailyRewardButton!.GetComponent<RectTransform>()!));
+    }
+
+    [Fact]
+    public void Every_item_of_the_store_says_what_it_gives_beside_its_currency()
+    {
+        SaveData.Instance = new SaveData();
+        Loom_SaveSystem.LoadProgress();
+        StoreScreen.Ensure();
+        var store = Trakka.Game.Career.Loom_StoreManager.Instance!;
+        store.OpenStore(false);
+        Host.Run(2);
+
+        Assert.Equal(store.VirtualItems.Count, store.VirtualButtons.Count);
+        foreach (var button in store.VirtualButtons)
+        {
+            var item = button.virtualData!;
+            var shown = button.UIReferences;
+            Assert.Equal("+" + item.ItemToGive.Amount.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), shown.Gives!.Value);
+            Assert.Same(item.ItemToGive.Currency == Trakka.Game.Career.CurrencyTypes.Gems ? button.gemIcon : button.coinIcon, shown.GivesIcon!.Texture);
+            Assert.True(shown.Gives.GameObject.ActiveInHierarchy);
+        }
+        Assert.Contains(store.VirtualButtons, b => b.UIReferences.Gives!.Value == "+800");
     }
 
     static bool Inside(Rect rect, Rect bounds) =>

@@ -68,10 +68,10 @@ public sealed class MainMenuTests : MenuTest
     }
 
     [Theory]
-    [InlineData(0, "00")]
-    [InlineData(7, "07")]
-    [InlineData(1234, "1234")]
-    public void The_coin_text_has_at_least_two_digits(int coins, string shown)
+    [InlineData(0, "0")]
+    [InlineData(7, "7")]
+    [InlineData(1234, "1,234")]
+    public void The_coin_text_is_the_balance_as_every_screen_writes_coins(int coins, string shown)
     {
         var menu = Menu();
         SaveData.Instance!.Coins = coins;
@@ -182,7 +182,7 @@ public sealed class MainMenuTests : MenuTest
 
         Assert.Equal(0, SaveData.Instance!.Coins);
         Assert.Empty(SaveData.Instance.PlayersData);
-        Assert.Equal("00", menu.MainMenuUI.moneyText!.Value);
+        Assert.Equal("0", menu.MainMenuUI.moneyText!.Value);
         SaveData.Instance = new SaveData();
         Loom_SaveSystem.LoadProgress();
         Assert.Equal(0, SaveData.Instance.Coins);

@@ -141,13 +141,14 @@ public sealed partial class EndToEndWindowTests : IDisposable
 
         var coins = Printed(output, "Coins");
         Assert.Equal("100", coins[0]);
-        Assert.True(int.Parse(coins[1], CultureInfo.InvariantCulture) >= 100, $"The race paid nothing back: {coins[1]} coins.");
-        Assert.Equal(coins[1] + " Cr", Printed(output, "Amount")[0]);
+        Assert.True(int.Parse(coins[1], NumberStyles.AllowThousands, CultureInfo.InvariantCulture) >= 100, $"The race paid nothing back: {coins[1]} coins.");
+        // The garage writes the balance as the main menu does.
+        Assert.Equal(coins[1], Printed(output, "Amount")[0]);
 
         var (again, secondOutput) = Play("second", SecondStart);
         Assert.True(again == 0, $"The second start ended with {again}:\n{secondOutput}");
         Assert.Equal(coins[1], Printed(secondOutput, "Coins")[0]);
-        Assert.Equal(coins[1] + " Cr", Printed(secondOutput, "Amount")[0]);
+        Assert.Equal(coins[1], Printed(secondOutput, "Amount")[0]);
         AssertShot("20-main-menu", s => Orange(s, 60, 200, 480, 296) > 20000 && Light(s, 300, 240, 980, 480) < 5000, "the menu without the reminder's prompt");
         AssertShot("21-garage", s => Orange(s, 32, 180, 332, 248) > 10000 && Orange(s, 600, 322, 786, 370) < 500, "the garage without its tutorial");
     }
