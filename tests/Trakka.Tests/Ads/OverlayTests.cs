@@ -60,6 +60,26 @@ public sealed class OverlayTests : MediationTest
         Assert.Empty(ScreenLayers.All.OfType<FullScreenAdSurface>());
     }
 
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(800f, 600f)]
+    public void A_forms_long_title_shrinks_to_stay_inside_its_card(float width, float height)
+    {
+        Host.Devices.ScreenSize = new System.Numerics.Vector2(width, height);
+        var title = "\u201CTrakka Racing\u201D would like to send you notifications";
+        var form = new KitDialogSurface(title, "Notifications may include alerts, sounds and icon badges.", "",
+            [new KitDialogButton("Don't Allow", false, () => { }), new KitDialogButton("Allow", true, () => { })]);
+        form.Open();
+        Host.Step();
+
+        var screen = new RecordingCanvas(width, height);
+        screen.DrawAll();
+        var card = screen.Filled.First(r => r.Width < width && r.Width > 300f);
+        var drawn = screen.TextRect(title);
+        Assert.True(drawn.Right <= card.Right - 16f, $"the title ends at {drawn.Right}, the card at {card.Right}");
+        form.Close();
+    }
+
     [Fact]
     public void A_house_ad_is_not_labelled_as_a_test_ad_and_a_click_on_its_card_is_reported()
     {
