@@ -39,6 +39,8 @@ public static partial class RaceHud
         var panel = Screen(root, "PausePanel", dim: true);
         ui.pausePanel = panel;
         var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 458f), "PAUSED");
+        // At the left edge: the player's car, in the middle of the view, stays in sight behind the menu.
+        card.RectTransform.Place(AnchorPreset.Left, new Vector2(56f, 0f), new Vector2(440f, 458f));
         CardButton(card.Transform, "RESUME", ui.PauseResume, ButtonStyle.Primary, 110f);
         CardButton(card.Transform, "SETTINGS", ui.OpenSettings, ButtonStyle.Secondary, 184f);
         CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 258f);

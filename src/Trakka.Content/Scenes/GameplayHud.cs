@@ -99,7 +99,8 @@ public sealed class GameplayHud
         UIBuilder.Button(briefCard, "GO", controller.HideLevelBrief, ButtonStyle.Primary).At(AnchorPreset.BottomRight, new Vector2(-30f, -28f), new Vector2(200f, 60f));
         ui.LevelBrief = brief;
 
-        var paused = Modal(root, "Pause Screen", new Vector2(420f, 420f), out var pauseCard);
+        // At the left edge: the player's car, in the middle of the view, stays in sight behind the menu.
+        var paused = Modal(root, "Pause Screen", new Vector2(420f, 420f), out var pauseCard, AnchorPreset.Left, new Vector2(56f, 0f));
         Title(pauseCard, "PAUSED");
         Column(pauseCard, 90f,
         [
@@ -171,10 +172,10 @@ public sealed class GameplayHud
         return panel.GameObject;
     }
 
-    static GameObject Modal(Transform root, string name, Vector2 size, out Transform card)
+    static GameObject Modal(Transform root, string name, Vector2 size, out Transform card, AnchorPreset anchor = AnchorPreset.Center, Vector2 position = default)
     {
         var panel = UIBuilder.Panel(root, name, UITheme.Scrim, 0f);
-        var body = UIBuilder.Panel(panel.Transform, name + " Card", Card, 18f).At(AnchorPreset.Center, Vector2.Zero, size);
+        var body = UIBuilder.Panel(panel.Transform, name + " Card", Card, 18f).At(anchor, position, size);
         body.OutlineColor = UITheme.PanelOutline;
         body.OutlineThickness = 1f;
         card = body.Transform;

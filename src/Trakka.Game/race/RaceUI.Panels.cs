@@ -258,14 +258,14 @@ public sealed partial class RaceUI
         float nitro;
         if (playerCar != null)
         {
-            speed = playerCar.currentSpeed;
+            speed = playerBody != null ? VehicleSystems.GroundSpeed(playerBody, playerCar.SpeedFactor) : playerCar.currentSpeed;
             unit = playerCar._speedUnit == Car_Controller.SpeedUnit.KPH ? "KPH" : "MPH";
             gear = playerCar.currentGear;
             nitro = playerCar.nitroCapacity;
         }
         else if (playerBike != null)
         {
-            speed = playerBike.currentSpeed;
+            speed = playerBody != null ? VehicleSystems.GroundSpeed(playerBody, playerBike.SpeedFactor) : playerBike.currentSpeed;
             unit = playerBike._speedUnit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH";
             gear = playerBike.currentGear;
             nitro = playerBike.nitroCapacity;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
@@ -67,6 +68,7 @@ public sealed partial class RaceUI : Component
 
     [NonSerialized]
     Car_Controller? playerCar;
+    Rigidbody? playerBody;
 
     [NonSerialized]
     Motorbike_Controller? playerBike;
@@ -208,6 +210,7 @@ public sealed partial class RaceUI : Component
         driftpointcontroller = found.GetComponent<DriftPointController>();
         playerCar = found.GetComponent<Car_Controller>();
         playerBike = found.GetComponent<Motorbike_Controller>();
+        playerBody = found.GetComponent<Rigidbody>();
         if (!configuredForRace)
         {
             // The race manager may only now have taken the race type from the hand-off.

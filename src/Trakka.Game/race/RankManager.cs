@@ -182,6 +182,16 @@ public sealed class RankManager : Component
             entry.speedRecord = stats.speedRecord;
         }
         knockedOutPlaces = next - count;
+        // A racer that joined since the last ranking gets its place at once, not at the next
+        // ranking: behind a briefing (game time slowed) that could be many seconds of "Pos 0".
+        for (var i = 0; i < count; i++)
+        {
+            if (racerStats[i]._statistics is { rank: 0 })
+            {
+                SetCarRank();
+                break;
+            }
+        }
     }
 
     // Entries behind the racers still in the race that hold knocked-out racers.

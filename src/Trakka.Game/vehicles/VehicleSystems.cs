@@ -27,6 +27,16 @@ public static class VehicleSystems
     /// <summary>The displayed speed: a whole number, halves to even (2.5 shows 2, 3.5 shows 4).</summary>
     public static float DisplaySpeed(float speedInUnit) => MathF.Round(speedInUnit, MidpointRounding.ToEven);
 
+    /// <summary>
+    /// The speed over the ground, as the speedometer shows it: the body's velocity without its
+    /// vertical part (a car settling onto its wheels on the grid, or landing, makes no speed).
+    /// </summary>
+    public static float GroundSpeed(Rigidbody body, float factor)
+    {
+        var velocity = body.Velocity;
+        return DisplaySpeed(MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z) * factor);
+    }
+
     /// <summary>One gear change at most up and one down; the index stays inside the table.</summary>
     public static void ShiftGears(ref int currentGear, float[] gearSpeeds, float currentSpeed, bool rollingForward)
     {
