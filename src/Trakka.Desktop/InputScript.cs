@@ -27,6 +27,12 @@ namespace Trakka.Desktop;
 /// <item><c>timescale X</c>: the game runs X times as fast (until the game sets its speed again).</item>
 /// <item><c>quality NAME</c>: switches to the graphics quality level NAME ("Very Low" … "High"), as the settings do.</item>
 /// <item><c>quit</c>: quits the game.</item>
+/// <item><c>click-at X Y [HOLD]</c>: presses the left button at window pixel (X, Y) and releases it
+/// there HOLD seconds later (0.15 by default), whatever lies there: a form, an ad, a widget.</item>
+/// <item><c>wait-modal TEXT [SECONDS]</c>: until the modal on screen (a form, a prompt, a dialog, a
+/// full-screen ad) has a name that starts with TEXT.</item>
+/// <item><c>print-state</c>: prints <c>state scene=NAME modal=NAME waiting=N blocking=NAMES</c>: the
+/// scene, the modal up (or none), how many wait, and the canvases that hold the input (or none).</item>
 /// </list>
 /// A command that cannot be carried out in time fails the run (exit status 3). When the script
 /// ends the game goes on; a script that does not quit the game fails after a few seconds.
@@ -43,6 +49,7 @@ internal sealed class InputScript
     int phase;
     Vector2 pointer = new(-1f, -1f);
     Key? tapped;
+    bool holding;
 
     InputScript(string folder) => this.folder = folder;
 
@@ -85,8 +92,10 @@ internal sealed class InputScript
         "wait" or "timescale" => w.Length == 2 && Seconds(w[1]) != null,
         "key" => w.Length == 2 && Enum.TryParse<Key>(w[1], out _),
         "shot" or "print-text" => w.Length == 2,
-        "autopilot" or "quit" => w.Length == 1,
+        "autopilot" or "print-state" or "quit" => w.Length == 1,
         "quality" => w.Length == 2 && QualitySettings.IndexOf(w[1]) >= 0,
+        "click-at" => w.Length is 3 or 4 && Seconds(w[1]) != null && Seconds(w[2]) != null && (w.Length == 3 || Seconds(w[3]) != null),
+        "wait-modal" => w.Length is 2 or 3 && (w.Length == 2 || Seconds(w[2]) != null),
         _ => false,
     };
 
@@ -147,6 +156,8 @@ internal sealed class InputScript
             snapshot.KeysDown.Add(key);
             tapped = null;
         }
+        if (holding)
+            snapshot.MouseDown.Add(MouseButton.Left);
         if (Failure != null)
             return;
         var now = Time.UnscaledTimeAsDouble;
@@ -220,7 +231,44 @@ internal sealed class InputScript
                     return true;
                 Timeout(w, 2, elapsed, "no such button is shown");
                 return false;
+            case "click-at":
+                return ClickAt(snapshot, w, elapsed);
+            case "wait-modal":
+                if (ModalQueue.Current is { } shown && shown.StartsWith(w[1], StringComparison.Ordinal))
+                    return true;
+                Timeout(w, 2, elapsed, $"the modal on screen is {ModalQueue.Current ?? "none"}");
+                return false;
+            case "print-state":
+                var blocking = Objects.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled && c.IsRoot && c.BlocksInputBelow).Select(c => c.GameObject.Name).ToList();
+                Console.WriteLine($"state scene={SceneManager.ActiveScene.Name} modal={ModalQueue.Current ?? "none"} waiting={ModalQueue.Waiting.Count} blocking={(blocking.Count == 0 ? "none" : string.Join(',', blocking))}");
+                return true;
         }
+        return true;
+    }
+
+    // Onto the point, then the press held for its time, then the release there.
+    bool ClickAt(InputSnapshot snapshot, string[] w, float elapsed)
+    {
+        if (phase == 0)
+        {
+            pointer = new Vector2(Seconds(w[1])!.Value, Seconds(w[2])!.Value);
+            snapshot.MousePosition = pointer;
+            phase = 1;
+            return false;
+        }
+        if (phase == 1)
+        {
+            holding = true;
+            snapshot.MouseDown.Add(MouseButton.Left);
+            startedAt = Time.UnscaledTimeAsDouble;
+            phase = 2;
+            return false;
+        }
+        var hold = w.Length > 3 ? Seconds(w[3])!.Value : 0.15f;
+        if (elapsed < hold)
+            return false;
+        holding = false;
+        snapshot.MouseDown.Remove(MouseButton.Left);
         return true;
     }
 

@@ -67,6 +67,7 @@ public sealed class Medley_AdMob : Component
     public bool isrewardedRequestInQueue;
 
     bool subscribed;
+    bool firstSceneChangeHandled;
 
     Medley? Core => GetComponent<Medley>() ?? Medley.Instance;
 
@@ -149,6 +150,11 @@ public sealed class Medley_AdMob : Component
             return;
         Info("AdMob: Initialization complete.");
         OnNetworkInitializeSuccess.Invoke();
+        // Started after the game had already left its first scene (a privacy form answered on the
+        // main menu): that first change has come and gone, and with it the cold-start chance, so an
+        // app-open ad does not come up over the menu later; the banner gets its first request now.
+        if (!firstSceneChangeHandled && SceneManager.ScenesLoaded > 1)
+            OnSceneChanged(SceneManager.ActiveScene);
         if (GameObject.ActiveInHierarchy)
             StartRoutine(NextFrame(RequestAppOpenAd));
     }
@@ -156,6 +162,9 @@ public sealed class Medley_AdMob : Component
     void OnSceneChanged(Scene scene)
     {
         SceneManager.SceneLoaded -= OnSceneChanged;
+        if (firstSceneChangeHandled)
+            return;
+        firstSceneChangeHandled = true;
         Info("AdMob: First App Open ad disabled due to scene change event.");
         appOpenShownAtfirstStart = true;
         Core?.RequestBanner(0);

@@ -5,6 +5,9 @@ namespace Trakka.Platform.Core;
 /// <summary>Carries out scene switches at the end of a frame, including background loads.</summary>
 internal sealed class SceneLoader
 {
+    /// <summary>Scenes loaded in this engine so far (the first scene of a run counts as one).</summary>
+    internal int ScenesLoaded { get; private set; }
+
     readonly Engine engine;
     string? pendingName;
     SceneLoadOperation? asyncLoad;
@@ -115,6 +118,7 @@ internal sealed class SceneLoader
             failure = e;
             Log.Exception(e, $"building scene {definition.Name}");
         }
+        ScenesLoaded++;
         SceneManager.RaiseSceneLoaded(scene);
         return failure;
     }

@@ -69,6 +69,9 @@ public static class SceneManager
         Engine.Current.SceneLoader.ProcessPendingSwitch();
     }
 
+    /// <summary>How many scenes have been loaded in this run so far: the first scene counts as one, each change after it as one more.</summary>
+    public static int ScenesLoaded => Engine.HasCurrent ? Engine.Current.SceneLoader.ScenesLoaded : 0;
+
     /// <summary>True while a background load is still preparing its scene's data on a worker thread.</summary>
     public static bool IsPreparingInBackground => Engine.HasCurrent && Engine.Current.SceneLoader.IsPreparing;
 

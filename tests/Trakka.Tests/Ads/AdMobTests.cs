@@ -41,6 +41,26 @@ public sealed class AdMobTests : MediationTest
     }
 
     [Fact]
+    public void Started_after_the_game_left_its_first_scene_the_app_open_ad_waits_and_the_banner_is_asked_for_at_once()
+    {
+        // The privacy form answered on the main menu: the splash and its change to the menu are behind.
+        SceneManager.Register("SplashScreen", static () => { });
+        SceneManager.LoadSceneNow("SplashScreen");
+        SceneManager.LoadSceneNow("MainMenu");
+        UseSettings([Networks.ADMOB]);
+        var medley = CreateMedley();
+        RunUntilReady(medley);
+        Host.RunSeconds(2f);
+
+        Assert.Null(MobileAds.CurrentFullScreenAd);
+        Assert.True(medley._AdMob!.IsAppOpenAdAvailable);
+        Assert.Equal(1, CountLogged("Medley: AdMob: First App Open ad disabled due to scene change event."));
+        Assert.True(medley.IsBannerAdShowing());
+        LeaveAndReturn();
+        Assert.Equal(FullScreenAdKind.AppOpen, MobileAds.CurrentFullScreenAd?.Kind);
+    }
+
+    [Fact]
     public void An_expired_app_open_ad_is_not_shown_and_a_new_one_is_loaded()
     {
         UseSettings([Networks.ADMOB]);
