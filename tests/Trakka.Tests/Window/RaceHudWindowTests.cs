@@ -43,15 +43,16 @@ public sealed class RaceHudWindowTests : IDisposable
     {
         var shot = Showcase("pause", 1280, 720, out var s);
 
-        Assert.True(Count(shot, Box(s, 430, 170, 420, 380), IsCard) > Area(s, 420, 380) / 2, "No pause card.");
-        var resume = BoundingBox(shot, Box(s, 420, 160, 440, 400), IsAccent);
+        // The card at the left edge, the player's car in view beside it.
+        Assert.True(Count(shot, Box(s, 66, 170, 420, 380), IsCard) > Area(s, 420, 380) / 2, "No pause card.");
+        var resume = BoundingBox(shot, Box(s, 56, 160, 440, 400), IsAccent);
         Assert.True(resume.Count > Area(s, 250, 40), $"Only {resume.Count} pixels of the resume button.");
-        Assert.InRange(resume.CenterX, 630 * s, 650 * s);
+        Assert.InRange(resume.CenterX, 266 * s, 286 * s);
         // The race behind is dimmed: the sky at the top left is dark.
         Assert.True(Count(shot, Box(s, 0, 0, 300, 100), p => p.R < 90 && p.G < 100 && p.B < 120) > Area(s, 300, 100) * 9 / 10, "The race behind the panel is not dimmed.");
         // Four buttons stacked: white labels in four bands.
         foreach (var y in new[] { 243, 317, 391, 465 })
-            Assert.True(Count(shot, Box(s, 540, y, 200, 40), IsWhite) > Area(s, 1, 1) * 80, $"No button label at y {y}.");
+            Assert.True(Count(shot, Box(s, 176, y, 200, 40), IsWhite) > Area(s, 1, 1) * 80, $"No button label at y {y}.");
     }
 
     [WindowFact]
