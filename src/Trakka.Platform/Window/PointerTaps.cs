@@ -47,7 +47,9 @@ internal sealed unsafe class PointerTaps : IDisposable
             if (display == 0)
                 return null;
             var major = 2;
-            var minor = 0;
+            // 2.1 and later: raw events reach every client that asks, also during another client's grab
+            // (the window's own implicit grab while its button is held).
+            var minor = 2;
             if (Native.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
                 || Native.XIQueryVersion(display, ref major, ref minor) != 0)
             {
