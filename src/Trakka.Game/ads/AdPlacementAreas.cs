@@ -47,9 +47,12 @@ public static class AdPlacementAreas
     {
         if (!LoomSettings.IsCrossPromoEnabled())
             return null;
-        var template = Resources.Load<GameObject>(string.Format(Medley_TamberAds.SpotlightPanelPath, SharedUtils.GameOrientation));
-        return template?.GetComponent<Medley_SpotlightAd>()?.PanelBounds(window);
+        var path = SharedUtils.GameOrientation == Orientation.Portrait ? PortraitPanel : LandscapePanel;
+        return Resources.Load<GameObject>(path)?.GetComponent<Medley_SpotlightAd>()?.PanelBounds(window);
     }
+
+    static readonly string LandscapePanel = string.Format(Medley_TamberAds.SpotlightPanelPath, Orientation.Landscape);
+    static readonly string PortraitPanel = string.Format(Medley_TamberAds.SpotlightPanelPath, Orientation.Portrait);
 
     // Both networks make the banner as wide as the settings say and as high as an adaptive banner of
     // that width is. AdMob puts it at the bottom only for edge 2 and LevelPlay at the top only for
@@ -61,8 +64,9 @@ public static class AdPlacementAreas
         var edge = (int)MedleySettings.GetBannerPosition();
         if (top ? edge == 2 : edge == 1)
             return null;
-        var size = AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(MedleySettings.GetBannerWidth());
-        var height = MathF.Max(size.Height, LevelPlayBannerSize.GetMaximalAdaptiveHeight(size.Width));
-        return BannerAdSurface.Place(window, new Vector2(size.Width, height), top ? ScreenAnchor.Top : ScreenAnchor.Bottom);
+        // PERF: asked for every frame by the rows that keep clear: no size record is made.
+        var size = AdSize.AnchoredAdaptiveBannerPoints(MedleySettings.GetBannerWidth());
+        var height = MathF.Max(size.Y, LevelPlayBannerSize.GetMaximalAdaptiveHeight(size.X));
+        return BannerAdSurface.Place(window, size with { Y = height }, top ? ScreenAnchor.Top : ScreenAnchor.Bottom);
     }
 }

@@ -78,8 +78,15 @@ public sealed record AdSize(int Width, int Height)
     /// </summary>
     public static AdSize GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(int width)
     {
+        var points = AnchoredAdaptiveBannerPoints(width);
+        return new AdSize((int)points.X, (int)points.Y);
+    }
+
+    /// <summary>The size in points of <see cref="GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth"/>, without making a size record.</summary>
+    public static System.Numerics.Vector2 AnchoredAdaptiveBannerPoints(int width)
+    {
         var w = width > 0 ? Math.Min(width, 1280) : Banner.Width;
-        return new AdSize(w, Math.Clamp((int)MathF.Round(w * 0.15f), 50, 90));
+        return new System.Numerics.Vector2(w, Math.Clamp((int)MathF.Round(w * 0.15f), 50, 90));
     }
 
     internal Vector2 Points => new(Width, Height);
