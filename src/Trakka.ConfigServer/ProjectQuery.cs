@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Trakka.Game.Shared;
+using Trakka.Records;
 
 namespace Trakka.ConfigServer;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Content.Boot;
 

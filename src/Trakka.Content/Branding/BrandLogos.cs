@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trakka.Game.Shared;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Content.Branding;
 

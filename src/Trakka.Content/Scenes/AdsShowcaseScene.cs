@@ -9,6 +9,7 @@ using Trakka.Platform.Kits.Tracking;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Content.Scenes;
 

@@ -1,5 +1,5 @@
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
+using Trakka.Records;
 
 namespace Trakka.Content.Settings;
 

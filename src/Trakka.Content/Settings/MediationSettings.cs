@@ -3,6 +3,7 @@ using Trakka.Game.Shared;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.MobileAds;
+using Trakka.Records;
 
 namespace Trakka.Content.Settings;
 

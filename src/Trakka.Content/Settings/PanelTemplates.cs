@@ -1,9 +1,9 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.Video;
 using Trakka.Platform.Rendering;
+using Trakka.Records;
 
 namespace Trakka.Content.Settings;
 

@@ -21,7 +21,7 @@ public static class SettingsCatalog
         Resources.Register(LoomSettings.ResourcePath, GameSettings.CreateLoomSettings);
         Resources.Register(MedleySettings.ResourcePath, MediationSettings.CreateMedleySettings);
         Resources.Register(AnalyticsSettings.ResourcePath, MediationSettings.CreateAnalyticsSettings);
-        foreach (var orientation in new[] { Game.Shared.Orientation.Landscape, Game.Shared.Orientation.Portrait })
+        foreach (var orientation in new[] { Records.Orientation.Landscape, Records.Orientation.Portrait })
         {
             var o = orientation;
             Resources.Register(string.Format(Medley_TamberAds.SpotlightPanelPath, o), () => PanelTemplates.Spotlight(o));

@@ -8,6 +8,7 @@ using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Game.Ads;
 

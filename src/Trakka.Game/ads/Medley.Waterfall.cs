@@ -1,7 +1,7 @@
 using System.Collections;
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Records;
 
 namespace Trakka.Game.Ads;
 

@@ -4,6 +4,7 @@ using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Game.Ads;
 

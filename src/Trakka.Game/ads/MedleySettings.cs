@@ -6,6 +6,7 @@ using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Records;
 using PlatformLog = Trakka.Platform.Services.Log;
 
 namespace Trakka.Game.Ads;

@@ -3,6 +3,7 @@ using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.MobileAds;
+using Trakka.Records;
 
 namespace Trakka.Game.Ads;
 

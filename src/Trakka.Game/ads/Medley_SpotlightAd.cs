@@ -7,6 +7,7 @@ using Trakka.Platform.Kits.Video;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Game.Ads;
 

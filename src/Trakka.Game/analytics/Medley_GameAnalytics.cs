@@ -3,6 +3,7 @@ using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.Analytics;
+using Trakka.Records;
 
 namespace Trakka.Game.Analytics;
 

@@ -2,6 +2,7 @@ using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Records;
 
 namespace Trakka.Game.Career;
 

@@ -6,6 +6,7 @@ using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Game.Career;
 

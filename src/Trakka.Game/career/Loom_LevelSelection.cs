@@ -4,6 +4,7 @@ using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Game.Career;
 

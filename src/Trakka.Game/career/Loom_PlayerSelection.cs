@@ -1,10 +1,10 @@
 using System.Globalization;
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Game.Career;
 

@@ -3,6 +3,7 @@ using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Game.Core;
 

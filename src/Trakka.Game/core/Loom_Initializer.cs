@@ -3,6 +3,7 @@ using System.Globalization;
 using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Game.Core;
 

@@ -5,6 +5,7 @@ using Trakka.Platform.Input;
 using Trakka.Platform.Rewards;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Game.Core;
 

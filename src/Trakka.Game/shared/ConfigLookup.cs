@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Trakka.Records;
 
 namespace Trakka.Game.Shared;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Game.Shared;
 

@@ -1,5 +1,6 @@
 using PlatformLog = Trakka.Platform.Services.Log;
 
+
 namespace Trakka.Game.Shared;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Game.Shared;
 

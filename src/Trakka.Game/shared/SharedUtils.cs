@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Trakka.Platform.Services;
+using Trakka.Records;
 using PlatformLog = Trakka.Platform.Services.Log;
 
 namespace Trakka.Game.Shared;

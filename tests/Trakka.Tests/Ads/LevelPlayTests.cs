@@ -1,8 +1,8 @@
 using Trakka.Game.Ads;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits;
 using Trakka.Platform.Kits.LevelPlay;
+using Trakka.Records;
 
 namespace Trakka.Tests.Ads;
 

@@ -1,10 +1,10 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
-using Trakka.Game.Shared;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Tests.Ads;
 

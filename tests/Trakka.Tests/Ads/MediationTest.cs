@@ -8,6 +8,7 @@ using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Tests.Ads;
 

@@ -10,6 +10,7 @@ using Trakka.Platform.Kits.Video;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Tests.Ads;
 

@@ -1,11 +1,11 @@
 using System.Buffers.Binary;
 using System.Text;
 using Trakka.Game.Ads;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Kits.Video;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Tests.Ads;
 

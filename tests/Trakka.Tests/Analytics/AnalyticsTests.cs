@@ -6,6 +6,7 @@ using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Services;
+using Trakka.Records;
 using Trakka.Tests.Ads;
 
 namespace Trakka.Tests.Analytics;

@@ -1,3 +1,5 @@
+using System.Xml.Linq;
+
 namespace Trakka.Tests.Architecture;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Trakka.Tests.Architecture;
 public sealed class LayerTests
 {
     // The built assemblies beside the tests ("Trakka" is the executable, namespace Trakka.Desktop).
-    static readonly string[] assemblies = ["Trakka.Platform", "Trakka.Game", "Trakka.Content", "Trakka", "Trakka.ConfigServer"];
+    static readonly string[] assemblies = ["Trakka.Records", "Trakka.Platform", "Trakka.Game", "Trakka.Content", "Trakka", "Trakka.ConfigServer"];
 
     // Each assembly's folders from the ground up. Folders on one floor do not know each other.
     static readonly string[][] platformFloors =
@@ -51,16 +53,31 @@ public sealed class LayerTests
     const string Raylib = "Raylib-cs";
     const string Jitter = "Jitter2";
 
-    // Assembly rows: the project references point down Desktop → Content → Game → Platform, and only
-    // the platform names the engine libraries (the build already refuses it: they are compile-private).
+    // Assembly rows: the project references point down Desktop → Content → Game → Platform, the
+    // game and the configuration server share the records beside the platform, and only the
+    // platform names the engine libraries (the build already refuses it: they are compile-private).
     static readonly (string Scope, string[] Never)[] assemblyRules =
     [
-        ("Trakka.Platform", ["Trakka.Game", "Trakka.Content", "Trakka.Desktop", "Trakka.ConfigServer"]),
+        ("Trakka.Records", [Raylib, Jitter, "Trakka.Platform", "Trakka.Game", "Trakka.Content", "Trakka.Desktop", "Trakka.ConfigServer"]),
+        ("Trakka.Platform", ["Trakka.Records", "Trakka.Game", "Trakka.Content", "Trakka.Desktop", "Trakka.ConfigServer"]),
         ("Trakka.Game", [Raylib, Jitter, "Trakka.Content", "Trakka.Desktop", "Trakka.ConfigServer"]),
         ("Trakka.Content", [Raylib, Jitter, "Trakka.Desktop", "Trakka.ConfigServer"]),
         ("Trakka.Desktop", [Raylib, Jitter, "Trakka.ConfigServer"]),
         // The configuration server shares the records and their reader with the game, not the engine.
         ("Trakka.ConfigServer", [Raylib, Jitter, "Trakka.Desktop", "Trakka.Content", "Trakka.Game", "Trakka.Platform"]),
+    ];
+
+    // Every project and everything it builds on, through its project references (the folder names
+    // under src/): the configuration server stands on the records alone, so it ships neither the
+    // game nor the engine.
+    static readonly (string Project, string[] StandsOn)[] projectFloors =
+    [
+        ("Trakka.Records", []),
+        ("Trakka.Platform", []),
+        ("Trakka.Game", ["Trakka.Platform", "Trakka.Records"]),
+        ("Trakka.Content", ["Trakka.Game", "Trakka.Platform", "Trakka.Records"]),
+        ("Trakka.Desktop", ["Trakka.Content", "Trakka.Game", "Trakka.Platform", "Trakka.Records"]),
+        ("Trakka.ConfigServer", ["Trakka.Records"]),
     ];
 
     // Inside the platform, each engine library belongs to the folders that wrap it.
@@ -78,11 +95,6 @@ public sealed class LayerTests
     /// </summary>
     static readonly (string Type, string Never)[] knownBackArrows =
     [
-        // The configuration server takes the configuration records and their reader from the game
-        // until they move to a project of their own.
-        ("Trakka.ConfigServer.ProjectFacts", "Trakka.Game"),
-        ("Trakka.ConfigServer.ProjectQuery", "Trakka.Game"),
-
         // Platform: the engine core logs (and flushes the preferences) through Services, whose
         // low floor (log, storage, preferences) goes below the core.
         ("Trakka.Platform.Core.Dispatcher", "Trakka.Platform.Services"),
@@ -226,6 +238,50 @@ public sealed class LayerTests
                 problems.Add($"{arrow.Type} no longer names {arrow.Never}: take it off the list of known back-arrows");
         }
         Assert.True(problems.Count == 0, $"{scope} must never name {string.Join(", ", never)}:\n" + string.Join("\n", problems));
+    }
+
+    public static TheoryData<string> Projects => [.. projectFloors.Select(floor => floor.Project)];
+
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void A_project_builds_only_on_the_projects_below_it(string project)
+    {
+        var expected = projectFloors.Single(floor => floor.Project == project).StandsOn.Order(StringComparer.Ordinal);
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        var next = new Queue<string>([project]);
+        while (next.TryDequeue(out var current))
+        {
+            var file = XDocument.Load(Path.Combine(SourceTree(), "src", current, current + ".csproj"));
+            foreach (var reference in file.Descendants("ProjectReference"))
+            {
+                var name = Path.GetFileNameWithoutExtension(reference.Attribute("Include")!.Value.Replace('\\', '/'));
+                if (seen.Add(name))
+                    next.Enqueue(name);
+            }
+            // The engine libraries are the platform's packages alone.
+            if (current != "Trakka.Platform")
+                Assert.DoesNotContain(file.Descendants("PackageReference"), package => package.Attribute("Include")!.Value is Raylib or Jitter);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void Every_project_stands_on_a_floor()
+    {
+        var projects = Directory.GetFiles(Path.Combine(SourceTree(), "src"), "*.csproj", SearchOption.AllDirectories)
+            .Select(Path.GetFileNameWithoutExtension)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(projectFloors.Select(floor => floor.Project).Order(StringComparer.Ordinal), projects);
+    }
+
+    static string SourceTree()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Trakka.slnx")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("The source tree (Trakka.slnx) is not above the test binaries.");
     }
 
     [Fact]

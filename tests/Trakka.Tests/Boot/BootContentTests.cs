@@ -7,6 +7,7 @@ using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Records;
 using Trakka.Tests.Ads;
 
 namespace Trakka.Tests.Boot;

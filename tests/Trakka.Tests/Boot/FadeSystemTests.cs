@@ -1,6 +1,6 @@
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Records;
 
 namespace Trakka.Tests.Boot;
 

@@ -4,6 +4,7 @@ using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
+using Trakka.Records;
 using Trakka.Tests.Ads;
 using Trakka.Tests.Server;
 

@@ -1,9 +1,9 @@
 using Trakka.Content.Settings;
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Tests.Boot;
 

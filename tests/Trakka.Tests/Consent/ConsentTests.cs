@@ -1,11 +1,11 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.Tracking;
 using Trakka.Platform.Services;
+using Trakka.Records;
 using Trakka.Tests.Ads;
 
 namespace Trakka.Tests.Consent;

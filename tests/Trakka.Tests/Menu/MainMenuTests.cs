@@ -1,10 +1,10 @@
 using Trakka.Content.Boot;
 using Trakka.Game.Core;
-using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
+using Trakka.Records;
 
 namespace Trakka.Tests.Menu;
 

@@ -1,6 +1,7 @@
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
+using Trakka.Records;
 using Trakka.Tests.Platform;
 using Trakka.Tests.Shared;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 using Trakka.ConfigServer;
-using Trakka.Game.Shared;
+using Trakka.Records;
 
 namespace Trakka.Tests.Server;
 

@@ -1,4 +1,4 @@
-using Trakka.Game.Shared;
+using Trakka.Records;
 
 namespace Trakka.Tests.Shared;
 

@@ -1,5 +1,6 @@
 using Trakka.Game.Shared;
 using Trakka.Platform.Services;
+using Trakka.Records;
 
 namespace Trakka.Tests.Shared;
 

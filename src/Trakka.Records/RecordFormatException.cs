@@ -1,4 +1,4 @@
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 /// <summary>A JSON text that does not hold the record it should. Callers catch it and carry on without the record.</summary>
 public sealed class RecordFormatException : Exception

@@ -1,4 +1,4 @@
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 // The configuration server's description of one published project. The property names are the
 // server's keys; ProjectJson reads them ignoring letter case and leaves missing keys at their
@@ -54,14 +54,14 @@ public sealed class AdPlacement
     /// <summary>Whether the placement may show an interstitial.</summary>
     public bool IsEnabled { get; set; }
 
-    /// <summary>A <see cref="PlacementNames"/> member name, e.g. "PauseScreen" (see <see cref="ConfigLookup.ParsePlacementName"/>).</summary>
+    /// <summary>A <see cref="PlacementNames"/> member name, e.g. "PauseScreen" (the game reads it with <c>ConfigLookup.ParsePlacementName</c>).</summary>
     public string? PlacementName { get; set; }
 }
 
 /// <summary>The mediation configuration of one store platform.</summary>
 public sealed class AdConfig
 {
-    /// <summary>"Google", "Apple" or "Amazon", compared exactly (see <see cref="ConfigLookup.SlotOf"/>).</summary>
+    /// <summary>"Google", "Apple" or "Amazon", compared exactly (the game reads it with <c>ConfigLookup.SlotOf</c>).</summary>
     public string? Platform { get; set; }
 
     /// <summary>Mediation tuning values for that platform.</summary>
@@ -77,7 +77,7 @@ public sealed class ConfigData
     /// <summary>Delay time between each ad call, in seconds.</summary>
     public float AdTimer { get; set; }
 
-    /// <summary>A JSON array of <see cref="Networks"/> in waterfall order, as text (see <see cref="ConfigLookup.TryDecodeNetworkPriority"/>).</summary>
+    /// <summary>A JSON array of <see cref="Networks"/> in waterfall order, as text (the game reads it with <c>ConfigLookup.TryDecodeNetworkPriority</c>).</summary>
     public string? NetworkPriority { get; set; }
 
     /// <summary>A <see cref="BannerSizes"/> value (0: adaptive).</summary>

@@ -1,4 +1,4 @@
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 // The server's error and message replies, read by the build tooling with exact keys
 // (RecordJson): their fields are the keys.

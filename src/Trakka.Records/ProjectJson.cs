@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 /// <summary>
 /// Reads the configuration server's answers: keys match ignoring letter case, unknown keys are

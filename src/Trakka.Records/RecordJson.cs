@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 /// <summary>
 /// The simple record reader and writer: a record is a JSON object whose keys are its public field

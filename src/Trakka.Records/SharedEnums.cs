@@ -1,4 +1,4 @@
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 // The enumerations shared by the game kit, the ad mediation and the build tooling. Their values
 // are stored as 32-bit integers and their member names are their text form wherever one is

@@ -1,4 +1,4 @@
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 /// <summary>
 /// Arrays as JSON: an array travels wrapped in an object whose single key "Data" holds it, read and

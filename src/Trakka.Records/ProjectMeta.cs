@@ -1,4 +1,4 @@
-namespace Trakka.Game.Shared;
+namespace Trakka.Records;
 
 // What the build tooling remembers having synchronised with the configuration server. It is kept
 // in the development project's "ProjectSettings/ProjectMeta.asset" and read with exact keys
