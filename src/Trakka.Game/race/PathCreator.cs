@@ -34,7 +34,7 @@ public sealed class PathCreator : Component
     public void Refresh()
     {
         var descendants = new List<Transform>();
-        RaceManager.GetDescendants(Transform, descendants);
+        Transform.GetDescendants(descendants);
         nodes = [Transform, .. descendants];
         for (var i = 0; i < descendants.Count; i++)
         {
@@ -70,7 +70,7 @@ public sealed class PathCreator : Component
     public void DeleteLastNode()
     {
         var descendants = new List<Transform>();
-        RaceManager.GetDescendants(Transform, descendants);
+        Transform.GetDescendants(descendants);
         if (descendants.Count < 2)
             return;
         Objects.DestroyImmediate(descendants[^1].GameObject);

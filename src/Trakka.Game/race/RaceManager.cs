@@ -94,6 +94,12 @@ public sealed partial class RaceManager : Component, IRaceRules
     public bool IsDriftRace => _raceType == RaceType.Drift;
 
     /// <inheritdoc/>
+    bool IRaceRules.IsRacing => _raceState == RaceState.Racing;
+
+    /// <inheritdoc/>
+    bool IRaceRules.HasStarted => raceStarted;
+
+    /// <inheritdoc/>
     protected override void Awake()
     {
         instance = this;
@@ -185,7 +191,7 @@ public sealed partial class RaceManager : Component, IRaceRules
         if (pathContainer == null)
             return;
         var nodes = new List<Transform>();
-        GetDescendants(pathContainer, nodes);
+        pathContainer.GetDescendants(nodes);
         for (var i = 0; i < nodes.Count; i++)
             nodes[i].LookAt(nodes[(i + 1) % nodes.Count]);
         var distances = pathContainer.GetComponent<WaypointCircuit>()?.distances;
@@ -201,7 +207,7 @@ public sealed partial class RaceManager : Component, IRaceRules
         }
         spawnpoints.Clear();
         if (spawnpointContainer != null)
-            GetDescendants(spawnpointContainer, spawnpoints);
+            spawnpointContainer.GetDescendants(spawnpoints);
 
         totalRacers = SetValue(totalRacers, spawnpoints.Count);
         playerStartRank = SetValue(playerStartRank, totalRacers);
@@ -451,17 +457,6 @@ public sealed partial class RaceManager : Component, IRaceRules
             var child = node.GetChild(i);
             child.GameObject.Layer = layer;
             SetLayerBelow(child, layer);
-        }
-    }
-
-    /// <summary>Every descendant of <paramref name="root"/> in hierarchy order, the root excluded.</summary>
-    public static void GetDescendants(Transform root, List<Transform> into)
-    {
-        for (var i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            into.Add(child);
-            GetDescendants(child, into);
         }
     }
 

@@ -17,7 +17,7 @@ namespace Trakka.Game.Race;
 /// lists, shows the rewards, drives the speedometer and runs the pause, restart and exit buttons
 /// with a screen fade. Every panel, text and image is scene content; one that is not set is skipped.
 /// </summary>
-public sealed partial class RaceUI : Component
+public sealed partial class RaceUI : Component, IDriftAnnouncer
 {
     /// <summary>The yellow that marks the player in lists.</summary>
     public static readonly Color PlayerYellow = Color.FromFloats(1f, 0.92157f, 0.01569f);

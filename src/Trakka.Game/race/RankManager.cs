@@ -70,7 +70,7 @@ public sealed class Ranker
 /// first in a speed-trap race, and a drift race ranks by the drift medal class). Knocked-out
 /// racers leave the order and take the places behind it, the last one knocked out first.
 /// </summary>
-public sealed class RankManager : Component
+public sealed class RankManager : Component, IRaceField
 {
     /// <summary>The ranking of the running scene.</summary>
     public static RankManager? instance;
@@ -82,6 +82,9 @@ public sealed class RankManager : Component
 
     /// <summary>The knocked-out racers, in the order they were knocked out.</summary>
     public List<Statistics> knockedOutRacers = [];
+
+    /// <inheritdoc/>
+    IReadOnlyList<Component> IRaceField.RacersInRace => racerStats;
 
     [NonSerialized]
     readonly Ranker.Comparer comparer = new();

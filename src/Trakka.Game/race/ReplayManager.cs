@@ -18,7 +18,7 @@ public enum ReplayState
 /// with pause, fast playback (vehicles placed directly, kinematic, so that they do not collide) and
 /// an endless loop. The recording lives in memory for as long as the race scene.
 /// </summary>
-public sealed class ReplayManager : Component, IVehiclePlayback
+public sealed class ReplayManager : Component, IVehiclePlayback, IRaceReplay
 {
     /// <summary>Recording slots the manager starts with.</summary>
     public const int DefaultSlots = 100;
@@ -32,6 +32,9 @@ public sealed class ReplayManager : Component, IVehiclePlayback
     public static ReplayManager? instance;
 
     public ReplayState replayState = ReplayState.NONE;
+
+    /// <inheritdoc/>
+    bool IRaceReplay.IsPlaying => replayState == ReplayState.Playing;
     public List<Racer> racers = CreateSlots(DefaultSlots);
     public int CurrentFrame;
     public int TotalFrames;

@@ -57,6 +57,21 @@ public sealed class Statistics : Component, IRacerRecord
     /// <summary>Times this racer was put back on the track.</summary>
     public int respawns;
 
+    /// <inheritdoc/>
+    Transform? IRacerRecord.LastPassedNode => lastPassedNode;
+
+    /// <inheritdoc/>
+    Transform? IRacerRecord.Target => target;
+
+    /// <inheritdoc/>
+    bool IRacerRecord.FinishedRace => finishedRace;
+
+    /// <inheritdoc/>
+    bool IRacerRecord.KnockedOut => knockedOut;
+
+    /// <inheritdoc/>
+    bool IRacerRecord.GoingWrongWay => goingWrongway;
+
     /// <summary>The place this racer took at the finish line, from 1 (in a drift race its medal class); 0 while it races, and for a racer stopped or knocked out.</summary>
     public int finishPosition;
 
@@ -136,7 +151,7 @@ public sealed class Statistics : Component, IRacerRecord
 
         path.Clear();
         if (manager.pathContainer != null)
-            RaceManager.GetDescendants(manager.pathContainer, path);
+            manager.pathContainer.GetDescendants(path);
         passednodes.Clear();
         for (var i = 0; i < path.Count; i++)
             passednodes.Add(false);

@@ -1,3 +1,4 @@
+using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 
@@ -36,8 +37,11 @@ public sealed class SpawnpointContainer : Component
 }
 
 /// <summary>A trigger volume in which AI drivers slow down to <see cref="targetSpeed"/>.</summary>
-public sealed class Brakezone : Component
+public sealed class Brakezone : Component, IBrakeZone
 {
     /// <summary>Speed to slow to inside the zone, in the vehicle's speed unit.</summary>
     public float targetSpeed = 50f;
+
+    /// <inheritdoc/>
+    float IBrakeZone.TargetSpeed => targetSpeed;
 }

@@ -1,4 +1,3 @@
-using Trakka.Game.Race;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -26,6 +25,9 @@ public sealed class CameraManager : Component, IPresentationOnly
     public Camera? cinematicCamera;
     public Camera? minimapCamera;
 
+    [NonSerialized]
+    IRaceRules? raceRules;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -52,10 +54,13 @@ public sealed class CameraManager : Component, IPresentationOnly
     }
 
     /// <inheritdoc/>
+    protected override void Start() => raceRules = Objects.FindFirst<IRaceRules>();
+
+    /// <inheritdoc/>
     protected override void Update()
     {
-        if (minimapCamera != null && RaceManager.instance is { } race)
-            minimapCamera.Enabled = race._raceState == RaceState.Racing;
+        if (minimapCamera != null && raceRules != null)
+            minimapCamera.Enabled = raceRules.IsRacing;
     }
 
     /// <summary>Shows the camera that follows the player.</summary>

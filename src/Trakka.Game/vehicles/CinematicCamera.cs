@@ -28,7 +28,7 @@ public sealed class CinematicCamera : Component, IPresentationOnly
     {
         cameraPositions.Clear();
         if (CameraPositionsParent != null)
-            Race.RaceManager.GetDescendants(CameraPositionsParent, cameraPositions);
+            CameraPositionsParent.GetDescendants(cameraPositions);
     }
 
     /// <inheritdoc/>

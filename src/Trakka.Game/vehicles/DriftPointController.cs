@@ -1,5 +1,4 @@
 using System.Globalization;
-using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
@@ -23,7 +22,7 @@ public sealed class DriftPointController : Component, IDriftSensor
     static readonly Color banked = Color.FromFloats(0f, 1f, 0f);
     static readonly Color failed = Color.FromFloats(1f, 0f, 0f);
 
-    public Statistics? stats;
+    public IRacerRecord? stats;
     public Car_Controller? controller;
     public Rigidbody? rigid;
     public bool drifting;
@@ -43,6 +42,12 @@ public sealed class DriftPointController : Component, IDriftSensor
     public bool countedLastDrift;
     public bool countedFinalDrift;
 
+    [NonSerialized]
+    IRaceRules? raceRules;
+
+    [NonSerialized]
+    IDriftAnnouncer? announcer;
+
     /// <inheritdoc/>
     public bool Drifting
     {
@@ -61,8 +66,10 @@ public sealed class DriftPointController : Component, IDriftSensor
     protected override void Start()
     {
         controller = GetComponent<Car_Controller>();
-        stats = GetComponent<Statistics>();
+        stats = GetComponent<IRacerRecord>();
         rigid = GetComponent<Rigidbody>();
+        raceRules = Objects.FindFirst<IRaceRules>();
+        announcer = Objects.FindFirst<IDriftAnnouncer>();
         countedLastDrift = true;
         driftMultiplier = 1;
         lastMultiply = multiplyRate;
@@ -71,12 +78,12 @@ public sealed class DriftPointController : Component, IDriftSensor
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (RaceManager.instance is not { _raceState: RaceState.Racing })
+        if (raceRules is not { IsRacing: true })
             return;
         // Points are earned per second of sliding the physics simulated, not per second of a slow frame.
         var dt = Time.SimulatedDeltaTime;
         var speed = (rigid?.Velocity.Length() ?? 0f) * SpeedUnits.MetresPerSecondToMph;
-        var wrongWay = stats?.goingWrongway ?? false;
+        var wrongWay = stats?.GoingWrongWay ?? false;
         if (drifting && speed > minDriftSpeed && !wrongWay)
         {
             if (controller is { onPenaltySurface: true })
@@ -101,7 +108,7 @@ public sealed class DriftPointController : Component, IDriftSensor
             return;
         }
 
-        if (stats is { finishedRace: true } && currentDriftPoints > 0f && !countedFinalDrift)
+        if (stats is { FinishedRace: true } && currentDriftPoints > 0f && !countedFinalDrift)
         {
             countedFinalDrift = true;
             SuccessfulDrift();
@@ -126,7 +133,7 @@ public sealed class DriftPointController : Component, IDriftSensor
         longestDrift = MathF.Max(longestDrift, currentDriftTime);
         var score = currentDriftPoints * driftMultiplier;
         bestDrift = MathF.Max(bestDrift, score);
-        RaceUI.instance?.ShowDriftStatus("+ " + score.ToString("N0", CultureInfo.CurrentCulture), banked);
+        announcer?.ShowDriftStatus("+ " + score.ToString("N0", CultureInfo.CurrentCulture), banked);
         totalDriftPoints += MathF.Truncate(currentDriftPoints) * driftMultiplier;
         ResetDrift();
     }
@@ -134,7 +141,7 @@ public sealed class DriftPointController : Component, IDriftSensor
     /// <summary>Loses the drift under way.</summary>
     public void FailedDrift()
     {
-        RaceUI.instance?.ShowDriftStatus("Drift Failed!", failed);
+        announcer?.ShowDriftStatus("Drift Failed!", failed);
         ResetDrift();
     }
 

@@ -1,4 +1,3 @@
-using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
@@ -86,7 +85,7 @@ public sealed class MobileControlManager : Component
     }
 
     // The race HUD's pause menu is not part of the scene yet: the race itself pauses and resumes.
-    static void PauseResume() => RaceManager.instance?.PauseRace();
+    static void PauseResume() => Objects.FindFirst<IRaceRules>()?.PauseRace();
 
     static void OnClick(UIButton button, Action action)
     {

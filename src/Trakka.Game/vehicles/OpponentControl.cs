@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Physics;
@@ -34,7 +33,7 @@ public sealed class OpponentControl : Component
 {
     public AiDifficulty difficulty = AiDifficulty.Meduim;
     public AiState aiState = AiState.FollowingPath;
-    public Statistics? stats;
+    public IRacerRecord? stats;
     public Car_Controller? car_controller;
     public Motorbike_Controller? bike_controller;
     public float accelerationSensitivity = 1f;
@@ -112,6 +111,12 @@ public sealed class OpponentControl : Component
     Rigidbody? body;
 
     [NonSerialized]
+    IRaceRules? raceRules;
+
+    [NonSerialized]
+    IRaceField? raceField;
+
+    [NonSerialized]
     int ignoreCollisionLayer = GameLayers.IgnoreCollision;
 
     // PERF: the overtaking, reversing and nitro bursts run as timers in the frame rather than as
@@ -141,7 +146,7 @@ public sealed class OpponentControl : Component
     /// <inheritdoc/>
     protected override void Awake()
     {
-        stats = GetComponent<Statistics>();
+        stats = GetComponent<IRacerRecord>();
         car_controller = GetComponent<Car_Controller>();
         bike_controller = GetComponent<Motorbike_Controller>();
         body = GetComponent<Rigidbody>();
@@ -154,6 +159,8 @@ public sealed class OpponentControl : Component
         var layer = Layers.NameToLayer(GameLayers.IgnoreCollisionName);
         if (layer >= 0)
             ignoreCollisionLayer = layer;
+        raceRules = Objects.FindFirst<IRaceRules>();
+        raceField = Objects.FindFirst<IRaceField>();
         SetDifficulty(difficulty);
         RandomizeAIBehaviour();
     }
@@ -279,12 +286,11 @@ public sealed class OpponentControl : Component
     /// <summary>True when another racer still in the race is within <paramref name="reach"/> of this vehicle.</summary>
     bool RacerWithin(float reach)
     {
-        var ranking = RankManager.instance;
-        if (ranking == null)
+        if (raceField == null)
             return true;
         var position = Transform.Position;
         var reachSquared = reach * reach;
-        var racers = ranking.racerStats;
+        var racers = raceField.RacersInRace;
         for (var i = 0; i < racers.Count; i++)
         {
             var other = racers[i];
@@ -342,7 +348,7 @@ public sealed class OpponentControl : Component
         if (hit.Collider.GameObject.Layer != ignoreCollisionLayer)
         {
             var root = hit.Collider.Transform.Root;
-            if (root.GetComponent<Statistics>() != null)
+            if (root.GetComponent<IRacerRecord>() != null)
                 racer = root;
         }
         return true;
@@ -350,8 +356,8 @@ public sealed class OpponentControl : Component
 
     void CheckStuck(float dt)
     {
-        var manager = RaceManager.instance;
-        if (manager == null || !manager.raceStarted || stats == null || stats.finishedRace || stats.knockedOut)
+        var manager = raceRules;
+        if (manager == null || !manager.HasStarted || stats == null || stats.FinishedRace || stats.KnockedOut)
             return;
         if (currentSpeed > 3f)
         {
@@ -366,8 +372,8 @@ public sealed class OpponentControl : Component
         if (stuckTimer >= respawnTime)
         {
             stuckTimer = 0f;
-            if (stats.lastPassedNode != null)
-                manager.RespawnRacer(Transform, stats.lastPassedNode, 3f);
+            if (stats.LastPassedNode is { } node)
+                manager.RespawnRacer(Transform, node, 3f);
         }
     }
 
@@ -430,14 +436,14 @@ public sealed class OpponentControl : Component
         // A car's topSpeed reads the handling model's 400 (a limit it never meets): aiming at it, the
         // driver would barely slow for a bend. It aims at what the car can really reach.
         var vehicleTopSpeed = car_controller != null ? car_controller.ReachableTopSpeed : bike_controller != null ? bike_controller.topSpeed : 0f;
-        topSpeed = brakezone || stats.knockedOut ? brakeSpeed : vehicleTopSpeed;
+        topSpeed = brakezone || stats.KnockedOut ? brakeSpeed : vehicleTopSpeed;
         Navigate();
         FeedInputs(throttle, newSteer);
     }
 
     void Navigate()
     {
-        target = stats!.target;
+        target = stats!.Target;
         requiredSpeed = topSpeed;
         if (target == null)
             return;
@@ -527,7 +533,7 @@ public sealed class OpponentControl : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var root = collision.Transform.Root;
-        if (root == Transform || root.GetComponent<Statistics>() == null)
+        if (root == Transform || root.GetComponent<IRacerRecord>() == null)
             return;
         var local = Transform.InverseTransformPoint(root.Position);
         if (MathF.Abs(MathF.Atan2(local.X, local.Z) * Rotations.Rad2Deg) >= 90f)
@@ -547,11 +553,11 @@ public sealed class OpponentControl : Component
     /// <inheritdoc/>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponent<Brakezone>() is { } zone)
+        if (other.GetComponent<IBrakeZone>() is { } zone)
         {
             brakeZonesInside++;
             brakezone = true;
-            brakeSpeed = zone.targetSpeed;
+            brakeSpeed = zone.TargetSpeed;
         }
         if (other.CompareTag("NitroTrigger") && RaceRandom.Current.Value <= nitroProbability)
             StartNitro();
@@ -562,7 +568,7 @@ public sealed class OpponentControl : Component
     {
         // Zones follow bends as overlapping boxes and step from one speed to the next without a
         // gap: leaving one box ends the slow-down only when the racer is in no other zone.
-        if (other.GetComponent<Brakezone>() == null)
+        if (other.GetComponent<IBrakeZone>() == null)
             return;
         brakeZonesInside = Math.Max(0, brakeZonesInside - 1);
         brakezone = brakeZonesInside > 0;
@@ -570,7 +576,7 @@ public sealed class OpponentControl : Component
 
     void StartNitro()
     {
-        if (!IsActiveAndEnabled || stats is { knockedOut: true } || nitroTimeLeft > 0f)
+        if (!IsActiveAndEnabled || stats is { KnockedOut: true } || nitroTimeLeft > 0f)
             return;
         var t = Transform;
         var origin = t.Position + Vector3.UnitY * sensorHeight;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Physics;
@@ -167,7 +166,7 @@ public sealed class PlayerCamera : Component, IPresentationOnly
         cameraMode = CameraMode.Chase;
         index = -1;
         chaseHeight = float.NaN;
-        if (ReplayManager.instance is { replayState: ReplayState.Playing })
+        if (Objects.FindFirst<IRaceReplay>() is { IsPlaying: true })
             CameraManager.instance?.ActivateCinematicCamera();
     }
 

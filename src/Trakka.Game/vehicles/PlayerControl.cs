@@ -1,4 +1,3 @@
-using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Services;
@@ -63,6 +62,9 @@ public sealed class PlayerControl : Component
     public bool autoAcceleration;
     public PlayerCamera? playerCam;
 
+    [NonSerialized]
+    IRaceRules? raceRules;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -76,6 +78,7 @@ public sealed class PlayerControl : Component
         if (InputManager.instance == null)
             Log.Error("No Input Manager Found! Please Create an Input Manager by going to Window/TrakkaKit/RaceComponents");
         playerCam = Objects.FindFirst<PlayerCamera>();
+        raceRules = Objects.FindFirst<IRaceRules>();
         autoAcceleration = Preferences.GetString(AutoAccelerationKey, "") == "True";
         if (inputType != InputTypes.Desktop && MobileControlManager.instance is { } overlay)
             overlay.UpdateControls(this);
@@ -166,7 +169,7 @@ public sealed class PlayerControl : Component
         }
         // Escape that closed a dialog this frame is not a pause.
         if (Input.GetKeyDown(keys.pauseKey) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
-            RaceManager.instance?.RequestPause();
+            raceRules?.RequestPause();
         if (Input.GetKeyDown(keys.respawnKey))
             Respawn();
     }
@@ -190,7 +193,7 @@ public sealed class PlayerControl : Component
                 Input.GetAxisRaw(pad.orbitXaxis), Input.GetAxisRaw(pad.orbitYaxis));
         }
         if (Input.GetButtonDown(pad.pauseButton))
-            RaceManager.instance?.RequestPause();
+            raceRules?.RequestPause();
         if (Input.GetButton(pad.respawnButton))
             Respawn();
     }
@@ -243,7 +246,7 @@ public sealed class PlayerControl : Component
     /// <summary>Asks the race to put this racer back at the last racing-line node it passed, through the others for 3 seconds.</summary>
     public void Respawn()
     {
-        if (RaceManager.instance is not { } race || GetComponent<Statistics>() is not { lastPassedNode: { } node })
+        if (raceRules is not { } race || GetComponent<IRacerRecord>() is not { LastPassedNode: { } node })
             return;
         race.RespawnRacer(Transform, node, 3f);
     }

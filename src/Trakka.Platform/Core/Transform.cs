@@ -39,6 +39,17 @@ public sealed class Transform : Component
     /// <summary>The child at <paramref name="index"/> in hierarchy order.</summary>
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Adds every descendant (not this transform itself) to <paramref name="into"/>, in hierarchy order: each child, then its own descendants.</summary>
+    public void GetDescendants(List<Transform> into)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            into.Add(child);
+            child.GetDescendants(into);
+        }
+    }
+
     /// <summary>The topmost ancestor (this transform for a root).</summary>
     public Transform Root
     {

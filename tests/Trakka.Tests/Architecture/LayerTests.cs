@@ -117,15 +117,6 @@ public sealed class LayerTests
         ("Trakka.Platform.Services.ShareSheet", "Trakka.Platform.Rendering"),
         ("Trakka.Platform.Services.ShareSheet", "Trakka.Platform.UI"),
 
-        // Game: the vehicles still read the race manager, the ranks, the statistics and the replay
-        // directly; they go through interfaces the vehicles own (RaceHooks.cs).
-        ("Trakka.Game.Vehicles.CameraManager", "Trakka.Game.Race"),
-        ("Trakka.Game.Vehicles.CinematicCamera", "Trakka.Game.Race"),
-        ("Trakka.Game.Vehicles.DriftPointController", "Trakka.Game.Race"),
-        ("Trakka.Game.Vehicles.MobileControlManager", "Trakka.Game.Race"),
-        ("Trakka.Game.Vehicles.OpponentControl", "Trakka.Game.Race"),
-        ("Trakka.Game.Vehicles.PlayerCamera", "Trakka.Game.Race"),
-        ("Trakka.Game.Vehicles.PlayerControl", "Trakka.Game.Race"),
         // Game: the start-up, loading and menu screens drive the ad mediation from core, and the
         // settings asset holds the mediation settings.
         ("Trakka.Game.Core.GameManager", "Trakka.Game.Ads"),

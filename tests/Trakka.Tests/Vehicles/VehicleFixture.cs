@@ -47,6 +47,23 @@ public abstract class VehicleFixture : EngineTest
         public bool Drift;
 
         public bool IsDriftRace => Drift;
+
+        // The vehicle tests drive outside a race's timeline: never started, nothing to pause or respawn.
+        public bool IsRacing => false;
+
+        public bool HasStarted => false;
+
+        public void RequestPause()
+        {
+        }
+
+        public void PauseRace()
+        {
+        }
+
+        public void RespawnRacer(Transform racer, Transform node, float ignoreCollisionTime)
+        {
+        }
     }
 
     /// <summary>The race's sound manager, as the vehicles see it: records what it was asked to play.</summary>

@@ -1,4 +1,4 @@
-namespace Trakka.Game.Race;
+namespace Trakka.Game.Vehicles;
 
 /// <summary>
 /// The one source of chance of a race: the grid draw, the names, the AI drivers' noise seeds and
