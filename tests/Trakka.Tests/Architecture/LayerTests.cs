@@ -50,6 +50,21 @@ public sealed class LayerTests
         ["TestTracks"],
     ];
 
+    // Folders whose subfolders share their namespace: the subfolders are floors too, told apart by
+    // the source files each type is built from (the debug files beside the assemblies). "" is the
+    // folder's own files, the floor under its subfolders.
+    static readonly (string Project, string Folder, string[][] Floors)[] subfolderFloors =
+    [
+        ("Trakka.Game", "vehicles",
+        [
+            [""],
+            ["effects", "sound"],
+            ["controllers"],
+            ["ai", "cameras", "ik"],
+            ["input"],
+        ]),
+    ];
+
     const string Raylib = "Raylib-cs";
     const string Jitter = "Jitter2";
 
@@ -273,6 +288,72 @@ public sealed class LayerTests
                 return dir.FullName;
         }
         throw new DirectoryNotFoundException("The source tree (Trakka.slnx) is not above the test binaries.");
+    }
+
+    public static TheoryData<string, string, string> SubfolderScopes()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var (project, folder, floors) in subfolderFloors)
+            foreach (var sub in floors.SelectMany(floor => floor))
+                data.Add(project, folder, sub);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SubfolderScopes))]
+    public void A_subfolder_names_nothing_above_or_beside_it(string project, string folder, string subfolder)
+    {
+        var floors = subfolderFloors.Single(rule => rule.Project == project && rule.Folder == folder).Floors;
+        var floor = Array.FindIndex(floors, f => f.Contains(subfolder));
+        var never = floors.Skip(floor).SelectMany(f => f).Where(f => f != subfolder).ToHashSet();
+        var assembly = read.Value.Single(a => a.AssemblyName == project);
+        var places = PlacesIn(assembly, project, folder);
+
+        var problems = new List<string>();
+        foreach (var (type, here) in places.Where(pair => pair.Value.Contains(subfolder)).OrderBy(pair => pair.Key.FullName, StringComparer.Ordinal))
+        {
+            foreach (var named in assembly.ByType[type].Where(places.ContainsKey).OrderBy(t => t.FullName, StringComparer.Ordinal))
+            {
+                foreach (var there in places[named].Where(never.Contains))
+                    problems.Add($"{type.FullName} ({folder}/{subfolder}) names {named.FullName} ({folder}/{there})");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{project}/{folder}/{subfolder} must never name {string.Join(", ", never.Select(f => folder + "/" + f))}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_subfolder_stands_on_a_floor()
+    {
+        foreach (var (project, folder, floors) in subfolderFloors)
+        {
+            var assembly = read.Value.Single(a => a.AssemblyName == project);
+            var found = PlacesIn(assembly, project, folder);
+            Assert.NotEmpty(found);
+            var loose = found.Values.SelectMany(subs => subs).Distinct().Where(sub => !floors.Any(f => f.Contains(sub))).ToList();
+            Assert.True(loose.Count == 0, $"Subfolders of {project}/{folder} on no floor: " + string.Join(", ", loose));
+        }
+    }
+
+    /// <summary>Each type built from files in <paramref name="folder"/> of <paramref name="project"/>, with the subfolders ("" for the folder's own files) its files are in.</summary>
+    static Dictionary<TypeName, HashSet<string>> PlacesIn(TypeReferences assembly, string project, string folder)
+    {
+        var marker = "/src/" + project + "/" + folder + "/";
+        var places = new Dictionary<TypeName, HashSet<string>>();
+        foreach (var (type, files) in assembly.SourceFiles)
+        {
+            foreach (var file in files)
+            {
+                var at = file.IndexOf(marker, StringComparison.Ordinal);
+                if (at < 0)
+                    continue;
+                var rest = file[(at + marker.Length)..];
+                var slash = rest.IndexOf('/', StringComparison.Ordinal);
+                if (!places.TryGetValue(type, out var subs))
+                    places[type] = subs = [];
+                subs.Add(slash < 0 ? "" : rest[..slash]);
+            }
+        }
+        return places;
     }
 
     [Fact]

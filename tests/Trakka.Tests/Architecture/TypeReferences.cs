@@ -26,6 +26,8 @@ public sealed class TypeReferences
 {
     readonly Dictionary<TypeName, HashSet<TypeName>> references = [];
 
+    readonly Dictionary<TypeName, HashSet<string>> sources = [];
+
     TypeReferences(string assemblyName) => AssemblyName = assemblyName;
 
     /// <summary>The simple name of the assembly that was read.</summary>
@@ -34,19 +36,37 @@ public sealed class TypeReferences
     /// <summary>Every outermost type of the assembly with the types it names (itself excluded).</summary>
     public IReadOnlyDictionary<TypeName, HashSet<TypeName>> ByType => references;
 
-    /// <summary>Reads the assembly at <paramref name="path"/>.</summary>
+    /// <summary>
+    /// Every outermost type of the assembly with the source files it was compiled from (its methods',
+    /// lambdas' and nested types' files; for a type without code, the file the compiler noted for it),
+    /// read from the debug file beside the assembly; empty when there is none. Paths use '/'.
+    /// </summary>
+    public IReadOnlyDictionary<TypeName, HashSet<string>> SourceFiles => sources;
+
+    /// <summary>Reads the assembly at <paramref name="path"/>, and its portable debug file when one lies beside it.</summary>
     public static TypeReferences Read(string path)
     {
         using var stream = File.OpenRead(path);
         using var pe = new PEReader(stream);
         var metadata = pe.GetMetadataReader();
         var result = new TypeReferences(metadata.GetString(metadata.GetAssemblyDefinition().Name));
-        new Scanner(result, pe, metadata).Run();
+        var scanner = new Scanner(result, pe, metadata);
+        scanner.Run();
+        var pdbPath = Path.ChangeExtension(path, ".pdb");
+        if (File.Exists(pdbPath))
+        {
+            using var pdbStream = File.OpenRead(pdbPath);
+            using var provider = MetadataReaderProvider.FromPortablePdbStream(pdbStream);
+            scanner.Sources(provider.GetMetadataReader());
+        }
         return result;
     }
 
     sealed class Scanner(TypeReferences result, PEReader pe, MetadataReader metadata) : ISignatureTypeProvider<object?, object?>
     {
+        // The compiler's note of the documents of a type that has no code of its own (an interface, an enum, an empty class).
+        static readonly Guid typeDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
+
         static readonly Dictionary<short, OperandType> operands = typeof(OpCodes)
             .GetFields(BindingFlags.Public | BindingFlags.Static)
             .Select(f => (OpCode)f.GetValue(null)!)
@@ -67,6 +87,39 @@ public sealed class TypeReferences
                 current.Remove(owner);
             }
         }
+
+        public void Sources(MetadataReader pdb)
+        {
+            foreach (var handle in metadata.TypeDefinitions)
+            {
+                var owner = Name(handle);
+                if (owner.Name == "<Module>")
+                    continue;
+                if (!result.sources.TryGetValue(owner, out var files))
+                    result.sources[owner] = files = [];
+                foreach (var method in metadata.GetTypeDefinition(handle).GetMethods())
+                {
+                    var information = pdb.GetMethodDebugInformation(method);
+                    if (!information.Document.IsNil)
+                        files.Add(Document(pdb, information.Document));
+                    else if (!information.SequencePointsBlob.IsNil)
+                        foreach (var point in information.GetSequencePoints())
+                            files.Add(Document(pdb, point.Document));
+                }
+                foreach (var noteHandle in pdb.GetCustomDebugInformation(handle))
+                {
+                    var note = pdb.GetCustomDebugInformation(noteHandle);
+                    if (pdb.GetGuid(note.Kind) != typeDocuments)
+                        continue;
+                    var blob = pdb.GetBlobReader(note.Value);
+                    while (blob.RemainingBytes > 0)
+                        files.Add(Document(pdb, MetadataTokens.DocumentHandle(blob.ReadCompressedInteger())));
+                }
+            }
+        }
+
+        static string Document(MetadataReader pdb, DocumentHandle handle) =>
+            pdb.GetString(pdb.GetDocument(handle).Name).Replace('\\', '/');
 
         void Scan(TypeDefinitionHandle handle)
         {

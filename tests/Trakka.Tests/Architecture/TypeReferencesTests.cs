@@ -22,6 +22,20 @@ public sealed class TypeReferencesTests
         Assert.Equal(names, named.Contains(new TypeName(tests.Value.AssemblyName, typeof(MarkedAttribute).Namespace!, nameof(MarkedAttribute))));
     }
 
+    [Theory]
+    [InlineData(typeof(NamesInLambda))]
+    [InlineData(typeof(NamesInIterator))]
+    [InlineData(typeof(NamesAsAttribute))]
+    [InlineData(typeof(NamesFromNestedField))]
+    [InlineData(typeof(MarkedAttribute))]
+    public void A_type_knows_the_file_it_is_written_in(Type fixture)
+    {
+        // With code, without code of its own, or only through a nested type: the one file here.
+        var owner = new TypeName(tests.Value.AssemblyName, fixture.Namespace!, fixture.Name);
+        var file = Assert.Single(tests.Value.SourceFiles[owner]);
+        Assert.EndsWith("/Architecture/TypeReferencesTests.cs", file, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Types_of_other_assemblies_carry_their_assembly()
     {
