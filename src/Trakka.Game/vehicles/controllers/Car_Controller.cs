@@ -1,9 +1,7 @@
 using System.Numerics;
-using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Physics;
-using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 
 namespace Trakka.Game.Vehicles;
@@ -15,7 +13,7 @@ namespace Trakka.Game.Vehicles;
 /// helper that turns the velocity with the body, traction on the driven wheels, slipstream, nitro
 /// with a refilling tank, engine and nitro sound, crash sounds. Drivers only write the inputs.
 /// </summary>
-public sealed class Car_Controller : Component
+public sealed class Car_Controller : VehicleController
 {
     public enum Propulsion
     {
@@ -29,9 +27,8 @@ public sealed class Car_Controller : Component
         KPH = 1,
     }
 
-    // The yaw-assist torque per unit of steer × throttle, and the coasting drag, are fixed by the handling model.
+    // The yaw-assist torque per unit of steer × throttle is fixed by the handling model.
     const float YawAssistTorque = 5000f;
-    const float CoastingDrag = 250f;
 
     public Propulsion _propulsion = Propulsion.RWD;
     public SpeedUnit _speedUnit = SpeedUnit.MPH;
@@ -39,112 +36,51 @@ public sealed class Car_Controller : Component
     public Transform? FR_Wheel;
     public Transform? RL_Wheel;
     public Transform? RR_Wheel;
-    public List<Transform> wheeltransformList = [];
     public WheelCollider? FL_WheelPhysics;
     public WheelCollider? FR_WheelPhysics;
     public WheelCollider? RL_WheelPhysics;
     public WheelCollider? RR_WheelPhysics;
-    public List<WheelCollider> wheelPhysicsList = [];
-    public List<Wheels> wheelsComponent = [];
-    public float engineTorque = 5000f;
-    public float brakeTorque = 2000f;
     public float handbrakeTourque = 6000f;
-    public float maxSteerAngle = 30f;
-    public float topSpeed = 400f;
-    public float boost = 100f;
-    public float currentSpeed;
     public float maxReverseSpeed = 75f;
-    public float currentSteerAngle;
-    public float brakeForce = 15000f;
-    public int numberOfGears = 6;
-    public int currentGear;
-    public float[] gearSpeeds = [];
-    public Rigidbody? rigid;
-    public Vector3 centerOfMass;
-    public float antiRollAmount = 8000f;
-    public float downforce = 50f;
-    public float steerHelper = 0.8f;
-    public float traction = 0.5f;
-    public float forwardSlipLimit = 0.4f;
-    public float sidewaySlipLimit = 0.35f;
-    public float pitchMultiplier = 2f;
-    public AudioSource? engineAudioSource;
-    public AudioSource? nitroAudioSource;
-    public AudioClip? engineSound;
-    public AudioClip? nitroSound;
-    public List<AudioClip> crashSounds = [];
-    public bool controllable;
-    public bool reversing;
-    public bool enableSlipstream;
-    public bool enableNitro;
-    public bool usingNitro;
-    public bool onPenaltySurface;
-    public GameObject? brakelightGroup;
-    public Transform? steeringWheel;
-    public float speedLimit;
-    public Vector3 velocityDir;
-    public float currentRotation;
-    public float topspeedCache;
-    public float slipstreamRayHeight;
-    public float slipstreamRayLength = 20f;
-    public float slipstreamStrength = 2.5f;
-    public float nitroStrength = 5f;
-    public float addedNitroSpeed = 25f;
-    public float nitroRegenerationRate = 0.1f;
-    public float nitroDepletionRate = 0.25f;
-    public float nitroCapacity = 1f;
-    public float nitroAddedSpeed = 20f;
-    public float nitroTopSpeed;
-    public GameObject? nitroGroup;
-    public float motorInput;
-    public float brakeInput;
-    public float steerInput;
     public float handbrakeInput;
+    public float antiRollAmount = 8000f;
+    public Transform? steeringWheel;
 
-    /// <summary>The top speed the car was designed for (set at start, before the handling model forces <see cref="topSpeed"/> to 400).</summary>
+    /// <summary>The top speed the car was designed for (set at start, before the handling model forces <see cref="VehicleController.topSpeed"/> to 400).</summary>
     public float designTopSpeed;
+
+    /// <summary>A car with the handling model's defaults (the vehicle templates set their own).</summary>
+    public Car_Controller()
+    {
+        engineTorque = 5000f;
+        brakeTorque = 2000f;
+        topSpeed = 400f;
+        boost = 100f;
+        brakeForce = 15000f;
+        downforce = 50f;
+        steerHelper = 0.8f;
+    }
 
     /// <summary>
     /// The speed the car can really reach: its design top speed, or its nitro top speed while
-    /// nitro burns. <see cref="topSpeed"/> reads 400 otherwise, a limit the car never meets.
+    /// nitro burns. <see cref="VehicleController.topSpeed"/> reads 400 otherwise, a limit the car never meets.
     /// </summary>
     public float ReachableTopSpeed => topSpeed == nitroTopSpeed ? nitroTopSpeed : designTopSpeed;
 
-    [NonSerialized]
-    readonly List<ParticleEmitter> nitroEmitters = [];
+    /// <inheritdoc/>
+    public override float SpeedFactor => _speedUnit == SpeedUnit.KPH ? SpeedUnits.MetresPerSecondToKph : SpeedUnits.MetresPerSecondToMph;
 
-    [NonSerialized]
-    IDriftSensor? driftSensor;
+    /// <inheritdoc/>
+    protected override int WheelCount => 4;
 
-    [NonSerialized]
-    IPositionalSoundPlayer? soundPlayer;
+    /// <inheritdoc/>
+    protected override WheelCollider? RollingWheel => FL_WheelPhysics;
 
-    [NonSerialized]
-    int ignoreCollisionLayer = -1;
+    // ---- start ---------------------------------------------------------------------------------
 
-    /// <summary>Metres per second to the display unit.</summary>
-    public float SpeedFactor => _speedUnit == SpeedUnit.KPH ? SpeedUnits.MetresPerSecondToKph : SpeedUnits.MetresPerSecondToMph;
-
-    protected override void Start()
+    /// <inheritdoc/>
+    protected override void AddWheels()
     {
-        var raceRules = Objects.FindFirst<IRaceRules>();
-        soundPlayer = Objects.FindFirst<IPositionalSoundPlayer>();
-        driftSensor = GetComponent<IDriftSensor>();
-        ignoreCollisionLayer = Layers.NameToLayer(GameLayers.IgnoreCollisionName);
-
-        // 1. Body.
-        rigid = GetComponent<Rigidbody>();
-        if (rigid != null)
-        {
-            rigid.CenterOfMass = centerOfMass;
-            rigid.Drag = 0.01f;
-            rigid.AngularDrag = 0f;
-        }
-
-        // 2. Wheels.
-        wheeltransformList.Clear();
-        wheelPhysicsList.Clear();
-        wheelsComponent.Clear();
         VehicleSystems.AddWheel(FL_Wheel, FL_WheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
         VehicleSystems.AddWheel(FR_Wheel, FR_WheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
         VehicleSystems.AddWheel(RL_Wheel, RL_WheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
@@ -153,104 +89,66 @@ public sealed class Car_Controller : Component
             wheels.SetupWheelPhysics(50f, 25000f, 2000f);
         if (wheelPhysicsList.Count != 4 || wheelsComponent.Count != 4)
             Log.Error($"{GameObject.Name}: a car needs four wheel nodes, four wheel simulations and a Wheels component on each wheel.");
-        if (raceRules is { IsDriftRace: true })
+    }
+
+    /// <inheritdoc/>
+    protected override void SetUpForRace(IRaceRules? raceRules)
+    {
+        if (raceRules is not { IsDriftRace: true })
+            return;
+        steerHelper = 0f;
+        traction = 0f;
+        if (_propulsion == Propulsion.FWD)
         {
-            steerHelper = 0f;
-            traction = 0f;
-            if (_propulsion == Propulsion.FWD)
-            {
-                _propulsion = Propulsion.RWD;
-                Log.Info("Setting propulsion to RWD for the drift race");
-            }
+            _propulsion = Propulsion.RWD;
+            Log.Info("Setting propulsion to RWD for the drift race");
         }
+    }
 
-        // 3. Gears, from the design top speed.
-        gearSpeeds = VehicleSystems.BuildGears(numberOfGears, topSpeed);
-        currentGear = Math.Min(1, gearSpeeds.Length - 1);
+    /// <inheritdoc/>
+    protected override void SetUpLimits() => designTopSpeed = topSpeed;
 
-        // 4. Audio.
-        VehicleSystems.PrepareLoop(engineAudioSource, engineSound, play: true);
-        VehicleSystems.PrepareLoop(nitroAudioSource, nitroSound, play: false);
-
-        // 5. Limits, lights, flames, control.
-        designTopSpeed = topSpeed;
-        topspeedCache = topSpeed;
-        nitroTopSpeed = topSpeed + nitroAddedSpeed;
-        speedLimit = topSpeed;
-        brakelightGroup?.SetActive(false);
-        VehicleSystems.CollectNitroFlames(nitroGroup, nitroEmitters);
-        if (controllable && raceRules != null)
-            controllable = false;
-
-        // 6. The handling model's fixed values.
+    /// <inheritdoc/>
+    protected override void Ready()
+    {
+        // The handling model's fixed values.
         maxSteerAngle = 20f;
         topSpeed = 400f;
         topspeedCache = 400f;
     }
 
-    bool HasWheels => wheelPhysicsList.Count == 4;
-
     // ---- every frame ---------------------------------------------------------------------------
 
-    protected override void Update()
+    /// <inheritdoc/>
+    protected override void WheelsFrame()
     {
-        ShiftGears();
-        if (HasWheels)
+        // The wheel models follow their simulations only for what is drawn.
+        for (var i = 0; Application.Presents && i < 4 && i < wheeltransformList.Count; i++)
         {
-            // The wheel models follow their simulations only for what is drawn.
-            for (var i = 0; Application.Presents && i < 4 && i < wheeltransformList.Count; i++)
-            {
-                wheelPhysicsList[i].GetWorldPose(out var position, out var rotation);
-                wheeltransformList[i].SetPositionAndRotation(position, rotation);
-            }
-            for (var i = 0; i < wheelsComponent.Count; i++)
-            {
-                wheelPhysicsList[i].GetGroundHit(out var hit);
-                wheelsComponent[i].shouldEmit = MathF.Abs(hit.ForwardSlip) >= forwardSlipLimit || MathF.Abs(hit.SidewaysSlip) >= sidewaySlipLimit;
-            }
-            if (driftSensor != null)
-            {
-                wheelPhysicsList[2].GetGroundHit(out var rear);
-                driftSensor.Drifting = MathF.Abs(rear.SidewaysSlip) > sidewaySlipLimit;
-            }
-            if (wheelsComponent.Count == 4)
-                onPenaltySurface = wheelsComponent[3].wheelOnPenaltySurface;
+            wheelPhysicsList[i].GetWorldPose(out var position, out var rotation);
+            wheeltransformList[i].SetPositionAndRotation(position, rotation);
         }
-        if (rigid != null)
-            currentSpeed = VehicleSystems.DisplaySpeed(rigid.Velocity.Length() * SpeedFactor);
-    }
-
-    void ShiftGears()
-    {
-        var rolling = FL_WheelPhysics != null && FL_WheelPhysics.Rpm > 0f;
-        VehicleSystems.ShiftGears(ref currentGear, gearSpeeds, currentSpeed, rolling);
-        VehicleSystems.EngineSound(engineAudioSource, pitchMultiplier, currentSpeed, gearSpeeds, currentGear, motorInput);
+        MarkSlips();
+        if (driftSensor != null)
+        {
+            wheelPhysicsList[2].GetGroundHit(out var rear);
+            driftSensor.Drifting = MathF.Abs(rear.SidewaysSlip) > sidewaySlipLimit;
+        }
+        if (wheelsComponent.Count == 4)
+            onPenaltySurface = wheelsComponent[3].wheelOnPenaltySurface;
     }
 
     // ---- every physics step --------------------------------------------------------------------
-
-    protected override void FixedUpdate()
-    {
-        if (rigid == null || !HasWheels)
-            return;
-        Drive();
-        SpeedLimiter();
-        VehicleSystems.SurfaceDrag(rigid, wheelPhysicsList, wheelsComponent);
-        rigid.AddForce(-Transform.Up * downforce * rigid.Velocity.Length());
-        AntiRoll();
-        velocityDir = Transform.InverseTransformDirection(rigid.Velocity);
-    }
 
     WheelCollider DrivenLeft => _propulsion == Propulsion.FWD ? wheelPhysicsList[0] : wheelPhysicsList[2];
 
     WheelCollider DrivenRight => _propulsion == Propulsion.FWD ? wheelPhysicsList[1] : wheelPhysicsList[3];
 
-    void Drive()
+    /// <inheritdoc/>
+    protected override void Drive(float dt)
     {
         if (!controllable)
             return;
-        var rigidBody = rigid!;
-        var dt = Time.DeltaTime;
 
         if (currentSpeed <= speedLimit)
         {
@@ -260,7 +158,7 @@ public sealed class Car_Controller : Component
         }
 
         Brake();
-        SteerHelper();
+        SteerHelper(steerHelper * 0.5f);
         Traction();
 
         currentSteerAngle = maxSteerAngle;
@@ -268,16 +166,7 @@ public sealed class Car_Controller : Component
         wheelPhysicsList[0].SteerAngle = steer;
         wheelPhysicsList[1].SteerAngle = steer;
 
-        if (brakeInput > 0f && velocityDir.Z <= 0.01f)
-        {
-            reversing = true;
-            speedLimit = maxReverseSpeed;
-        }
-        else
-        {
-            reversing = false;
-            speedLimit = topSpeed;
-        }
+        ChooseDirection(maxReverseSpeed);
 
         if (steeringWheel != null)
         {
@@ -285,21 +174,15 @@ public sealed class Car_Controller : Component
             steeringWheel.Rotation = Quaternion.Slerp(steeringWheel.Rotation, target, dt * 5f);
         }
 
-        if (currentSpeed < speedLimit && motorInput > 0f)
-            rigidBody.AddForce(Transform.Forward * boost);
-
-        if (enableSlipstream)
-            Slipstream();
-        if (enableNitro)
-            Nitro(dt);
+        Boost();
+        SlipstreamAndNitro(dt);
     }
 
     void Brake()
     {
-        var rigidBody = rigid!;
         if (!reversing && brakeInput > 0f && handbrakeInput < 0.1f)
         {
-            rigidBody.AddForce(-Transform.Forward * brakeForce);
+            rigid!.AddForce(-Transform.Forward * brakeForce);
             DrivenLeft.BrakeTorque = brakeInput * brakeTorque;
             DrivenRight.BrakeTorque = brakeInput * brakeTorque;
             DrivenLeft.MotorTorque = 0f;
@@ -317,13 +200,8 @@ public sealed class Car_Controller : Component
             wheelPhysicsList[3].BrakeTorque = handbrakeInput * handbrakeTourque;
         }
 
-        if (motorInput == 0f && brakeInput == 0f && rigidBody.Velocity.Length() > 1f)
-            rigidBody.AddForce(Transform.Forward * (velocityDir.Z >= 0.01f ? -CoastingDrag : CoastingDrag));
-
-        brakelightGroup?.SetActive(brakeInput > 0.3f);
+        CoastAndShowBrakes();
     }
-
-    void SteerHelper() => VehicleSystems.SteerHelper(rigid!, Transform, wheelPhysicsList, ref currentRotation, steerHelper * 0.5f);
 
     void Traction()
     {
@@ -333,16 +211,15 @@ public sealed class Car_Controller : Component
         DrivenRight.SidewaysFriction = curve;
     }
 
-    void SpeedLimiter()
+    /// <inheritdoc/>
+    protected override void CutDrive()
     {
-        if (currentSpeed <= speedLimit)
-            return;
-        VehicleSystems.LimitSpeed(rigid!, speedLimit, SpeedFactor);
         DrivenLeft.MotorTorque = 0f;
         DrivenRight.MotorTorque = 0f;
     }
 
-    void AntiRoll()
+    /// <inheritdoc/>
+    protected override void KeepSteady(float dt)
     {
         AntiRollAxle(wheelPhysicsList[0], wheelPhysicsList[1]);
         AntiRollAxle(wheelPhysicsList[2], wheelPhysicsList[3]);
@@ -365,18 +242,4 @@ public sealed class Car_Controller : Component
 
     static float Travel(WheelCollider wheel, in WheelHit hit) =>
         (-wheel.Transform.InverseTransformPoint(hit.Point).Y - wheel.Radius) / wheel.SuspensionDistance;
-
-    void Slipstream()
-    {
-        if (currentSpeed > 40f && motorInput > 0f && VehicleSystems.SlipstreamAhead(Transform, rigid, slipstreamRayHeight, slipstreamRayLength, ignoreCollisionLayer))
-            rigid!.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
-    }
-
-    void Nitro(float t) =>
-        VehicleSystems.Nitro(rigid!, Transform, usingNitro, motorInput, ref topSpeed, nitroTopSpeed, topspeedCache, ref nitroCapacity,
-            nitroStrength, nitroDepletionRate, nitroRegenerationRate, t, nitroAudioSource, nitroEmitters);
-
-    protected override void OnCollisionEnter(Collision collision) =>
-        VehicleSystems.PlayCrashSounds(collision, currentSpeed, crashSounds, soundPlayer);
 }
-

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Physics;
-using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 
 namespace Trakka.Game.Vehicles;
@@ -15,7 +13,7 @@ namespace Trakka.Game.Vehicles;
 /// table, engine sound, limiter, downforce, coasting drag, slipstream, nitro and crash sounds work
 /// as on the car; there is no handbrake and reversing is limited to 10 in the speed unit.
 /// </summary>
-public sealed class Motorbike_Controller : Component
+public sealed class Motorbike_Controller : VehicleController
 {
     public enum SpeedUnit
     {
@@ -24,81 +22,19 @@ public sealed class Motorbike_Controller : Component
     }
 
     const float ReverseSpeedLimit = 10f;
-    const float CoastingDrag = 250f;
     const float DriftSlip = 0.2f;
 
     public SpeedUnit _speedUnit = SpeedUnit.MPH;
     public Transform? frontWheelModel;
     public Transform? rearWheelModel;
-    public List<Transform> wheeltransformList = [];
     public WheelCollider? frontWheelPhysics;
     public WheelCollider? rearWheelPhysics;
-    public List<WheelCollider> wheelPhysicsList = [];
-    public List<Wheels> wheelsComponent = [];
-    public float forwardSlipLimit = 0.4f;
-    public float sidewaySlipLimit = 0.35f;
-    public float engineTorque = 1000f;
-    public float brakeTorque = 1000f;
-    public float maxSteerAngle = 30f;
-    public float topSpeed = 150f;
-    public float boost = 2000f;
-    public float currentSpeed;
-    public float currentSteerAngle;
-    public float brakeForce = 8000f;
-    public int numberOfGears = 6;
-    public int currentGear;
-    public float[] gearSpeeds = [];
-    public Rigidbody? rigid;
-    public Vector3 centerOfMass;
-    public float downforce = 100f;
     public float leanAmount = 60f;
     public float maxLeanAngle = 40f;
     public float leanDamping = 2.5f;
-    public float steerHelper = 0.5f;
-    public float traction = 0.5f;
     public float lean;
-    public float pitchMultiplier = 2f;
-    public AudioSource? engineAudioSource;
-    public AudioSource? nitroAudioSource;
-    public AudioClip? engineSound;
-    public AudioClip? nitroSound;
-    public List<AudioClip> crashSounds = [];
-    public bool controllable;
-    public bool reversing;
-    public bool enableSlipstream;
-    public bool enableNitro;
-    public bool usingNitro;
-    public bool onPenaltySurface;
     public Transform? chassis;
     public Transform? handlebars;
-    public GameObject? brakelightGroup;
-    public float speedLimit;
-    public Vector3 velocityDir;
-    public float currentRotation;
-    public float topspeedCache;
-    public float slipstreamRayHeight;
-    public float slipstreamRayLength = 20f;
-    public float slipstreamStrength = 2.5f;
-    public float nitroStrength = 5f;
-    public float addedNitroSpeed = 25f;
-    public float nitroRegenerationRate = 0.1f;
-    public float nitroDepletionRate = 0.25f;
-    public float nitroCapacity = 1f;
-    public float nitroAddedSpeed = 20f;
-    public float nitroTopSpeed;
-    public GameObject? nitroGroup;
-    public float motorInput;
-    public float brakeInput;
-    public float steerInput;
-
-    [NonSerialized]
-    readonly List<ParticleEmitter> nitroEmitters = [];
-
-    [NonSerialized]
-    IDriftSensor? driftSensor;
-
-    [NonSerialized]
-    IPositionalSoundPlayer? soundPlayer;
 
     [NonSerialized]
     IVehiclePlayback? scenePlayback;
@@ -107,88 +43,74 @@ public sealed class Motorbike_Controller : Component
     IVehiclePlayback? ownPlayback;
 
     [NonSerialized]
-    int ignoreCollisionLayer = -1;
-
-    [NonSerialized]
     float frontSpin;
 
     [NonSerialized]
     float rearSpin;
 
-    /// <summary>Metres per second to the display unit.</summary>
-    public float SpeedFactor => _speedUnit == SpeedUnit.KPH ? SpeedUnits.MetresPerSecondToKph : SpeedUnits.MetresPerSecondToMph;
-
-    protected override void Start()
+    /// <summary>A motorbike with the handling model's defaults (the vehicle templates set their own).</summary>
+    public Motorbike_Controller()
     {
-        var raceRules = Objects.FindFirst<IRaceRules>();
-        soundPlayer = Objects.FindFirst<IPositionalSoundPlayer>();
-        scenePlayback = Objects.FindFirst<IVehiclePlayback>();
-        ownPlayback = GetComponent<IVehiclePlayback>();
-        driftSensor = GetComponent<IDriftSensor>();
-        ignoreCollisionLayer = Layers.NameToLayer(GameLayers.IgnoreCollisionName);
+        engineTorque = 1000f;
+        brakeTorque = 1000f;
+        topSpeed = 150f;
+        boost = 2000f;
+        brakeForce = 8000f;
+        downforce = 100f;
+        steerHelper = 0.5f;
+    }
 
-        rigid = GetComponent<Rigidbody>();
-        if (rigid != null)
-        {
-            rigid.CenterOfMass = centerOfMass;
-            rigid.Drag = 0.01f;
-            rigid.AngularDrag = 0f;
-            rigid.LockedRotation = RotationLock.Z;
-            rigid.MaxAngularVelocity = 2f;
-        }
+    /// <inheritdoc/>
+    public override float SpeedFactor => _speedUnit == SpeedUnit.KPH ? SpeedUnits.MetresPerSecondToKph : SpeedUnits.MetresPerSecondToMph;
 
-        wheeltransformList.Clear();
-        wheelPhysicsList.Clear();
-        wheelsComponent.Clear();
+    /// <inheritdoc/>
+    protected override int WheelCount => 2;
+
+    /// <inheritdoc/>
+    protected override WheelCollider? RollingWheel => frontWheelPhysics;
+
+    // ---- start ---------------------------------------------------------------------------------
+
+    /// <inheritdoc/>
+    protected override void SetUpBody(Rigidbody body)
+    {
+        body.LockedRotation = RotationLock.Z;
+        body.MaxAngularVelocity = 2f;
+    }
+
+    /// <inheritdoc/>
+    protected override void AddWheels()
+    {
         VehicleSystems.AddWheel(frontWheelModel, frontWheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
         VehicleSystems.AddWheel(rearWheelModel, rearWheelPhysics, wheeltransformList, wheelPhysicsList, wheelsComponent);
         foreach (var wheels in wheelsComponent)
             wheels.SetupWheelPhysics(150f, 60000f, 4500f);
         if (wheelPhysicsList.Count != 2 || wheelsComponent.Count != 2)
             Log.Error($"{GameObject.Name}: a motorbike needs two wheel models, two wheel simulations and a Wheels component on each wheel.");
-
-        gearSpeeds = VehicleSystems.BuildGears(numberOfGears, topSpeed);
-        currentGear = Math.Min(1, gearSpeeds.Length - 1);
-
-        VehicleSystems.PrepareLoop(engineAudioSource, engineSound, play: true);
-        VehicleSystems.PrepareLoop(nitroAudioSource, nitroSound, play: false);
-
-        topspeedCache = topSpeed;
-        nitroTopSpeed = topSpeed + nitroAddedSpeed;
-        speedLimit = topSpeed;
-        brakelightGroup?.SetActive(false);
-        VehicleSystems.CollectNitroFlames(nitroGroup, nitroEmitters);
-        if (controllable && raceRules != null)
-            controllable = false;
     }
 
-    bool HasWheels => wheelPhysicsList.Count == 2;
+    /// <inheritdoc/>
+    protected override void SetUpForRace(IRaceRules? raceRules)
+    {
+        // A replay or a ghost moving the bike leaves its lean alone.
+        scenePlayback = Objects.FindFirst<IVehiclePlayback>();
+        ownPlayback = GetComponent<IVehiclePlayback>();
+    }
 
     // ---- every frame ---------------------------------------------------------------------------
 
-    protected override void Update()
+    /// <inheritdoc/>
+    protected override void WheelsFrame()
     {
-        var rolling = frontWheelPhysics != null && frontWheelPhysics.Rpm > 0f;
-        VehicleSystems.ShiftGears(ref currentGear, gearSpeeds, currentSpeed, rolling);
-        VehicleSystems.EngineSound(engineAudioSource, pitchMultiplier, currentSpeed, gearSpeeds, currentGear, motorInput);
-        if (HasWheels)
+        MarkSlips();
+        if (driftSensor != null)
         {
-            for (var i = 0; i < wheelsComponent.Count; i++)
-            {
-                wheelPhysicsList[i].GetGroundHit(out var hit);
-                wheelsComponent[i].shouldEmit = MathF.Abs(hit.ForwardSlip) >= forwardSlipLimit || MathF.Abs(hit.SidewaysSlip) >= sidewaySlipLimit;
-            }
-            if (driftSensor != null)
-            {
-                wheelPhysicsList[1].GetGroundHit(out var rear);
-                driftSensor.Drifting = MathF.Abs(rear.SidewaysSlip) >= DriftSlip;
-            }
-            // The wheel models and the handlebars follow the simulation only for what is drawn.
-            if (Application.Presents)
-                AlignWheels(Time.DeltaTime);
+            wheelPhysicsList[1].GetGroundHit(out var rear);
+            driftSensor.Drifting = MathF.Abs(rear.SidewaysSlip) >= DriftSlip;
         }
-        if (rigid != null)
-            currentSpeed = VehicleSystems.DisplaySpeed(rigid.Velocity.Length() * SpeedFactor);
+        // The wheel models and the handlebars follow the simulation only for what is drawn.
+        if (Application.Presents)
+            AlignWheels(Time.DeltaTime);
     }
 
     /// <summary>
@@ -212,29 +134,15 @@ public sealed class Motorbike_Controller : Component
 
     // ---- every physics step --------------------------------------------------------------------
 
-    protected override void FixedUpdate()
-    {
-        if (rigid == null || !HasWheels)
-            return;
-        var dt = Time.DeltaTime;
-        Ride(dt);
-        SpeedLimiter();
-        VehicleSystems.SurfaceDrag(rigid, wheelPhysicsList, wheelsComponent);
-        AlignWheels(dt);
-        rigid.AddForce(-Transform.Up * downforce * rigid.Velocity.Length());
-        ChassisLean(dt);
-        velocityDir = Transform.InverseTransformDirection(rigid.Velocity);
-    }
-
     WheelCollider Front => wheelPhysicsList[0];
 
     WheelCollider Rear => wheelPhysicsList[1];
 
-    void Ride(float dt)
+    /// <inheritdoc/>
+    protected override void Drive(float dt)
     {
         if (!controllable)
             return;
-        var rigidBody = rigid!;
 
         if (currentSpeed <= speedLimit)
             Rear.MotorTorque = reversing ? engineTorque * -brakeInput : engineTorque * motorInput;
@@ -244,36 +152,21 @@ public sealed class Motorbike_Controller : Component
         Front.SteerAngle = Math.Clamp(steerInput * currentSteerAngle, -maxSteerAngle, maxSteerAngle);
 
         Brake();
-        SteerHelper();
+        SteerHelper(steerHelper);
         var curve = Rear.SidewaysFriction;
         curve.Stiffness = traction + 1f;
         Rear.SidewaysFriction = curve;
 
-        if (brakeInput > 0f && velocityDir.Z <= 0.01f)
-        {
-            reversing = true;
-            speedLimit = ReverseSpeedLimit;
-        }
-        else
-        {
-            reversing = false;
-            speedLimit = topSpeed;
-        }
-
-        if (currentSpeed < speedLimit && motorInput > 0f)
-            rigidBody.AddForce(Transform.Forward * boost);
-        if (enableSlipstream && currentSpeed > 40f && motorInput > 0f && VehicleSystems.SlipstreamAhead(Transform, rigid, slipstreamRayHeight, slipstreamRayLength, ignoreCollisionLayer))
-            rigidBody.AddForce(Transform.Forward * slipstreamStrength, ForceMode.Acceleration);
-        if (enableNitro)
-            Nitro(dt);
+        ChooseDirection(ReverseSpeedLimit);
+        Boost();
+        SlipstreamAndNitro(dt);
     }
 
     void Brake()
     {
-        var rigidBody = rigid!;
         if (!reversing && brakeInput > 0f)
         {
-            rigidBody.AddForce(-Transform.Forward * brakeForce);
+            rigid!.AddForce(-Transform.Forward * brakeForce);
             Rear.BrakeTorque = brakeInput * brakeTorque;
             Rear.MotorTorque = 0f;
         }
@@ -282,28 +175,17 @@ public sealed class Motorbike_Controller : Component
             Front.BrakeTorque = 0f;
             Rear.BrakeTorque = 0f;
         }
-        if (motorInput == 0f && brakeInput == 0f && rigidBody.Velocity.Length() > 1f)
-            rigidBody.AddForce(Transform.Forward * (velocityDir.Z >= 0.01f ? -CoastingDrag : CoastingDrag));
-        // The bike shows its brake lights like the car: while braking firmly.
-        brakelightGroup?.SetActive(brakeInput > 0.3f);
+        CoastAndShowBrakes();
     }
 
-    void SteerHelper() => VehicleSystems.SteerHelper(rigid!, Transform, wheelPhysicsList, ref currentRotation, steerHelper);
+    /// <inheritdoc/>
+    protected override void CutDrive() => Rear.MotorTorque = 0f;
 
-    void SpeedLimiter()
-    {
-        if (currentSpeed <= speedLimit)
-            return;
-        VehicleSystems.LimitSpeed(rigid!, speedLimit, SpeedFactor);
-        Rear.MotorTorque = 0f;
-    }
-
-    void Nitro(float t) =>
-        VehicleSystems.Nitro(rigid!, Transform, usingNitro, motorInput, ref topSpeed, nitroTopSpeed, topspeedCache, ref nitroCapacity,
-            nitroStrength, nitroDepletionRate, nitroRegenerationRate, t, nitroAudioSource, nitroEmitters);
+    /// <inheritdoc/>
+    protected override void AfterSurfaceDrag(float dt) => AlignWheels(dt);
 
     /// <summary>Leans the visible chassis into the turn and keeps the body itself from rolling.</summary>
-    void ChassisLean(float dt)
+    protected override void KeepSteady(float dt)
     {
         if (chassis == null || IsPlayingBack())
             return;
@@ -327,7 +209,4 @@ public sealed class Motorbike_Controller : Component
     bool IsPlayingBack() =>
         (ownPlayback is Component own && own.IsAlive() && ownPlayback.IsPlayingBack(GameObject)) ||
         (scenePlayback is Component scene && scene.IsAlive() && scenePlayback.IsPlayingBack(GameObject));
-
-    protected override void OnCollisionEnter(Collision collision) =>
-        VehicleSystems.PlayCrashSounds(collision, currentSpeed, crashSounds, soundPlayer);
 }
