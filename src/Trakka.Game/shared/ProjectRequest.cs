@@ -28,7 +28,9 @@ public delegate void ProjectRequestFinished(Project project, bool fetched);
 /// <see cref="SharedConstants.CORE_URL"/> + <see cref="SharedConstants.GET_PROJECT"/> with the project id,
 /// platform and application version in the query and the signature in the one "signature" header,
 /// and read the answer as a <see cref="Project"/>. A failed attempt starts a new routine that tries
-/// again after <see cref="RetryDelaySeconds"/>, for as long as attempts keep failing.
+/// again after <see cref="RetryDelaySeconds"/>, for as long as attempts keep failing. The first
+/// failure is logged as an error; the retries that fail after it are logged at debug level with
+/// their count, so that a server out of reach for a whole session fills the log file, not the console.
 /// </summary>
 public static class ProjectRequest
 {
@@ -61,10 +63,11 @@ public static class ProjectRequest
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(onFinished);
-        return Attempt(owner, settings, delaySeconds, onFinished);
+        return Attempt(owner, settings, delaySeconds, onFinished, retry: 0);
     }
 
-    static IEnumerator Attempt(Component owner, ProjectRequestSettings settings, float delaySeconds, ProjectRequestFinished onFinished)
+    // retry: how many attempts before this one failed (0 for the first attempt).
+    static IEnumerator Attempt(Component owner, ProjectRequestSettings settings, float delaySeconds, ProjectRequestFinished onFinished, int retry)
     {
         yield return new WaitForRealSeconds(delaySeconds);
 
@@ -114,8 +117,12 @@ public static class ProjectRequest
         }
         else
         {
-            SharedUtils.Log("Failed to fetch project data from server: " + WithoutSecret(error, settings.Signature), MessageSource.Loom, MessageTypes.Error);
-            owner.StartRoutine(Attempt(owner, settings, RetryDelaySeconds, onFinished));
+            var reason = WithoutSecret(error, settings.Signature);
+            if (retry == 0)
+                SharedUtils.Log("Failed to fetch project data from server: " + reason, MessageSource.Loom, MessageTypes.Error);
+            else
+                SharedUtils.Log(string.Format(CultureInfo.InvariantCulture, "Failed to fetch project data from server (retry {0}): {1}", retry, reason), MessageSource.Loom, MessageTypes.Debug);
+            owner.StartRoutine(Attempt(owner, settings, RetryDelaySeconds, onFinished, retry + 1));
         }
 
         request?.Dispose();

@@ -19,6 +19,9 @@ public enum MessageTypes
     Info = 0,
     Error = 1,
     Warning = 2,
+
+    /// <summary>Detail kept in the log file and off the console (a failure already reported, seen again).</summary>
+    Debug = 3,
 }
 
 /// <summary>
@@ -76,6 +79,7 @@ public static partial class SharedUtils
         {
             MessageTypes.Error => LogLevel.Error,
             MessageTypes.Warning => LogLevel.Warning,
+            MessageTypes.Debug => LogLevel.Debug,
             _ => LogLevel.Info,
         };
         PlatformLog.Write(level, prefix + message);

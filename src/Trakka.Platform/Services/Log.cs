@@ -6,6 +6,9 @@ namespace Trakka.Platform.Services;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>Detail for developers chasing a problem: kept in the log file, off the console by default.</summary>
+    Debug,
+
     /// <summary>Information for developers.</summary>
     Info,
 
@@ -66,6 +69,9 @@ public static class Log
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? MessageLogged;
+
+    /// <summary>Writes a debug line (the log file has it; the console only when <see cref="ConsoleLevel"/> is <see cref="LogLevel.Debug"/>).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>Writes an informational line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -224,6 +230,7 @@ public static class Log
     {
         LogLevel.Warning => "[warning] ",
         LogLevel.Error => "[error] ",
+        LogLevel.Debug => "[debug] ",
         _ => "[info] ",
     };
 }

@@ -141,7 +141,13 @@ public sealed class ProjectRequestTests : SharedTest
         Assert.Equal(2, finished.Count);
         Run(20f);
         Assert.Equal(3, http.Sent.Count);
-        Assert.Equal(3, Messages(LogLevel.Error).Count);
+        // Reported once as an error; the retries that fail again go to the log file at debug level, counted.
+        Assert.Single(Messages(LogLevel.Error));
+        var retries = Messages(LogLevel.Debug);
+        Assert.Equal(2, retries.Count);
+        Assert.All(retries, line => Assert.Contains(reason, line, StringComparison.Ordinal));
+        Assert.StartsWith("Loom: Failed to fetch project data from server (retry 1): ", retries[0], StringComparison.Ordinal);
+        Assert.StartsWith("Loom: Failed to fetch project data from server (retry 2): ", retries[1], StringComparison.Ordinal);
         Assert.Equal(failure == Failure.NothingListening ? 0 : 3, server.Count("/loom/project"));
         AssertSignatureNeverLogged(settings.Signature);
     }
