@@ -8,7 +8,8 @@ namespace Trakka.Content.Boot;
 
 /// <summary>
 /// The settings panel's layout: a card over a dimmed screen with the music and effects sliders
-/// (with their percentages), the graphics quality list, and Cancel and Save. It lives on its own
+/// (with their percentages), the graphics quality list, the unit of speeds, the time trials'
+/// ghost, and Cancel and Save. It lives on its own
 /// canvas, above the screens and below banners and fades.
 /// </summary>
 public static class SettingsPanel
@@ -17,7 +18,7 @@ public static class SettingsPanel
     public const int SortingOrder = 110;
 
     const float CardWidth = 620f;
-    const float CardHeight = 420f;
+    const float CardHeight = 544f;
     const float LabelWidth = 150f;
     const float ControlWidth = 300f;
 
@@ -60,6 +61,18 @@ public static class SettingsPanel
         var graphics = UIBuilder.Dropdown(c, QualitySettings.Names, QualitySettings.CurrentLevel, name: "Graphics Dropdown")
             .At(AnchorPreset.TopLeft, new Vector2(listLeft, 250f), new Vector2(listWidth, 52f));
 
+        Row(c, "Speed in", 322f);
+        var units = UIBuilder.Node(c, "Units").Place(AnchorPreset.TopLeft, new Vector2(listLeft, 324f), new Vector2(listWidth, 40f));
+        var unitGroup = units.GameObject.AddComponent<ToggleGroup>();
+        var kph = UIBuilder.Toggle(units.Transform, "km/h", name: "Kph Toggle").At(AnchorPreset.Left, Vector2.Zero, new Vector2(150f, 40f));
+        kph.Group = unitGroup;
+        var mph = UIBuilder.Toggle(units.Transform, "mph", name: "Mph Toggle").At(AnchorPreset.Left, new Vector2(160f, 0f), new Vector2(150f, 40f));
+        mph.Group = unitGroup;
+
+        Row(c, "Ghosts", 384f);
+        var ghosts = UIBuilder.Toggle(c, "Race my best lap in time trials", isOn: true, name: "Ghosts Toggle")
+            .At(AnchorPreset.TopLeft, new Vector2(listLeft, 386f), new Vector2(listWidth, 40f));
+
         var buttons = UIBuilder.Node(c, "Buttons").Place(AnchorPreset.Bottom, new Vector2(0f, -32f), new Vector2(CardWidth - 72f, UITheme.ButtonHeight));
         var row = buttons.GameObject.AddComponent<HorizontalLayout>();
         row.Expand = true;
@@ -74,6 +87,9 @@ public static class SettingsPanel
         settings.GraphicsDropdown = graphics;
         settings.MusicValue = musicValue;
         settings.SFXValue = sfxValue;
+        settings.KphToggle = kph;
+        settings.MphToggle = mph;
+        settings.GhostsToggle = ghosts;
         settings.PanelGroup = group;
         settings.Card = card.RectTransform;
         canvas.GameObject.SetActive(true);

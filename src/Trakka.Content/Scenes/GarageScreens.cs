@@ -106,11 +106,21 @@ internal sealed class GarageScreens(MenuManager menu)
             caption.Bold = true;
             caption.Color = UITheme.TextMuted;
             UIBuilder.Bar(card.Transform, out bars[i], 0f, stats[i].color, stats[i].label + " Bar").At(AnchorPreset.TopLeft, new Vector2(22f, y + 26f), new Vector2(286f, 10f));
+            if (i == 0)
+                TopSpeed(card.Transform, y, () => menu.vehicleIndex);
         }
         menu.speedBar = bars[0];
         menu.accelerationBar = bars[1];
         menu.handlingBar = bars[2];
         menu.brakingBar = bars[3];
+    }
+
+    /// <summary>The design top speed at the right of the speed bar's caption, in the chosen unit.</summary>
+    internal static void TopSpeed(Transform card, float y, Func<int> vehicleIndex)
+    {
+        var figure = UIBuilder.Label(card, "", UITheme.CaptionSize, TextAlignment.Right, "Top Speed").At(AnchorPreset.TopLeft, new Vector2(108f, y), new Vector2(200f, 22f));
+        figure.Bold = true;
+        figure.GameObject.AddComponent<TopSpeedLabel>().Bind(figure, vehicleIndex);
     }
 
     // ---- main panel ----------------------------------------------------------------------------

@@ -2,6 +2,7 @@ using System.Globalization;
 using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Garage;
+using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.UI;
 
@@ -46,6 +47,37 @@ internal sealed class IndexedLabel : Component
             return;
         shown = now;
         label.Value = text(now);
+    }
+}
+
+/// <summary>
+/// A showroom vehicle's design top speed in the unit chosen in the settings ("245 km/h"), written
+/// again when the vehicle on show or the unit changes.
+/// </summary>
+internal sealed class TopSpeedLabel : Component
+{
+    Func<int>? index;
+    Text? label;
+    (int Index, ShownSpeedUnit Unit) shown = (int.MinValue, ShownSpeedUnit.Kph);
+
+    public void Bind(Text target, Func<int> current)
+    {
+        label = target;
+        index = current;
+    }
+
+    protected override void OnEnable() => shown = (int.MinValue, ShownSpeedUnit.Kph);
+
+    protected override void LateUpdate()
+    {
+        if (label == null || index == null)
+            return;
+        var now = (index(), SpeedDisplay.Unit);
+        if (now == shown)
+            return;
+        shown = now;
+        var vehicles = Career.ShowroomVehicles.All;
+        label.Value = now.Item1 >= 0 && now.Item1 < vehicles.Count ? SpeedDisplay.FormatKph(vehicles[now.Item1].TopSpeed) : "";
     }
 }
 

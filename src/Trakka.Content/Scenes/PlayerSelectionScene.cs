@@ -109,6 +109,8 @@ public static class PlayerSelectionScene
             caption.Color = UITheme.TextMuted;
             UIBuilder.Bar(card.Transform, out var fill, 0f, UITheme.Accent, captions[i] + " Bar").At(AnchorPreset.TopLeft, new Vector2(22f, y + 26f), new Vector2(286f, 10f));
             ui.AtrributeFillBars.Add(fill);
+            if (i == 0)
+                GarageScreens.TopSpeed(card.Transform, y, () => selection.currentPlayer);
         }
 
         var info = UIBuilder.Panel(root, "Info", Color.FromHex("#0E121ACC"), 16f).At(AnchorPreset.TopRight, new Vector2(-margin, 110f), new Vector2(340f, 230f));

@@ -30,6 +30,14 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
     /// <summary>The platform's graphics quality levels; the value is the level index.</summary>
     public Dropdown? GraphicsDropdown;
 
+    /// <summary>The unit speeds are shown in: one of the two is on (a toggle group).</summary>
+    public Toggle? KphToggle;
+
+    public Toggle? MphToggle;
+
+    /// <summary>Time trials race the ghost of the best lap kept for the track and vehicle.</summary>
+    public Toggle? GhostsToggle;
+
     /// <summary>Optional read-outs of the two sliders ("80%").</summary>
     public Text? MusicValue;
 
@@ -57,6 +65,10 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
         GraphicsDropdown?.OnValueChanged.AddListener(_ => SetGraphicsQuality());
         if (GraphicsDropdown != null && GraphicsDropdown.Options.Count == 0)
             GraphicsDropdown.SetOptions(QualitySettings.Names);
+        // Like the sliders, a choice shows at once (the speedometer behind the pause menu) and
+        // Cancel puts the stored one back.
+        KphToggle?.OnValueChanged.AddListener(on => { if (on) SpeedDisplay.Unit = ShownSpeedUnit.Kph; });
+        MphToggle?.OnValueChanged.AddListener(on => { if (on) SpeedDisplay.Unit = ShownSpeedUnit.Mph; });
         Show(false);
     }
 
@@ -81,9 +93,18 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
         QualitySettings.SetQualityLevel(SaveData.Instance.GraphicsQuality);
     }
 
+    // The unit and ghost choices as they were when the panel was last read (Cancel puts them back);
+    // null until it first is.
+    (ShownSpeedUnit Unit, bool Ghosts)? storedOptions;
+
     /// <summary>Puts the stored values on the controls and into effect.</summary>
     public void LoadStoredValues()
     {
+        if (storedOptions is { } stored)
+        {
+            SpeedDisplay.Unit = stored.Unit;
+            GhostSetting.Enabled = stored.Ghosts;
+        }
         ReadStoredValues();
         if (GameManager.Instance.IsSFXControllerAvailable())
             Loom_SFXController.Instance!.LoadDefaultVolumes();
@@ -93,6 +114,7 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
     // The stored values onto the controls, without acting on them.
     void ReadStoredValues()
     {
+        ReadOptions();
         var save = SaveData.Instance;
         if (save != null)
         {
@@ -133,6 +155,17 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
     /// <summary>Closes the panel, putting back the stored values (what Escape does).</summary>
     public void Close() => DiscardSettings();
 
+    // The unit and ghost choices from the preferences onto their toggles.
+    void ReadOptions()
+    {
+        var unit = SpeedDisplay.Unit;
+        var ghosts = GhostSetting.Enabled;
+        storedOptions = (unit, ghosts);
+        KphToggle?.SetIsOnWithoutNotify(unit == ShownSpeedUnit.Kph);
+        MphToggle?.SetIsOnWithoutNotify(unit == ShownSpeedUnit.Mph);
+        GhostsToggle?.SetIsOnWithoutNotify(ghosts);
+    }
+
     /// <summary>Shows the panel; with <paramref name="StopTime"/> the game slows to the pause time scale while it is open.</summary>
     public void OpenSettings(bool StopTime)
     {
@@ -158,6 +191,9 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
                 save.GraphicsQuality = GraphicsDropdown.Value;
             Loom_SaveSystem.SaveProgress();
         }
+        if (GhostsToggle != null)
+            GhostSetting.Enabled = GhostsToggle.IsOn;
+        storedOptions = (SpeedDisplay.Unit, GhostSetting.Enabled);
         CloseSettings();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trakka.Game.Core;
+using Trakka.Game.Shared;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -172,16 +173,17 @@ public sealed partial class RaceUI
         }
         if (text == null)
             return;
-        var unit = stats.SpeedUnitText;
+        var unit = Statistics.SpeedUnitText;
+        var record = (int)MathF.Round(stats.ShownSpeed(stats.speedRecord));
         if (name.Length + 24 > LineLength)
         {
-            Write(text, name + " [" + Whole((int)stats.speedRecord) + " " + unit + "]");
+            Write(text, name + " [" + Whole(record) + " " + unit + "]");
             return;
         }
         Span<char> line = stackalloc char[LineLength];
         var n = Put(line, 0, name);
         n = Put(line, n, " [");
-        n = PutWhole(line, n, (int)stats.speedRecord);
+        n = PutWhole(line, n, record);
         n = Put(line, n, " ");
         n = Put(line, n, unit);
         n = Put(line, n, "]");
@@ -253,20 +255,20 @@ public sealed partial class RaceUI
     void Speedometer()
     {
         float speed;
-        string unit;
+        bool kph;
         int gear;
         float nitro;
         if (playerCar != null)
         {
             speed = playerBody != null ? VehicleSystems.GroundSpeed(playerBody, playerCar.SpeedFactor) : playerCar.currentSpeed;
-            unit = playerCar._speedUnit == Car_Controller.SpeedUnit.KPH ? "KPH" : "MPH";
+            kph = playerCar._speedUnit == Car_Controller.SpeedUnit.KPH;
             gear = playerCar.currentGear;
             nitro = playerCar.nitroCapacity;
         }
         else if (playerBike != null)
         {
             speed = playerBody != null ? VehicleSystems.GroundSpeed(playerBody, playerBike.SpeedFactor) : playerBike.currentSpeed;
-            unit = playerBike._speedUnit == Motorbike_Controller.SpeedUnit.KPH ? "KPH" : "MPH";
+            kph = playerBike._speedUnit == Motorbike_Controller.SpeedUnit.KPH;
             gear = playerBike.currentGear;
             nitro = playerBike.nitroCapacity;
         }
@@ -274,6 +276,10 @@ public sealed partial class RaceUI
         {
             return;
         }
+        // The vehicle measures in its design unit; the player reads the unit chosen in the settings.
+        var shownUnit = SpeedDisplay.Unit;
+        speed = VehicleSystems.DisplaySpeed(SpeedDisplay.Convert(speed, kph, shownUnit));
+        var unit = SpeedDisplay.Badge(shownUnit);
 
         var ui = vehicleUI;
         if (!lookedUp3DTexts)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trakka.Game.Core;
+using Trakka.Game.Shared;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Physics;
@@ -110,11 +111,16 @@ public sealed class Statistics : Component, IRacerRecord
     /// <summary>The best lap as time text (empty before the first).</summary>
     public string bestLapTime => bestLapCounter != 0f ? bestLapText.For(bestLapCounter) : "";
 
-    /// <summary>The unit the vehicle's speeds (and so the speed-trap figures) are in: "km/h" or "mph".</summary>
-    public string SpeedUnitText =>
-        (bike ?? GetComponent<Motorbike_Controller>()) is { } motorbike ? (motorbike._speedUnit == Motorbike_Controller.SpeedUnit.KPH ? "km/h" : "mph")
-        : (car ?? GetComponent<Car_Controller>()) is { _speedUnit: Car_Controller.SpeedUnit.KPH } ? "km/h"
-        : "mph";
+    /// <summary>The unit the speed-trap figures are shown in: the player's choice, "km/h" or "mph".</summary>
+    public static string SpeedUnitText => SpeedDisplay.Label();
+
+    /// <summary>True when this racer's vehicle measures its speed in km/h (else mph).</summary>
+    bool MeasuresInKph =>
+        (bike ?? GetComponent<Motorbike_Controller>()) is { } motorbike ? motorbike._speedUnit == Motorbike_Controller.SpeedUnit.KPH
+        : (car ?? GetComponent<Car_Controller>()) is { _speedUnit: Car_Controller.SpeedUnit.KPH };
+
+    /// <summary>A speed of this racer's vehicle (in its own unit) in the unit the player chose.</summary>
+    public float ShownSpeed(float vehicleSpeed) => SpeedDisplay.Convert(vehicleSpeed, MeasuresInKph, SpeedDisplay.Unit);
 
     /// <summary>True for the player's racer.</summary>
     public bool IsPlayer => CompareTag("Player");
@@ -376,7 +382,7 @@ public sealed class Statistics : Component, IRacerRecord
             {
                 SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.speedTrapSound);
                 if (manager.showRaceInfoMessages)
-                    RaceUI.instance?.ShowRaceInfo("+ " + speed.ToString("0", CultureInfo.InvariantCulture) + " " + SpeedUnitText, 1f, Color.White);
+                    RaceUI.instance?.ShowRaceInfo("+ " + ShownSpeed(speed).ToString("0", CultureInfo.InvariantCulture) + " " + SpeedUnitText, 1f, Color.White);
             }
         }
     }

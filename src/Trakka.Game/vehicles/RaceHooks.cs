@@ -104,8 +104,8 @@ public interface IVehiclePlayback
 public static class SpeedUnits
 {
     /// <summary>Metres per second to miles per hour.</summary>
-    public const float MetresPerSecondToMph = 2.237f;
+    public const float MetresPerSecondToMph = Trakka.Game.Shared.SpeedDisplay.MetresPerSecondToMph;
 
     /// <summary>Metres per second to kilometres per hour.</summary>
-    public const float MetresPerSecondToKph = 3.6f;
+    public const float MetresPerSecondToKph = Trakka.Game.Shared.SpeedDisplay.MetresPerSecondToKph;
 }

@@ -1,8 +1,10 @@
 using Trakka.Content.Boot;
 using Trakka.Game.Core;
+using Trakka.Game.Shared;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Boot;
 
@@ -98,6 +100,33 @@ public sealed class SettingsPanelTests : BootTest
         settings.SaveSettings();
         Assert.Equal(1, SaveData.Instance!.GraphicsQuality);
         Assert.Equal(1, QualitySettings.CurrentLevel);
+    }
+
+    [Fact]
+    public void The_speed_unit_shows_at_once_cancel_puts_the_stored_one_back_and_save_keeps_it_with_the_ghost_choice()
+    {
+        Preferences.SetString(SpeedDisplay.PreferenceKey, "MPH");
+        var settings = SettingsPanel.Create();
+        // The start-up's read of the stored values leaves the player's choices as they are.
+        settings.LoadStoredValues();
+        Assert.Equal(ShownSpeedUnit.Mph, SpeedDisplay.Unit);
+
+        settings.Open();
+        Assert.True(settings.MphToggle!.IsOn);
+        settings.KphToggle!.IsOn = true;
+        settings.GhostsToggle!.IsOn = false;
+        Assert.Equal(ShownSpeedUnit.Kph, SpeedDisplay.Unit);
+        settings.DiscardSettings();
+        Assert.Equal((ShownSpeedUnit.Mph, true), (SpeedDisplay.Unit, GhostSetting.Enabled));
+        Assert.True(settings.MphToggle.IsOn);
+
+        settings.Open();
+        settings.KphToggle.IsOn = true;
+        settings.GhostsToggle.IsOn = false;
+        settings.SaveSettings();
+        Preferences.Save();
+        Preferences.Unload();
+        Assert.Equal((ShownSpeedUnit.Kph, false), (SpeedDisplay.Unit, GhostSetting.Enabled));
     }
 
     [Fact]

@@ -158,7 +158,7 @@ public sealed class RaceHudTests : HudTest
         fast.speedRecord = 412.7f;
         var player = AddRacer("You", 0.2f, player: true);
         player.speedRecord = 150f;
-        // The speeds are summed in each vehicle's own unit (the game's vehicles show km/h).
+        // The speeds are summed in each vehicle's own unit and shown in the player's (km/h unless chosen otherwise).
         AddPlayerCar(fast)._speedUnit = Trakka.Game.Vehicles.Car_Controller.SpeedUnit.KPH;
         AddPlayerCar(player)._speedUnit = Trakka.Game.Vehicles.Car_Controller.SpeedUnit.MPH;
         Settle();
@@ -166,7 +166,7 @@ public sealed class RaceHudTests : HudTest
         Host.Step();
 
         var lines = Hud.racingUI.inRaceStandings;
-        Assert.Equal(["Fast [412 km/h]", "You [150 mph]"], lines.Take(2).Select(l => l.name!.Value));
+        Assert.Equal(["Fast [413 km/h]", "You [241 km/h]"], lines.Take(2).Select(l => l.name!.Value));
         Assert.Equal(Hud.racingUI.playerColor, lines[1].name!.Color);
         Assert.Equal(Hud.racingUI.normalColor, lines[0].position!.Color);
         Assert.True(lines[1].position!.Transform.Parent!.GameObject.ActiveSelf);
@@ -196,6 +196,7 @@ public sealed class RaceHudTests : HudTest
     {
         var player = AddRacer("You", 0.5f, player: true);
         var car = AddPlayerCar(player);
+        car._speedUnit = Trakka.Game.Vehicles.Car_Controller.SpeedUnit.KPH;
         Settle();
         car.currentSpeed = speed;
         car.currentGear = 4;
@@ -204,7 +205,7 @@ public sealed class RaceHudTests : HudTest
 
         var vehicle = Hud.vehicleUI;
         Assert.Equal(rotation, vehicle.needle!.Rotation, 3);
-        Assert.Equal(speed.ToString("0", CultureInfo.InvariantCulture) + "MPH", vehicle.currentSpeed!.Value);
+        Assert.Equal(speed.ToString("0", CultureInfo.InvariantCulture) + "KPH", vehicle.currentSpeed!.Value);
         Assert.Equal("4", vehicle.currentGear!.Value);
         Assert.Equal(0.25f, vehicle.nitroBar!.FillAmount);
     }
