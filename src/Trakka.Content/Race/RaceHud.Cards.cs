@@ -100,13 +100,19 @@ public static partial class RaceHud
 
         const float buttonY = -28f;
         var replay = UIBuilder.Button(card.Transform, "WATCH REPLAY", () => ReplayManager.instance?.ViewReplay(), ButtonStyle.Secondary, "Replay Button")
-            .At(AnchorPreset.BottomLeft, new Vector2(28f, buttonY), new Vector2(230f, 56f));
+            .At(AnchorPreset.BottomLeft, new Vector2(28f, buttonY), new Vector2(220f, 56f));
         replay.GameObject.AddComponent<ReplayButton>().button = replay;
-        UIBuilder.Button(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, "Restart Button").At(AnchorPreset.BottomLeft, new Vector2(274f, buttonY), new Vector2(200f, 56f));
-        UIBuilder.Button(card.Transform, "MENU", ui.Exit, ButtonStyle.Secondary, "Exit Button").At(AnchorPreset.BottomRight, new Vector2(-268f, buttonY), new Vector2(200f, 56f));
+        var save = UIBuilder.Button(card.Transform, "SAVE REPLAY", null, ButtonStyle.Secondary, "Save Replay Button")
+            .At(AnchorPreset.BottomLeft, new Vector2(258f, buttonY), new Vector2(210f, 56f));
+        var saver = save.GameObject.AddComponent<SaveReplayButton>();
+        saver.button = save;
+        saver.label = save.GetComponentInChildren<Text>(includeInactive: true);
+        save.OnClick.AddListener(saver.Save);
+        UIBuilder.Button(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, "Restart Button").At(AnchorPreset.BottomLeft, new Vector2(478f, buttonY), new Vector2(150f, 56f));
+        UIBuilder.Button(card.Transform, "MENU", ui.Exit, ButtonStyle.Secondary, "Exit Button").At(AnchorPreset.BottomRight, new Vector2(-240f, buttonY), new Vector2(150f, 56f));
         // After a win the way on is the next level, chosen in the menu; otherwise a word on how to get there.
-        ui.nextButton = UIBuilder.Button(card.Transform, "NEXT", ui.Exit, ButtonStyle.Primary, "Next Button").At(AnchorPreset.BottomRight, new Vector2(-28f, buttonY), new Vector2(224f, 56f)).GameObject;
-        var info = HudText(card.Transform, "InfoText", 17f, TextAlignment.Right, bold: false, Look.Muted).At(AnchorPreset.BottomRight, new Vector2(-28f, buttonY), new Vector2(224f, 56f));
+        ui.nextButton = UIBuilder.Button(card.Transform, "NEXT", ui.Exit, ButtonStyle.Primary, "Next Button").At(AnchorPreset.BottomRight, new Vector2(-28f, buttonY), new Vector2(200f, 56f)).GameObject;
+        var info = HudText(card.Transform, "InfoText", 17f, TextAlignment.Right, bold: false, Look.Muted).At(AnchorPreset.BottomRight, new Vector2(-28f, buttonY), new Vector2(200f, 56f));
         info.Value = "Win the race to\nunlock the next level";
         ui.infoTextObj = info.GameObject;
     }
@@ -152,19 +158,33 @@ public static partial class RaceHud
         var title = HudText(badge.Transform, "Title", 26f, TextAlignment.Left, bold: true).At(AnchorPreset.Left, new Vector2(54f, 0f), new Vector2(140f, 40f));
         title.Value = "REPLAY";
 
-        var bar = Card(panel.Transform, "ReplayBar", AnchorPreset.Bottom, new Vector2(0f, -20f), new Vector2(1000f, 96f));
+        ui.progressBar = ReplayBar(panel.Transform, "EXIT REPLAY", () => ReplayManager.instance?.ExitReplay());
+    }
+
+    /// <summary>
+    /// The replay's controls at the bottom of the screen (the race's replay and the replays screen's
+    /// player share them): progress, pause, back 10 s, ½×, 1×, 2× and 4×, the camera, the speed in
+    /// words and the exit button (<paramref name="exitLabel"/>, <paramref name="exit"/>). Answers the progress bar's fill.
+    /// </summary>
+    public static Image ReplayBar(Transform parent, string exitLabel, Action exit)
+    {
+        var bar = Card(parent, "ReplayBar", AnchorPreset.Bottom, new Vector2(0f, -20f), new Vector2(1100f, 96f));
         bar.KeepClearOfBanners();
-        UIBuilder.Bar(bar.Transform, out var progress, 0f, Look.Accent, "Progress").At(AnchorPreset.Top, new Vector2(0f, 14f), new Vector2(952f, 10f));
-        ui.progressBar = progress;
-        var pause = BarButton(bar.Transform, "PAUSE", () => ReplayManager.instance?.PauseReplay(), -360f, 150f);
-        BarButton(bar.Transform, "2×", () => ReplayManager.instance?.AdjustPlaybackSpeed(2), -200f, 110f);
-        BarButton(bar.Transform, "4×", () => ReplayManager.instance?.AdjustPlaybackSpeed(4), -80f, 110f);
-        var speed = HudText(bar.Transform, "Speed", 20f, TextAlignment.Left, bold: true, Look.Muted).At(AnchorPreset.Bottom, new Vector2(60f, -14f), new Vector2(120f, 48f));
+        UIBuilder.Bar(bar.Transform, out var progress, 0f, Look.Accent, "Progress").At(AnchorPreset.Top, new Vector2(0f, 14f), new Vector2(1052f, 10f));
+        var pause = BarButton(bar.Transform, "PAUSE", () => ReplayManager.instance?.PauseReplay(), -461f, 130f);
+        BarButton(bar.Transform, "–10 S", () => ReplayManager.instance?.JumpBack(), -331f, 110f);
+        BarButton(bar.Transform, "½×", () => ReplayManager.instance?.SlowPlayback(), -226f, 80f);
+        BarButton(bar.Transform, "1×", () => ReplayManager.instance?.NormalPlayback(), -141f, 70f);
+        BarButton(bar.Transform, "2×", () => ReplayManager.instance?.AdjustPlaybackSpeed(2), -61f, 70f);
+        BarButton(bar.Transform, "4×", () => ReplayManager.instance?.AdjustPlaybackSpeed(4), 19f, 70f);
+        BarButton(bar.Transform, "CAMERA", () => Trakka.Game.Vehicles.CameraManager.instance?.SwicthBetweenReplayCameras(), 129f, 130f);
+        var speed = HudText(bar.Transform, "Speed", 20f, TextAlignment.Left, bold: true, Look.Muted).At(AnchorPreset.Bottom, new Vector2(266f, -14f), new Vector2(124f, 48f));
         var state = speed.GameObject.AddComponent<ReplayBarState>();
         state.speedText = speed;
         state.pauseLabel = pause.GetComponentInChildren<Text>(includeInactive: true);
-        UIBuilder.Button(bar.Transform, "EXIT REPLAY", () => ReplayManager.instance?.ExitReplay(), ButtonStyle.Primary, "Exit Replay Button")
-            .At(AnchorPreset.Bottom, new Vector2(370f, -14f), new Vector2(220f, 52f));
+        UIBuilder.Button(bar.Transform, exitLabel, exit, ButtonStyle.Primary, "Exit Replay Button")
+            .At(AnchorPreset.Bottom, new Vector2(431f, -14f), new Vector2(190f, 52f));
+        return progress;
     }
 
     // ---- pieces ---------------------------------------------------------------------------------------

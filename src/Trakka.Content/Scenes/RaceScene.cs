@@ -6,6 +6,7 @@ using Trakka.Content.Vehicles;
 using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
+using Trakka.Game.Shared;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 
@@ -94,6 +95,10 @@ public static class RaceScene
         manager.playerAutoPilot = setup.PlayerAutoPilot;
         manager.autoPilotDifficulty = setup.PlayerDifficulty;
         manager.initialCheckpointTime = chosen.GetComponent<TrackContent>()?.InitialCheckpointTime ?? manager.initialCheckpointTime;
+        var layout = tracks[roots.IndexOf(chosen)].Layout;
+        manager.trackName = layout.Name;
+        manager.trackDisplayName = layout.DisplayName;
+        manager.showGhostVehicle = GhostSetting.Enabled;
         managerObject.AddComponent<DataLoader>();
         managerObject.AddComponent<ReplayManager>();
 

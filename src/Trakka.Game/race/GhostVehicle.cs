@@ -3,6 +3,7 @@ using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.Services;
 
 namespace Trakka.Game.Race;
 
@@ -10,6 +11,8 @@ namespace Trakka.Game.Race;
 /// The time trial's ghost. On the player's vehicle it records every physics step of the lap under
 /// way and keeps the best lap so far; after each lap the race sends a see-through copy of the
 /// vehicle round the track, whose ghost component plays the best lap once and then removes the copy.
+/// The best lap of the track and vehicle kept from earlier races (<see cref="GhostLibrary"/>) is
+/// the best so far from the start, and a lap that beats it is kept in its place.
 /// </summary>
 public sealed class GhostVehicle : Component, IVehiclePlayback
 {
@@ -22,8 +25,18 @@ public sealed class GhostVehicle : Component, IVehiclePlayback
     public Transform? motorbikeChassis;
     public int CurrentFrame;
 
+    /// <summary>The time of the lap in <see cref="vehicleStateCache"/> (0 while it has none).</summary>
+    public float cachedLapTime;
+
     [NonSerialized]
     Rigidbody? body;
+
+    // A lap cached since the last one kept in the data folder, and the writing of the one before.
+    [NonSerialized]
+    bool keepPending;
+
+    [NonSerialized]
+    Task? keeping;
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -81,6 +94,60 @@ public sealed class GhostVehicle : Component, IVehiclePlayback
     /// <summary>Keeps the lap just recorded as the best so far (with its chassis rotations).</summary>
     public void CacheValues() => vehicleStateCache.CopyFrom(vehicleState);
 
+    /// <summary>True when a lap of <paramref name="lapTime"/> seconds is better than the best so far (or there is none).</summary>
+    public bool Beats(float lapTime) => vehicleStateCache.Count == 0 || cachedLapTime <= 0f || lapTime < cachedLapTime;
+
+    /// <summary>Keeps the lap just recorded, driven in <paramref name="lapTime"/>, as the best so far, and in the data folder.</summary>
+    public void CacheValues(float lapTime)
+    {
+        CacheValues();
+        cachedLapTime = lapTime;
+        keepPending = true;
+    }
+
+    /// <summary>Takes a ghost kept from earlier races as the best lap so far.</summary>
+    public void UseKeptLap(ReplayRecording kept)
+    {
+        vehicleStateCache.CopyFrom(kept.Racers[0].States);
+        cachedLapTime = kept.Info.PlayerTime;
+        keepPending = false;
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (keepPending && keeping is not { IsCompleted: false })
+            KeepBestLap();
+    }
+
+    // Written on a worker thread from a copy made here, out of the physics step: the cache changes
+    // again only a lap later.
+    void KeepBestLap()
+    {
+        keepPending = false;
+        var manager = RaceManager.instance;
+        var stats = GetComponent<Statistics>();
+        if (manager is not { keepGhosts: true, trackName.Length: > 0, playerAutoPilot: false } || stats is not { IsPlayer: true } || vehicleStateCache.Count < 2)
+            return;
+        var lap = new VehicleStateRecording();
+        lap.CopyFrom(vehicleStateCache);
+        var (track, trackName, vehicle, racer, time) = (manager.trackName, manager.trackDisplayName, stats.racerDetails.vehicleName, stats.racerDetails.racerName, cachedLapTime);
+        keeping = Task.Run(() =>
+        {
+            try
+            {
+                GhostLibrary.Save(track, trackName, vehicle, racer, lap, time);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The best lap could not be kept as a ghost: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>Waits for a ghost being written to the data folder (tests, and leaving the race).</summary>
+    public void FinishKeeping() => keeping?.Wait();
+
     /// <summary>Puts the best lap back as the lap to play, when there is one.</summary>
     public void UseCachedValues()
     {
@@ -108,6 +175,13 @@ public sealed class GhostVehicle : Component, IVehiclePlayback
             Objects.Destroy(stats);
         foreach (var tracker in root.GetComponentsInChildren<ProgressTracker>(includeInactive: true))
             Objects.Destroy(tracker);
+        // A copy made at the start line (the kept ghost) still carries the flying start: off at once,
+        // before it could start the race a second time.
+        foreach (var start in root.GetComponentsInChildren<TimeTrialConfig>(includeInactive: true))
+        {
+            start.Enabled = false;
+            Objects.Destroy(start);
+        }
         foreach (var source in root.GetComponentsInChildren<AudioSource>(includeInactive: true))
             source.Mute = true;
         foreach (var emitter in root.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))

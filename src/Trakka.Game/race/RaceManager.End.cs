@@ -84,11 +84,58 @@ public sealed partial class RaceManager
         ghost.GetComponent<GhostVehicle>()?.StartGhost();
     }
 
+    /// <summary>The ghost kept for this track and the player's vehicle, read when the time trial's run-up starts.</summary>
+    [NonSerialized]
+    ReplayRecording? keptGhost;
+
+    /// <summary>Reads the ghost kept for this track and <paramref name="recorder"/>'s vehicle, ahead of the start line.</summary>
+    public void LoadKeptGhost(GhostVehicle recorder)
+    {
+        keptGhost = null;
+        if (!keepGhosts || !showGhostVehicle || playerAutoPilot || trackName.Length == 0 || recorder.GetComponent<Statistics>() is not { } stats)
+            return;
+        keptGhost = GhostLibrary.Load(trackName, stats.racerDetails.vehicleName);
+    }
+
+    /// <summary>
+    /// At the start line: the kept ghost (if any) becomes the best lap so far and its copy sets off
+    /// with the player, before the recorder starts the first lap.
+    /// </summary>
+    public void SendKeptGhost(GhostVehicle recorder)
+    {
+        if (keptGhost is not { } kept)
+            return;
+        keptGhost = null;
+        recorder.UseKeptLap(kept);
+        recorder.UseCachedValues();
+        CreateGhostVehicle(recorder.GameObject);
+        recorder.ClearValues();
+        if (showRaceInfoMessages)
+            RaceUI.instance?.ShowRaceInfo("Beat your best: " + FormatTime(kept.Info.PlayerTime), 2f, Trakka.Platform.Rendering.Color.White);
+    }
+
     /// <summary>The ghost's material when <see cref="useGhostMaterial"/> is set (design time).</summary>
     public Trakka.Platform.Rendering.Material? ghostMaterial;
 
     /// <summary>Makes the renderers at and below <paramref name="root"/> see-through (the ghost's look).</summary>
     public void ChangeMaterial(Transform root) => GhostVehicle.ApplyGhostLook(root, ghostAlpha, useGhostMaterial ? ghostMaterial : null);
+
+    /// <summary>What a kept replay of this race says about it: track, type, the player's vehicle, time and place, now.</summary>
+    public ReplayInfo DescribeRace()
+    {
+        var player = Objects.FindWithTag("Player")?.GetComponent<Statistics>();
+        return new ReplayInfo
+        {
+            Kind = ReplayKind.Race,
+            Track = trackName,
+            TrackName = trackDisplayName.Length > 0 ? trackDisplayName : trackName,
+            RaceType = _raceType.ToString(),
+            Vehicle = player?.racerDetails.vehicleName ?? "",
+            Recorded = DateTime.UtcNow,
+            PlayerTime = player is { finishedRace: true, knockedOut: false } ? player.totalTimeCounter : 0f,
+            Place = player is { knockedOut: false, finishPosition: > 0 } ? player.finishPosition : 0,
+        };
+    }
 
     /// <summary>Plays the replay by itself after the finish, when something was recorded.</summary>
     public void AutoStartReplay()

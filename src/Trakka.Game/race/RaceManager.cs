@@ -71,12 +71,22 @@ public sealed partial class RaceManager : Component, IRaceRules
     public bool assignAiRacerNames = true;
     public bool assignPlayerName = true;
     public bool enableGhostVehicle = true;
+
+    /// <summary>The ghost copy is sent round in a time trial (the player's choice); the best laps are recorded either way.</summary>
+    public bool showGhostVehicle = true;
+
+    /// <summary>The time trial's best lap of the track and vehicle is kept in the data folder as a ghost and raced again.</summary>
+    public bool keepGhosts = true;
     public bool useGhostMaterial;
     public bool enableReplay = true;
     public bool autoStartReplay;
     public bool showStartingGrid;
     public bool timeTrialAutoDrive = true;
     public bool timeLimit;
+
+    /// <summary>The track's name in the content ("Harbour") and as the player reads it, for kept replays and ghosts (set by the scene).</summary>
+    public string trackName = "";
+    public string trackDisplayName = "";
 
     /// <summary>Seed of the race's chance (grid draw, names, AI behaviour): the same seed repeats a race.</summary>
     public int randomSeed;

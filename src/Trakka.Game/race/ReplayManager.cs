@@ -207,6 +207,57 @@ public sealed class ReplayManager : Component, IVehiclePlayback, IRaceReplay
             ResetRaceValues();
     }
 
+    /// <summary>Playback at half speed: time runs at half its rate; a second press returns to normal.</summary>
+    public const float SlowTimeScale = 0.5f;
+
+    /// <summary>True while playback runs at half speed (normal frames, time at <see cref="SlowTimeScale"/>).</summary>
+    public bool IsSlow => PlaybackSpeed == 1 && Time.TimeScale > 0f && Time.TimeScale < 1f;
+
+    /// <summary>Half-speed button: plays every frame with time at half its rate; pressed again, normal speed.</summary>
+    public void SlowPlayback()
+    {
+        if (IsSlow)
+        {
+            Time.TimeScale = 1f;
+            return;
+        }
+        PlaybackSpeed = 1;
+        Time.TimeScale = SlowTimeScale;
+    }
+
+    /// <summary>Normal-speed button: every frame, time at its own rate.</summary>
+    public void NormalPlayback()
+    {
+        PlaybackSpeed = 1;
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>Seconds the jump-back button goes back.</summary>
+    public const float JumpBackSeconds = 10f;
+
+    /// <summary>
+    /// Goes <paramref name="seconds"/> back in the recording (not before its start) and puts every
+    /// vehicle where it was then at once, also while paused; the skid marks of the time jumped over go.
+    /// </summary>
+    public void JumpBack(float seconds = JumpBackSeconds)
+    {
+        if (TotalFrames < 1)
+            return;
+        CurrentFrame = Math.Max(0, CurrentFrame - (int)MathF.Round(seconds / Time.FixedDeltaTime));
+        ResetRaceValues();
+        for (var i = 0; i < racers.Count; i++)
+        {
+            var slot = racers[i];
+            if (!slot.racer.IsAlive() || CurrentFrame >= slot.vehicleState.Count)
+                continue;
+            // Placed, not moved: a move across ten seconds of track would sweep through everything between.
+            Apply(slot.racer, slot.body, slot.carController, slot.motorbikeController, slot.vehicleState[CurrentFrame], normalSpeed: false);
+            if (slot.motorbikeChassis != null && CurrentFrame < slot.vehicleState.ChassisCount)
+                slot.motorbikeChassis.LocalRotation = slot.vehicleState.Chassis(CurrentFrame);
+        }
+        ReplayPercent = TotalFrames > 0 ? Math.Clamp(CurrentFrame / (float)TotalFrames, 0f, 1f) : 0f;
+    }
+
     /// <summary>Pause button: stops playback and the game's time, or resumes both.</summary>
     public void PauseReplay()
     {
@@ -284,6 +335,70 @@ public sealed class ReplayManager : Component, IVehiclePlayback, IRaceReplay
         return bytes;
     }
 
+    // ---- kept replays ----------------------------------------------------------------------------
+
+    /// <summary>The recording as a kept replay would hold it: each slot's vehicle, racer name and states, with <paramref name="info"/>.</summary>
+    public ReplayRecording ToRecording(ReplayInfo info)
+    {
+        var kept = new List<ReplayRacer>(racers.Count);
+        foreach (var slot in racers)
+        {
+            if (slot.vehicleState.Count == 0)
+                continue;
+            var stats = slot.racer.IsAlive() ? slot.racer.GetComponent<Statistics>() : null;
+            kept.Add(new ReplayRacer(stats?.racerDetails.vehicleName ?? slot.vehicleName, stats?.racerDetails.racerName ?? slot.racerName,
+                stats?.IsPlayer ?? slot.isPlayer, slot.vehicleState));
+        }
+        return new ReplayRecording(info with { StepSeconds = Time.FixedDeltaTime }, kept);
+    }
+
+    /// <summary>
+    /// "Save replay": keeps the race's recording in the data folder, described by the race manager.
+    /// The file is put together and written on a worker thread (the recording no longer changes once
+    /// stopped); the task answers its path, or fails with the reason it could not be written.
+    /// </summary>
+    public Task<string> SaveReplay()
+    {
+        if (TotalFrames < 1 || replayState == ReplayState.Recording)
+            return Task.FromException<string>(new InvalidOperationException("There is no finished recording to save."));
+        var recording = ToRecording(RaceManager.instance?.DescribeRace() ?? new ReplayInfo { Recorded = DateTime.UtcNow });
+        return Task.Run(() => ReplayLibrary.Save(recording));
+    }
+
+    /// <summary>
+    /// Makes <paramref name="vehicles"/> (one per racer of <paramref name="recording"/>, in its
+    /// order) play a kept recording: each is bound to a slot with its states, and playback starts
+    /// from the beginning. The vehicles should have no drivers.
+    /// </summary>
+    public void PlayRecording(ReplayRecording recording, IReadOnlyList<GameObject> vehicles)
+    {
+        racers.Clear();
+        for (var i = 0; i < recording.Racers.Count && i < vehicles.Count; i++)
+        {
+            var vehicle = vehicles[i];
+            var kept = recording.Racers[i];
+            var car = vehicle.GetComponent<Car_Controller>();
+            var bike = vehicle.GetComponent<Motorbike_Controller>();
+            racers.Add(new Racer
+            {
+                racer = vehicle,
+                vehicleState = kept.States,
+                carController = car,
+                motorbikeController = bike,
+                motorbikeChassis = bike?.chassis,
+                body = vehicle.GetComponent<Rigidbody>(),
+                vehicleName = kept.VehicleName,
+                racerName = kept.RacerName,
+                isPlayer = kept.IsPlayer,
+            });
+        }
+        TotalFrames = GetTotalFrames();
+        CurrentFrame = 0;
+        PlaybackSpeed = 1;
+        replayState = ReplayState.Playing;
+        JumpBack(0f);
+    }
+
     /// <summary>One recording slot.</summary>
     [Serializable]
     public sealed class Racer
@@ -297,5 +412,10 @@ public sealed class ReplayManager : Component, IVehiclePlayback, IRaceReplay
         /// <summary>The vehicle's physics body (found when the slot is bound).</summary>
         [NonSerialized]
         public Rigidbody? body;
+
+        /// <summary>Of a kept replay's racer: the vehicle, name and player flag it was saved with.</summary>
+        public string vehicleName = "";
+        public string racerName = "";
+        public bool isPlayer;
     }
 }

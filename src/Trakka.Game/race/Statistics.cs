@@ -495,11 +495,14 @@ public sealed class Statistics : Component, IRacerRecord
         var manager = RaceManager.instance;
         if (ghost == null || manager == null)
             return;
-        if (firstLap || newBest)
-            ghost.CacheValues();
+        // The best so far may be a lap kept from an earlier race, which this race's first or best lap
+        // must beat to take its place.
+        if ((firstLap || newBest) && ghost.Beats(prevLapCounter))
+            ghost.CacheValues(prevLapCounter);
         else
             ghost.UseCachedValues();
-        manager.CreateGhostVehicle(GameObject);
+        if (manager.showGhostVehicle)
+            manager.CreateGhostVehicle(GameObject);
         ghost.ClearValues();
     }
 }

@@ -35,6 +35,8 @@ public sealed class TimeTrialConfig : Component
             stats?.PlayerMode();
         }
         RaceManager.SetControllable(GameObject, true);
+        if (GetComponent<GhostVehicle>() is { } ghost)
+            manager.LoadKeptGhost(ghost);
     }
 
     /// <inheritdoc/>
@@ -53,7 +55,10 @@ public sealed class TimeTrialConfig : Component
         SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.startRaceSound);
         manager?.StartRace();
         if (GetComponent<GhostVehicle>() is { } ghost)
+        {
+            manager?.SendKeptGhost(ghost);
             ghost.record = true;
+        }
         GetComponent<Statistics>()?.PlayerMode();
         yield return new WaitForSeconds(1f);
         RaceUI.instance?.SetCountDownText("");

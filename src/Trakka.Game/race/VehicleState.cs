@@ -164,6 +164,93 @@ public sealed class VehicleStateRecording
         ChassisCount = other.ChassisCount;
     }
 
+    // ---- files ------------------------------------------------------------------------------------
+    // A kept replay or ghost holds the states as they are in memory (little-endian, as every machine
+    // the game runs on), so that writing and reading are block copies.
+
+    /// <summary>Bytes one state takes in memory and in a file.</summary>
+    public static int StateBytes => Marshal.SizeOf<Packed>();
+
+    /// <summary>Bytes one chassis rotation takes.</summary>
+    public const int ChassisBytes = sizeof(long);
+
+    /// <summary>Writes the states from number <paramref name="first"/> on to <paramref name="stream"/>.</summary>
+    public void WriteStates(Stream stream, int first)
+    {
+        for (var i = Math.Max(first, 0); i < Count;)
+        {
+            var n = Math.Min(BlockSize - i % BlockSize, Count - i);
+            stream.Write(MemoryMarshal.AsBytes(blocks[i / BlockSize].AsSpan(i % BlockSize, n)));
+            i += n;
+        }
+    }
+
+    /// <summary>Writes the chassis rotations from number <paramref name="first"/> on to <paramref name="stream"/>.</summary>
+    public void WriteChassis(Stream stream, int first)
+    {
+        for (var i = Math.Max(first, 0); i < ChassisCount;)
+        {
+            var n = Math.Min(BlockSize - i % BlockSize, ChassisCount - i);
+            stream.Write(MemoryMarshal.AsBytes(chassisBlocks[i / BlockSize].AsSpan(i % BlockSize, n)));
+            i += n;
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="states"/> states and then <paramref name="chassis"/> chassis rotations
+    /// written by <see cref="WriteStates"/> and <see cref="WriteChassis"/>. Throws
+    /// <see cref="InvalidDataException"/> for bytes that are not a vehicle's states (a position or
+    /// velocity that is not a finite number, a rotation of length zero) or that end too soon.
+    /// </summary>
+    public static VehicleStateRecording Read(Stream stream, int states, int chassis)
+    {
+        var recording = new VehicleStateRecording();
+        recording.Reserve(states, withChassis: chassis > 0);
+        try
+        {
+            for (var i = 0; i < states;)
+            {
+                var block = recording.blocks[i / BlockSize];
+                var n = Math.Min(BlockSize, states - i);
+                stream.ReadExactly(MemoryMarshal.AsBytes(block.AsSpan(0, n)));
+                for (var k = 0; k < n; k++)
+                    Check(block[k], i + k);
+                i += n;
+            }
+            while (recording.chassisBlocks.Count * BlockSize < chassis)
+                recording.chassisBlocks.Add(new long[BlockSize]);
+            for (var i = 0; i < chassis;)
+            {
+                var block = recording.chassisBlocks[i / BlockSize];
+                var n = Math.Min(BlockSize, chassis - i);
+                stream.ReadExactly(MemoryMarshal.AsBytes(block.AsSpan(0, n)));
+                for (var k = 0; k < n; k++)
+                {
+                    if (block[k] == 0)
+                        throw new InvalidDataException($"Chassis rotation {i + k} has no length.");
+                }
+                i += n;
+            }
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException("The states end before their count.", e);
+        }
+        recording.Count = states;
+        recording.ChassisCount = chassis;
+        return recording;
+    }
+
+    static void Check(in Packed p, int index)
+    {
+        if (!float.IsFinite(p.Position.X) || !float.IsFinite(p.Position.Y) || !float.IsFinite(p.Position.Z)
+            || !Half.IsFinite(p.Vx) || !Half.IsFinite(p.Vy) || !Half.IsFinite(p.Vz)
+            || !Half.IsFinite(p.Ax) || !Half.IsFinite(p.Ay) || !Half.IsFinite(p.Az))
+            throw new InvalidDataException($"State {index} holds a number that is not finite.");
+        if (p.Rx == 0 && p.Ry == 0 && p.Rz == 0 && p.Rw == 0)
+            throw new InvalidDataException($"State {index} has a rotation of no length.");
+    }
+
     static short Fraction(float value) => (short)MathF.Round(Math.Clamp(value, -1f, 1f) * RotationScale);
 
     static sbyte Input(float value) => (sbyte)MathF.Round(Math.Clamp(value, -1f, 1f) * InputScale);

@@ -292,6 +292,88 @@ public sealed class ReplayTests : HudTest
         Assert.False(player.finishedRace);
     }
 
+    /// <summary>A time trial on the track "Harbour" with a fresh player and recorder, as a new race starts it: the kept ghost read and sent off at the line.</summary>
+    (Statistics Player, GhostVehicle Recorder) KeptGhostTrial()
+    {
+        Manager.trackName = "Harbour";
+        var player = TimeTrialPlayer();
+        var recorder = player.GetComponent<GhostVehicle>()!;
+        recorder.record = false;
+        Manager.LoadKeptGhost(recorder);
+        Manager.SendKeptGhost(recorder);
+        recorder.record = true;
+        return (player, recorder);
+    }
+
+    static ReplayRecording? Kept() => GhostLibrary.Load("Harbour", "Hatchback");
+
+    [Fact]
+    public void The_best_lap_is_kept_across_races_raced_from_the_line_and_replaced_only_when_beaten()
+    {
+        var (first, recorder) = KeptGhostTrial();
+        Assert.Null(Manager.activeGhostCar);
+        var firstLapStart = first.Transform.Position;
+        Lap(first, 50, 30f);
+        Host.Step();
+        recorder.FinishKeeping();
+        Assert.Equal((30f, 50), (Kept()!.Info.PlayerTime, Kept()!.Racers[0].States.Count));
+
+        // The next race: a new player and recorder; the kept lap sets off with the player at the line.
+        Objects.Destroy(first.GameObject);
+        Objects.Destroy(Manager.activeGhostCar!);
+        Host.Step();
+        (var player, recorder) = KeptGhostTrial();
+        var ghost = Manager.activeGhostCar!.GetComponent<GhostVehicle>()!;
+        Assert.Equal(50, ghost.vehicleState.Count);
+        Assert.Equal(firstLapStart, ghost.vehicleState[0].Position);
+
+        // Slower than the kept lap: the ghost goes round the kept lap again, and the file stays.
+        Lap(player, 60, 31f);
+        Host.Step();
+        recorder.FinishKeeping();
+        Assert.Equal(50, Manager.activeGhostCar!.GetComponent<GhostVehicle>()!.vehicleState.Count);
+        Assert.Equal(30f, Kept()!.Info.PlayerTime);
+
+        // Faster: it takes the kept lap's place, in the race and in the data folder.
+        var lapStates = recorder.vehicleState.Count + 40;
+        Lap(player, 40, 29.5f);
+        Host.Step();
+        recorder.FinishKeeping();
+        Assert.Equal(lapStates, Manager.activeGhostCar!.GetComponent<GhostVehicle>()!.vehicleState.Count);
+        Assert.Equal((29.5f, lapStates), (Kept()!.Info.PlayerTime, Kept()!.Racers[0].States.Count));
+    }
+
+    [Fact]
+    public void With_ghosts_switched_off_no_copy_is_raced_but_the_best_lap_is_still_kept()
+    {
+        Manager.showGhostVehicle = false;
+        var (player, recorder) = KeptGhostTrial();
+        Lap(player, 50, 30f);
+        Host.Step();
+        recorder.FinishKeeping();
+
+        Assert.Null(Manager.activeGhostCar);
+        Assert.Equal(30f, Kept()!.Info.PlayerTime);
+    }
+
+    [Fact]
+    public void A_damaged_kept_ghost_is_set_aside_and_the_trial_runs_without_it()
+    {
+        var path = GhostLibrary.PathOf("Harbour", "Hatchback");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "TRKREPLY and then nothing a ghost is made of");
+
+        var (player, recorder) = KeptGhostTrial();
+
+        Assert.Null(Manager.activeGhostCar);
+        Assert.True(File.Exists(path + Trakka.Platform.Services.StoredFile.DamagedSuffix));
+        Assert.Contains(Messages(Trakka.Platform.Services.LogLevel.Error), m => m.Contains("ghost file", StringComparison.Ordinal));
+        Lap(player, 20, 30f);
+        Host.Step();
+        recorder.FinishKeeping();
+        Assert.Equal(30f, Kept()!.Info.PlayerTime);
+    }
+
     sealed class ToleranceComparer(float tolerance) : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) x, (float, float) y) => MathF.Abs(x.Item1 - y.Item1) <= tolerance && MathF.Abs(x.Item2 - y.Item2) <= tolerance;
