@@ -20,6 +20,8 @@ public static class GameContent
         SplashScreenScene.Register();
         LoadingScreenScene.Register();
         MainMenuScene.Register();
+        ReplaysScene.Register();
+        ReplayViewerScene.Register();
         RenderTestScene.Register();
         UIGalleryScene.Register();
         AdsShowcaseScene.Register();

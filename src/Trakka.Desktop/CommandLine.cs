@@ -35,6 +35,7 @@ internal sealed record Options
     public string? Script { get; init; }
     public bool RenderOnly { get; init; }
     public bool Json { get; init; }
+    public bool SaveReplay { get; init; }
     public int Seeds { get; init; } = 3;
     public int Jobs { get; init; } = 4;
     public bool RaceInWindow { get; init; }
@@ -87,6 +88,7 @@ internal static class CommandLine
                               difficulty and rewards (not with --type, --laps, --opponents, --difficulty)
           --player-difficulty D  the difficulty the AI drives the player's vehicle at [--difficulty]
           --json              print the race's outcome as JSON
+          --save-replay       keep the race's replay in the data folder's replays (needs --data-dir)
 
         Sweep options:
           --seeds N           seeds per race, 1 to 20 [3]
@@ -127,6 +129,9 @@ internal static class CommandLine
                     break;
                 case "--json" when options.Command == Command.Race:
                     options = options with { Json = true };
+                    break;
+                case "--save-replay" when options.Command == Command.Race:
+                    options = options with { SaveReplay = true };
                     break;
                 case "vehicle-test" when i == 0:
                     options = options with { Command = Command.VehicleTest };
@@ -213,6 +218,12 @@ internal static class CommandLine
         if (options.Screenshot != null && options.Frames == null)
         {
             error = "--screenshot needs --frames N";
+            return false;
+        }
+        if (options.SaveReplay && options.DataDir == null)
+        {
+            // Without a data folder of its own the race runs in a scratch folder that goes afterwards.
+            error = "--save-replay needs --data-dir DIR";
             return false;
         }
         return ApplyLevel(args, options, out options, out error);

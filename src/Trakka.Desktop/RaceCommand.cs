@@ -13,11 +13,12 @@ namespace Trakka.Desktop;
 /// <summary>The race command: one race headless (or in a window), every racer driven by the AI, then its standings.</summary>
 internal static class RaceCommand
 {
-    public static int Run(RaceRequest request, string? dataDir, TextWriter output, bool json = false) =>
+    public static int Run(RaceRequest request, string? dataDir, TextWriter output, bool json = false, bool saveReplay = false) =>
         InDataFolder(dataDir, () =>
         {
             using var host = new HeadlessHost(HeadlessRace.FrameTime, presents: false);
-            return Report(HeadlessRace.Run(host, request), output, json);
+            var outcome = HeadlessRace.Run(host, request);
+            return saveReplay && !SaveReplay(output) ? 1 : Report(outcome, output, json);
         });
 
     /// <summary>
@@ -25,7 +26,7 @@ internal static class RaceCommand
     /// everything drawn every frame, one physics step a frame (the frame clock is not the wall
     /// clock): it gives the standings and times of the headless race.
     /// </summary>
-    public static int RunInWindow(RaceRequest request, string? dataDir, int width, int height, TextWriter output, TextWriter errors, bool json = false) =>
+    public static int RunInWindow(RaceRequest request, string? dataDir, int width, int height, TextWriter output, TextWriter errors, bool json = false, bool saveReplay = false) =>
         InDataFolder(dataDir, () =>
         {
             var targetBefore = Application.TargetFrameRate;
@@ -33,7 +34,8 @@ internal static class RaceCommand
             try
             {
                 using var host = new WindowHost(new WindowOptions { Width = width, Height = height, Audio = false, Title = "Trakka Racing race" });
-                return Report(HeadlessRace.Run(host, request), output, json);
+                var outcome = HeadlessRace.Run(host, request);
+                return saveReplay && !SaveReplay(output) ? 1 : Report(outcome, output, json);
             }
             catch (InvalidOperationException e)
             {
@@ -82,6 +84,28 @@ internal static class RaceCommand
     {
         using var process = Process.GetCurrentProcess();
         return process.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Keeps the race's replay as the result card's button would; prints "replay: PATH" or why it could not.</summary>
+    static bool SaveReplay(TextWriter output)
+    {
+        if (ReplayManager.instance is not { } replay || (replay.replayState == ReplayState.Recording ? replay.GetTotalFrames() : replay.TotalFrames) < 1)
+        {
+            Console.Error.WriteLine("error: the race recorded no replay (a time trial has none).");
+            return false;
+        }
+        if (replay.replayState == ReplayState.Recording)
+            replay.StopRecording();
+        try
+        {
+            output.WriteLine("replay: " + replay.SaveReplay().GetAwaiter().GetResult());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: the replay could not be saved: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>How outcomes are written and read as JSON (lap figures may be NaN).</summary>

@@ -25,6 +25,7 @@ public static class MenuIcons
     static readonly Lazy<Texture> wheel = new(DrawWheel);
     static readonly Lazy<Texture> car = new(DrawCar);
     static readonly Lazy<Texture> plus = new(DrawPlus);
+    static readonly Lazy<Texture> film = new(DrawFilm);
 
     public static Texture Gear => gear.Value;
     public static Texture Share => share.Value;
@@ -54,7 +55,21 @@ public static class MenuIcons
     /// <summary>A plus sign (buy more coins).</summary>
     public static Texture Plus => plus.Value;
 
+    /// <summary>A strip of film with a play mark: the kept replays.</summary>
+    public static Texture Film => film.Value;
+
     static Vector2 P(float x, float y) => new(x, y);
+
+    static Texture DrawFilm()
+    {
+        var painter = new IconPainter(Size).Fill(Box(P(0.5f, 0.5f), P(0.84f, 0.64f), 0.08f), Color.White);
+        for (var i = 0; i < 5; i++)
+        {
+            var x = 0.22f + i * 0.14f;
+            painter.Erase(Box(P(x, 0.25f), P(0.07f, 0.06f), 0.01f)).Erase(Box(P(x, 0.75f), P(0.07f, 0.06f), 0.01f));
+        }
+        return painter.Erase(Polygon(P(0.42f, 0.37f), P(0.63f, 0.5f), P(0.42f, 0.63f))).ToTexture("Replays");
+    }
 
     static Texture DrawGear()
     {

@@ -210,6 +210,7 @@ public static class MainMenuScene
         layout.Spacing = 10f;
         layout.Expand = true;
         Utility(row.Transform, "STORE", GarageIcons.Cart, menu.OpenGameStore);
+        Utility(row.Transform, "REPLAYS", MenuIcons.Film, () => FadeSystem.Instance?.LoadScene(ReplaysScene.Name));
         ui.Share = Utility(row.Transform, "SHARE", MenuIcons.Share, menu.ShareGame).GameObject;
         ui.RateUs = Utility(row.Transform, "RATE", MenuIcons.Star, menu.RateGame).GameObject;
         ui.MoreGames = Utility(row.Transform, "GAMES", MenuIcons.Grid, menu.OpenMoreGames).GameObject;

@@ -58,8 +58,8 @@ public static class RaceSceneDressing
             return music ??= Task.Run(() => RaceMusic.Playlist);
     }
 
-    /// <summary>The circuit's visuals: the ones prepared for it, else made now.</summary>
-    static PreparedTrackVisuals Visuals(TrackGeometry geometry)
+    /// <summary>The circuit's visuals: the ones prepared for it, else made now (any thread; kept for the scene that follows).</summary>
+    internal static PreparedTrackVisuals Visuals(TrackGeometry geometry)
     {
         lock (gate)
         {
@@ -107,16 +107,8 @@ public static class RaceSceneDressing
     static void BuildCameras(GameObject track, TrackGeometry geometry)
     {
         var grid = StartingGridCamera(geometry);
-        var player = RaceCamera("PlayerCamera");
-        var chase = player.GameObject.AddComponent<PlayerCamera>();
-        // The vehicles' origins sit on the ground under their middle: a little higher and farther
-        // back than the camera's defaults keeps the whole car and the road ahead in view.
-        chase.distance = ChaseDistance;
-        chase.height = ChaseHeight;
-        chase.lookAtHeight = ChaseLookAtHeight;
-        var cinematic = RaceCamera("CinematicCamera");
-        cinematic.Enabled = false;
-        cinematic.GameObject.AddComponent<CinematicCamera>().CameraPositionsParent = track.Transform.Find("CameraViewpoints");
+        var player = ChaseCamera();
+        var cinematic = CinematicView(track);
         var minimap = Minimap.Build(geometry, track.Transform);
         Minimap.Pictures(minimap, geometry);
 
@@ -130,6 +122,28 @@ public static class RaceSceneDressing
         managerObject.SetActive(true);
         // The grid is in view until the race asks for another camera.
         cameras.ActivateStartingGridCamera();
+    }
+
+    /// <summary>The player camera: the chase view behind the "Player" vehicle, and its viewpoints.</summary>
+    internal static Camera ChaseCamera()
+    {
+        var player = RaceCamera("PlayerCamera");
+        var chase = player.GameObject.AddComponent<PlayerCamera>();
+        // The vehicles' origins sit on the ground under their middle: a little higher and farther
+        // back than the camera's defaults keeps the whole car and the road ahead in view.
+        chase.distance = ChaseDistance;
+        chase.height = ChaseHeight;
+        chase.lookAtHeight = ChaseLookAtHeight;
+        return player;
+    }
+
+    /// <summary>The cinematic camera, watching the "Player" vehicle from the nearest of the track's viewpoints (off until asked for).</summary>
+    internal static Camera CinematicView(GameObject track)
+    {
+        var cinematic = RaceCamera("CinematicCamera");
+        cinematic.Enabled = false;
+        cinematic.GameObject.AddComponent<CinematicCamera>().CameraPositionsParent = track.Transform.Find("CameraViewpoints");
+        return cinematic;
     }
 
     /// <summary>A camera showing the world (not the minimap layer), tagged as a main camera.</summary>
@@ -162,7 +176,7 @@ public static class RaceSceneDressing
         return camera;
     }
 
-    static void BuildSound()
+    internal static void BuildSound()
     {
         var soundObject = new GameObject("SoundManager");
         var source = soundObject.AddComponent<AudioSource>();

@@ -9,4 +9,10 @@ public enum Scenes
     LevelSelection = 3,
     PlayerSelection = 4,
     GamePlay = 5,
+
+    /// <summary>The kept replays, off the main menu.</summary>
+    Replays = 6,
+
+    /// <summary>A kept replay played on its track.</summary>
+    ReplayViewer = 7,
 }

@@ -132,8 +132,9 @@ public sealed class ReplayManager : Component, IVehiclePlayback, IRaceReplay
     void Play()
     {
         // The first frames of a pass always play at normal speed. Checked before the frame moves
-        // on, so that this holds for every fast speed (checked after, 0 + 4 would skip it).
-        if (CurrentFrame < 3)
+        // on, so that this holds for every fast speed (checked after, 0 + 4 would skip it). Half
+        // speed steps every frame already and stays (a jump back to the start keeps it).
+        if (CurrentFrame < 3 && PlaybackSpeed != 1)
             AdjustPlaybackSpeed(1);
         CurrentFrame += PlaybackSpeed;
         if (racers.Count == 0)

@@ -192,6 +192,58 @@ public sealed class ReplayTests : HudTest
     }
 
     [Fact]
+    public void Jumping_back_places_every_vehicle_ten_seconds_earlier_at_once_even_paused_and_half_speed_halves_time()
+    {
+        var a = Vehicle("You", new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 20f), player: true);
+        var b = Vehicle("Other", new Vector3(4f, 1f, 0f), new Vector3(0f, 0f, 25f));
+        Settle();
+        Record([a, b], 900);
+        replay.ViewReplay();
+        for (var i = 0; i < 700; i++)
+            Host.Step();
+        replay.PauseReplay();
+
+        replay.JumpBack();
+        Assert.Equal(700 - 500, replay.CurrentFrame);
+        Assert.Equal(replay.racers[0].vehicleState[200].Position, a.Transform.Position);
+        Assert.Equal(replay.racers[1].vehicleState[200].Position, b.Transform.Position);
+        replay.JumpBack();
+        Assert.Equal(0, replay.CurrentFrame);
+
+        replay.PauseReplay();
+        replay.SlowPlayback();
+        Assert.Equal((1, ReplayManager.SlowTimeScale, true), (replay.PlaybackSpeed, Time.TimeScale, replay.IsSlow));
+        // Half the steps in the same real time; the start of the pass does not undo it.
+        Host.RunSeconds(1f);
+        Assert.InRange(replay.CurrentFrame, 24, 26);
+        Assert.True(replay.IsSlow);
+        replay.SlowPlayback();
+        Assert.Equal((1, 1f), (replay.PlaybackSpeed, Time.TimeScale));
+        replay.AdjustPlaybackSpeed(4);
+        replay.NormalPlayback();
+        Assert.Equal((1, 1f), (replay.PlaybackSpeed, Time.TimeScale));
+    }
+
+    [Fact]
+    public void A_kept_replay_plays_on_fresh_vehicles_from_its_start_as_it_was_recorded()
+    {
+        var a = Vehicle("You", new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 20f), player: true);
+        Settle();
+        Record([a], 120);
+        var kept = ReplayFile.Read(ReplayFile.Write(replay.ToRecording(Manager.DescribeRace())), withStates: true);
+        var copy = Vehicle("Copy", new Vector3(50f, 1f, 0f), Vector3.Zero);
+
+        replay.PlayRecording(new ReplayRecording(kept.Info!, kept.Racers!), [copy.GameObject]);
+        Assert.Equal(kept.Racers![0].States[0].Position, copy.Transform.Position);
+        for (var i = 0; i < 60; i++)
+            Host.Step();
+
+        Assert.Equal((ReplayState.Playing, 120, 60), (replay.replayState, replay.TotalFrames, replay.CurrentFrame));
+        Assert.Equal(kept.Racers[0].States[60].Position.Z, copy.Transform.Position.Z, 0);
+        Assert.Equal(("Hatchback", "You", true), (kept.Racers[0].VehicleName, kept.Racers[0].RacerName, kept.Racers[0].IsPlayer));
+    }
+
+    [Fact]
     public void A_second_view_continues_where_playback_stands()
     {
         var a = Vehicle("You", new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 20f), player: true);
