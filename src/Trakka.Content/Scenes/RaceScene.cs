@@ -95,7 +95,7 @@ public static class RaceScene
         manager.playerAutoPilot = setup.PlayerAutoPilot;
         manager.autoPilotDifficulty = setup.PlayerDifficulty;
         manager.initialCheckpointTime = chosen.GetComponent<TrackContent>()?.InitialCheckpointTime ?? manager.initialCheckpointTime;
-        var layout = tracks[roots.IndexOf(chosen)].Layout;
+        var layout = tracks[chosenIndex].Layout;
         manager.trackName = layout.Name;
         manager.trackDisplayName = layout.DisplayName;
         manager.showGhostVehicle = GhostSetting.Enabled;

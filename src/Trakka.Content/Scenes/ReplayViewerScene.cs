@@ -31,7 +31,10 @@ public static class ReplayViewerScene
     static Prepared Prepare(SceneLoadProgress progress)
     {
         var recording = ReplaysMenu.Chosen;
-        var geometry = recording == null ? null : RaceScene.Geometries.FirstOrDefault(g => g.Layout.Name == recording.Info.Track);
+        // Only the replay's track is built: the others' geometry is made when first asked for.
+        var all = RaceScene.Geometries;
+        var index = recording == null ? -1 : all.Layouts.ToList().FindIndex(t => t.Name == recording.Info.Track);
+        var geometry = index < 0 ? null : all[index];
         if (geometry != null && !Application.IsHeadless)
             RaceSceneDressing.Visuals(geometry);
         progress.Report(1f);

@@ -50,6 +50,8 @@ public sealed class CommandLineTests
     [InlineData("race --player-difficulty Wild", "there is no difficulty 'Wild'; choose one of Easy, Medium, Hard")]
     [InlineData("sweep --seeds 0", "--seeds needs a whole number from 1 to 20, not '0'")]
     [InlineData("bench --json", "unknown option '--json'")]
+    [InlineData("race --save-replay", "--save-replay needs --data-dir DIR")]
+    [InlineData("bench --save-replay --data-dir x", "unknown option '--save-replay'")]
     public void Wrong_race_options_are_refused_with_the_valid_values(string line, string reason)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));

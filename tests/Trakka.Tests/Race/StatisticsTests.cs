@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
+using Trakka.Game.Shared;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
@@ -210,12 +211,13 @@ public sealed class StatisticsTests : EngineTest
     }
 
     [Theory]
-    [InlineData(false, true, "+ 100 km/h")]
-    [InlineData(false, false, "+ 100 mph")]
-    [InlineData(true, true, "+ 100 km/h")]
-    [InlineData(true, false, "+ 100 mph")]
-    public void A_speed_trap_adds_the_displayed_speed_and_tells_the_player_in_its_unit(bool motorbike, bool kph, string message)
+    [InlineData(false, true, ShownSpeedUnit.Kph, "+ 100 km/h")]
+    [InlineData(false, false, ShownSpeedUnit.Kph, "+ 161 km/h")]
+    [InlineData(true, true, ShownSpeedUnit.Mph, "+ 62 mph")]
+    [InlineData(true, false, ShownSpeedUnit.Mph, "+ 100 mph")]
+    public void A_speed_trap_adds_the_displayed_speed_and_tells_the_player_in_the_chosen_unit(bool motorbike, bool kph, ShownSpeedUnit chosen, string message)
     {
+        SpeedDisplay.Unit = chosen;
         var rig = StartedRace(RaceType.SpeedTrap, 2, racer =>
         {
             if (motorbike)

@@ -78,10 +78,10 @@ public sealed class RaceHudWindowTests : IDisposable
         Assert.True(Count(shot, Box(s, 34, 40, 28, 16), IsRed) > Area(s, 10, 10), "No red replay dot.");
         Assert.True(Count(shot, Box(s, 60, 30, 150, 36), IsWhite) > Area(s, 1, 1) * 150, "No REPLAY title.");
         // The bar stands above the banner's place along the bottom edge.
-        var progress = BoundingBox(shot, Box(s, 160, 570, 960, 20), IsAccent);
+        var progress = BoundingBox(shot, Box(s, 110, 570, 1060, 20), IsAccent);
         Assert.True(progress.Count > Area(s, 20, 6), "No progress on the replay bar.");
-        Assert.True(progress.Width < 950 * s, "The progress bar is full at the start of the replay.");
-        Assert.True(Count(shot, Box(s, 900, 592, 220, 52), IsAccent) > Area(s, 180, 40), "No exit-replay button.");
+        Assert.True(progress.Width < 1050 * s, "The progress bar is full at the start of the replay.");
+        Assert.True(Count(shot, Box(s, 976, 592, 190, 52), IsAccent) > Area(s, 150, 40), "No exit-replay button.");
         // The racing panel is gone: no position card at the top left beyond the badge.
         Assert.True(Count(shot, Box(s, 22, 138, 240, 98), IsCard) < Area(s, 240, 98) / 10, "The standings still show during the replay.");
     }
