@@ -3,8 +3,8 @@ using System.Numerics;
 using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Desktop;
 

@@ -8,9 +8,9 @@ using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Content.Tracks;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Window;
 using Trakka.Platform.Mathematics;
-using Trakka.Platform.Services;
 
 namespace Trakka.Desktop;
 

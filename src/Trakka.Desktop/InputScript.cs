@@ -3,9 +3,9 @@ using System.Numerics;
 using Trakka.Content.Scenes;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Platform.Window;
 

@@ -3,7 +3,7 @@ using Trakka.Content.Scenes;
 using Trakka.Content.Settings;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Window;
 
 namespace Trakka.Desktop;

@@ -5,7 +5,7 @@ using System.Text.Json.Serialization;
 using Trakka.Content.Scenes;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Window;
 
 namespace Trakka.Desktop;

@@ -1,6 +1,6 @@
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

@@ -1,4 +1,5 @@
 using Trakka.Platform.Audio;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 
 namespace Trakka.Content.Audio;

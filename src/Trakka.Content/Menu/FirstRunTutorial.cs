@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Content.Menu;

@@ -5,6 +5,7 @@ using Trakka.Content.Visuals;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;

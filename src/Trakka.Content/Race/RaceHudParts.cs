@@ -1,7 +1,7 @@
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Content.Race;

@@ -3,11 +3,11 @@ using Trakka.Content.Settings;
 using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Kits.Tracking;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Records;
 

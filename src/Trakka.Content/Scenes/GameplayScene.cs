@@ -4,7 +4,7 @@ using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using GameScenes = Trakka.Game.Core.Scenes;
 
 namespace Trakka.Content.Scenes;

@@ -8,6 +8,7 @@ using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;

@@ -6,6 +6,7 @@ using Trakka.Content.Vehicles;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using GameScenes = Trakka.Game.Core.Scenes;

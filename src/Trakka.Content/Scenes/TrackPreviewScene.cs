@@ -3,10 +3,10 @@ using System.Numerics;
 using Trakka.Content.Tracks;
 using Trakka.Content.Tracks.Visuals;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Content.Scenes;
 

@@ -2,8 +2,8 @@ using Trakka.Game.Analytics;
 using Trakka.Game.Consent;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.LevelPlay;
-using Trakka.Platform.Services;
 using Trakka.Records;
 
 namespace Trakka.Game.Ads;

@@ -7,7 +7,7 @@ using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Records;
-using PlatformLog = Trakka.Platform.Services.Log;
+using PlatformLog = Trakka.Platform.Foundation.Log;
 
 namespace Trakka.Game.Ads;
 

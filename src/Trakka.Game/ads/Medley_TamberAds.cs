@@ -1,6 +1,7 @@
 using System.Collections;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 using Trakka.Records;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.UI;
 using Trakka.Records;
 

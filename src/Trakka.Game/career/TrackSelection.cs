@@ -1,6 +1,6 @@
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Game.Career;
 

@@ -1,5 +1,6 @@
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Services;
 

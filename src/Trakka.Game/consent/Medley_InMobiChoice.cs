@@ -1,8 +1,8 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Consent;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Consent;
 

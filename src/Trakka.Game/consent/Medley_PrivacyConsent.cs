@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 
 namespace Trakka.Game.Consent;

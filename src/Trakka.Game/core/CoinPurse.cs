@@ -1,5 +1,5 @@
 using System.Globalization;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Game.Core;
 

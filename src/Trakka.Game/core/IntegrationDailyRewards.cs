@@ -1,6 +1,6 @@
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rewards;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Core;
 

@@ -6,9 +6,9 @@ using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Game.Garage;

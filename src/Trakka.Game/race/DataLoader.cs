@@ -1,6 +1,7 @@
 using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 
 namespace Trakka.Game.Race;

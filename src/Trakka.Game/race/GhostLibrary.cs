@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Game.Race;
 

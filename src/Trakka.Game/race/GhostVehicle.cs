@@ -1,9 +1,9 @@
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Race;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Game.Race;
 

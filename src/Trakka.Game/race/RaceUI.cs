@@ -3,9 +3,9 @@ using System.Globalization;
 using Trakka.Game.Core;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Game.Race;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Game.Race;
 

@@ -3,9 +3,9 @@ using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Race;
 

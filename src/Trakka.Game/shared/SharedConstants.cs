@@ -1,5 +1,4 @@
-using PlatformLog = Trakka.Platform.Services.Log;
-
+using PlatformLog = Trakka.Platform.Foundation.Log;
 
 namespace Trakka.Game.Shared;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Records;
-using PlatformLog = Trakka.Platform.Services.Log;
+using PlatformLog = Trakka.Platform.Foundation.Log;
 
 namespace Trakka.Game.Shared;
 

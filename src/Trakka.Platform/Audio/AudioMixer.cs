@@ -159,7 +159,7 @@ public sealed class AudioMixer : Asset
             if (slot < 0)
             {
                 if (!warnedFull)
-                    Services.Log.Warning($"All {MixerVoices.Capacity} voices are playing; a sound was skipped.");
+                    Foundation.Log.Warning($"All {MixerVoices.Capacity} voices are playing; a sound was skipped.");
                 warnedFull = true;
                 return -1;
             }

@@ -1,4 +1,4 @@
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.Core;
 

@@ -1,5 +1,5 @@
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 
 namespace Trakka.Platform.Core;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.Core;
 

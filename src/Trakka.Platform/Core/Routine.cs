@@ -1,5 +1,5 @@
 using System.Collections;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.Core;
 

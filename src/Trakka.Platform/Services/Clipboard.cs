@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.Services;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.Services;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
 

@@ -1,4 +1,5 @@
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.Services;
 

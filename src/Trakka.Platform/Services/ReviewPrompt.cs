@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Services;

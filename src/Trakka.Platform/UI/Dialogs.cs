@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Platform.UI;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Platform.Window;
 

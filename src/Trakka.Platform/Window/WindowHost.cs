@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Rendering.Gpu;

@@ -1,8 +1,8 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits;
 using Trakka.Platform.Kits.MobileAds;
-using Trakka.Platform.Services;
 using Trakka.Records;
 
 namespace Trakka.Tests.Ads;

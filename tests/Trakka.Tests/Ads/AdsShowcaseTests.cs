@@ -2,12 +2,12 @@ using System.Numerics;
 using Trakka.Content.Scenes;
 using Trakka.Game.Ads;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Kits.Tracking;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Ads;
 

@@ -1,9 +1,9 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.MobileAds;
-using Trakka.Platform.Services;
 using Trakka.Records;
 
 namespace Trakka.Tests.Ads;

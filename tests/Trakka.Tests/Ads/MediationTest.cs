@@ -3,6 +3,7 @@ using Trakka.Game.Ads;
 using Trakka.Game.Consent;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;

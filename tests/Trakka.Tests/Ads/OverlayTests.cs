@@ -1,11 +1,11 @@
 using System.Numerics;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Kits;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.MobileAds;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Ads;
 

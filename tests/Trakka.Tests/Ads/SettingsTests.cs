@@ -4,6 +4,7 @@ using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Game.Consent;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.Video;

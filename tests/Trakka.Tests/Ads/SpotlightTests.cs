@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Trakka.Game.Ads;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Kits.Video;
 using Trakka.Platform.Services;

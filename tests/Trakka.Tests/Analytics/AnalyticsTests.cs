@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Services;
 using Trakka.Records;

@@ -16,6 +16,7 @@ public sealed class LayerTests
     // Each assembly's folders from the ground up. Folders on one floor do not know each other.
     static readonly string[][] platformFloors =
     [
+        ["Foundation"],
         ["Mathematics", "Input"],
         ["Core"],
         ["Services"],
@@ -110,17 +111,6 @@ public sealed class LayerTests
     /// </summary>
     static readonly (string Type, string Never)[] knownBackArrows =
     [
-        // Platform: the engine core logs (and flushes the preferences) through Services, whose
-        // low floor (log, storage, preferences) goes below the core.
-        ("Trakka.Platform.Core.Dispatcher", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.Engine", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.GameObject", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.Host", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.ObjectCloner", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.Routine", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.RoutineScheduler", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.SceneLoader", "Trakka.Platform.Services"),
-        ("Trakka.Platform.Core.TimerScheduler", "Trakka.Platform.Services"),
         // Platform: every component's trigger and collision moments take the Physics types.
         ("Trakka.Platform.Core.Component", "Trakka.Platform.Physics"),
         // Platform: the native prompts build widgets and kit dialogs; they move to a folder above UI.

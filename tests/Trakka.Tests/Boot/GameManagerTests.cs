@@ -1,7 +1,7 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Boot;
 

@@ -3,6 +3,7 @@ using Trakka.Game.Consent;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 using Trakka.Records;
 using Trakka.Tests.Ads;

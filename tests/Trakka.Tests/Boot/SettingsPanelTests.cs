@@ -3,8 +3,8 @@ using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Boot;
 

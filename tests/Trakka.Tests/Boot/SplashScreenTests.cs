@@ -1,6 +1,7 @@
 using Trakka.Content.Settings;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using Trakka.Records;

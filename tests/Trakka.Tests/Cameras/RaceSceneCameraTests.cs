@@ -5,8 +5,8 @@ using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Cameras;
 

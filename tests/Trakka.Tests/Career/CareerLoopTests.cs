@@ -5,8 +5,8 @@ using Trakka.Game.Core;
 using Trakka.Game.Garage;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Tests.Career;

@@ -1,7 +1,7 @@
 using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.UI;
 
 namespace Trakka.Tests.Career;

@@ -1,10 +1,10 @@
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Consent;
 using Trakka.Platform.Kits.LevelPlay;
 using Trakka.Platform.Kits.Tracking;
-using Trakka.Platform.Services;
 using Trakka.Records;
 using Trakka.Tests.Ads;
 

@@ -61,7 +61,7 @@ public sealed class RaceSceneTests : EngineTest
         root.SetActive(true);
         Assert.True(tracks[0].ActiveSelf);
         Assert.False(tracks[1].ActiveSelf);
-        Assert.Contains(Messages(Trakka.Platform.Services.LogLevel.Error), m => m.StartsWith("There is no track 9", StringComparison.Ordinal));
+        Assert.Contains(Messages(Trakka.Platform.Foundation.LogLevel.Error), m => m.StartsWith("There is no track 9", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class RaceSceneTests : EngineTest
 
         LoadScene(0);
 
-        Assert.Empty(Messages(Trakka.Platform.Services.LogLevel.Error));
+        Assert.Empty(Messages(Trakka.Platform.Foundation.LogLevel.Error));
         Assert.NotNull(RaceManager.instance);
         var levels = Trakka.Content.Career.CareerLevels.Tracks[0].Count;
         var track = SaveData.Instance.TrackDataList[0];

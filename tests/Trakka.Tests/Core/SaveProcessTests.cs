@@ -4,7 +4,7 @@ using Trakka.Content.Race;
 using Trakka.Content.Settings;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Tests.Window;
 
 namespace Trakka.Tests.Core;

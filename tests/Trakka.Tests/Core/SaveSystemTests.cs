@@ -1,7 +1,7 @@
 using System.Text;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Core;
 

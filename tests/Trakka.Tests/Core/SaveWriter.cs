@@ -1,6 +1,6 @@
 using Trakka.Content.Settings;
 using Trakka.Game.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Core;
 

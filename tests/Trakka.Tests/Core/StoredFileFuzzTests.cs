@@ -3,6 +3,7 @@ using System.Text.Json;
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Rewards;
 using Trakka.Platform.Services;

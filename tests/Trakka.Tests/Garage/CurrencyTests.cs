@@ -1,6 +1,6 @@
 using Trakka.Game.Core;
 using Trakka.Game.Garage;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Garage;
 

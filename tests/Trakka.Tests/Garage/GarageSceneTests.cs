@@ -2,9 +2,9 @@ using Trakka.Content.Scenes;
 using Trakka.Game.Career;
 using Trakka.Game.Garage;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Tests.Career;
 

@@ -3,11 +3,11 @@ using System.Numerics;
 using Trakka.Game.Core;
 using Trakka.Game.Garage;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Tests.Career;
 

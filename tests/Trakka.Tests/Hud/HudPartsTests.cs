@@ -44,7 +44,7 @@ public sealed class HudPartsTests : HudTest
         Hud.Exit();
         Host.RunSeconds(2.5f);
 
-        Assert.Contains(Messages(Trakka.Platform.Services.LogLevel.Error), m => m.Contains("'Nowhere'", StringComparison.Ordinal));
+        Assert.Contains(Messages(Trakka.Platform.Foundation.LogLevel.Error), m => m.Contains("'Nowhere'", StringComparison.Ordinal));
         Assert.Same(Hud, RaceUI.instance);
         Assert.Equal(0f, Hud.screenFade!.Alpha);
     }

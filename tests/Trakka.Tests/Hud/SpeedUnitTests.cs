@@ -1,7 +1,7 @@
 using Trakka.Game.Race;
 using Trakka.Game.Shared;
 using Trakka.Game.Vehicles;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Hud;
 

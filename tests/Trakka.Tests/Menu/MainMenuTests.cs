@@ -1,6 +1,7 @@
 using Trakka.Content.Boot;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;

@@ -1,6 +1,7 @@
 using Trakka.Content.Menu;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 using Trakka.Tests.Menu;
 

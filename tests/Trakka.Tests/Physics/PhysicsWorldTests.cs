@@ -47,7 +47,7 @@ public sealed class PhysicsWorldTests : EngineTest
         // The world goes before the objects: their last moments must not reach its freed memory.
         Host.Dispose();
 
-        Assert.Empty(Messages(Trakka.Platform.Services.LogLevel.Error));
+        Assert.Empty(Messages(Trakka.Platform.Foundation.LogLevel.Error));
         Assert.True(ball.IsDestroyed);
         Assert.Null(body.Proxy);
         Assert.Null(carBody.Proxy);

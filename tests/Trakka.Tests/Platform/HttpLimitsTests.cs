@@ -1,3 +1,4 @@
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Platform;

@@ -167,7 +167,7 @@ public sealed class LifecycleTests : EngineTest
         Host.FrameTime = 0.02f;
         Host.Run(3);
         Assert.True(counter.Steps >= 2);
-        Assert.Contains(Messages(Trakka.Platform.Services.LogLevel.Error), m => m.Contains("broken on purpose", StringComparison.Ordinal));
+        Assert.Contains(Messages(Trakka.Platform.Foundation.LogLevel.Error), m => m.Contains("broken on purpose", StringComparison.Ordinal));
     }
 
     sealed class Thrower : Component

@@ -109,7 +109,7 @@ public sealed class SceneAndCopyTests : EngineTest
         SceneManager.LoadScene("Nowhere");
         Host.Step();
         Assert.Equal("A", SceneManager.ActiveScene.Name);
-        Assert.Contains(Messages(Trakka.Platform.Services.LogLevel.Error), m => m.Contains("Nowhere", StringComparison.Ordinal));
+        Assert.Contains(Messages(Trakka.Platform.Foundation.LogLevel.Error), m => m.Contains("Nowhere", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -3,8 +3,8 @@ using Trakka.Content.Race;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Tests.Vehicles;
 

@@ -1,7 +1,7 @@
 using Trakka.Game.Core;
 using Trakka.Game.Garage;
 using Trakka.Game.Race;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Race;
 

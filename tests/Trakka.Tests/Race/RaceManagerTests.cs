@@ -2,6 +2,7 @@ using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Race;

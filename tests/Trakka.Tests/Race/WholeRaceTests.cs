@@ -3,7 +3,7 @@ using Trakka.Content.Scenes;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Race;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Trakka.Game.Race;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Replay;
 

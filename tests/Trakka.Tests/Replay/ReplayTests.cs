@@ -418,8 +418,8 @@ public sealed class ReplayTests : HudTest
         var (player, recorder) = KeptGhostTrial();
 
         Assert.Null(Manager.activeGhostCar);
-        Assert.True(File.Exists(path + Trakka.Platform.Services.StoredFile.DamagedSuffix));
-        Assert.Contains(Messages(Trakka.Platform.Services.LogLevel.Error), m => m.Contains("ghost file", StringComparison.Ordinal));
+        Assert.True(File.Exists(path + Trakka.Platform.Foundation.StoredFile.DamagedSuffix));
+        Assert.Contains(Messages(Trakka.Platform.Foundation.LogLevel.Error), m => m.Contains("ghost file", StringComparison.Ordinal));
         Lap(player, 20, 30f);
         Host.Step();
         recorder.FinishKeeping();

@@ -1,7 +1,7 @@
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rewards;
-using Trakka.Platform.Services;
 using Trakka.Tests.Menu;
 
 namespace Trakka.Tests.Rewards;

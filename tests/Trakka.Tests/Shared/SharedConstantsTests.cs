@@ -1,5 +1,5 @@
 using Trakka.Game.Shared;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Shared;
 

@@ -1,4 +1,5 @@
 using Trakka.Game.Shared;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 using Trakka.Records;
 

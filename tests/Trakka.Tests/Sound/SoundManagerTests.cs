@@ -2,7 +2,7 @@ using System.Numerics;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Tests.Sound;
 

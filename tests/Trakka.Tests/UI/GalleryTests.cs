@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trakka.Content.Scenes;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Tests.UI;

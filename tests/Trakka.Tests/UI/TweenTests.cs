@@ -60,7 +60,7 @@ public sealed class TweenTests : UITest
 
         Assert.False(done);
         Assert.False(tween.IsPlaying);
-        Assert.Empty(Messages(Trakka.Platform.Services.LogLevel.Error));
+        Assert.Empty(Messages(Trakka.Platform.Foundation.LogLevel.Error));
     }
 
     [Fact]

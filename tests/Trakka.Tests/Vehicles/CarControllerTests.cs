@@ -2,8 +2,8 @@ using System.Numerics;
 using Trakka.Content.TestTracks;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Physics;
-using Trakka.Platform.Services;
 
 namespace Trakka.Tests.Vehicles;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Physics;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Vehicles;
 

@@ -1,5 +1,5 @@
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.UI;
 
 namespace Trakka.Game.Vehicles;

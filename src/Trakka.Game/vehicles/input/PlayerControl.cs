@@ -1,6 +1,6 @@
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Game.Vehicles;

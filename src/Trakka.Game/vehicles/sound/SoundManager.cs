@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 
 namespace Trakka.Game.Vehicles;
 

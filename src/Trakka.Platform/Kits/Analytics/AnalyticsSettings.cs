@@ -1,4 +1,5 @@
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Services;
 
 namespace Trakka.Platform.Kits.Analytics;

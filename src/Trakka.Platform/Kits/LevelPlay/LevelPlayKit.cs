@@ -1,4 +1,4 @@
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.UI;
 
 namespace Trakka.Platform.Kits.LevelPlay;

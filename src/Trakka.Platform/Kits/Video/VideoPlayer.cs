@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
 
 namespace Trakka.Platform.Kits.Video;
 

@@ -81,7 +81,7 @@ internal sealed class GpuMesh : IGpuResource
         var problem = mesh.Validate();
         if (problem != null)
         {
-            Services.Log.Error($"Mesh '{mesh.Name}' cannot be drawn: {problem}.");
+            Foundation.Log.Error($"Mesh '{mesh.Name}' cannot be drawn: {problem}.");
             return;
         }
         for (var s = 0; s < parts.Length; s++)

@@ -75,7 +75,7 @@ internal static unsafe class GpuTextures
         var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
         if (target.Id == 0)
         {
-            Services.Log.Error($"Render texture '{texture.Name}' ({texture.Width}×{texture.Height}) could not be made.");
+            Foundation.Log.Error($"Render texture '{texture.Name}' ({texture.Width}×{texture.Height}) could not be made.");
             texture.Release();
             return null;
         }

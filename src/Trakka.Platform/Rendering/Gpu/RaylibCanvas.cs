@@ -211,7 +211,7 @@ internal sealed unsafe class RaylibCanvas : IScreenCanvas, IDisposable
         if (!owned)
         {
             if (missingFonts.Add(font.Path))
-                Services.Log.Warning($"Font '{font.Path}' could not be loaded; using the default font.");
+                Foundation.Log.Warning($"Font '{font.Path}' could not be loaded; using the default font.");
             loaded = defaultFont;
         }
         fonts[key] = loaded;

@@ -39,7 +39,7 @@ internal sealed class ShadowMap
         };
         if (!Valid)
         {
-            Services.Log.Warning($"Shadow map of {size}×{size} is not supported here; shadows are off.");
+            Foundation.Log.Warning($"Shadow map of {size}×{size} is not supported here; shadows are off.");
             Free();
         }
     }

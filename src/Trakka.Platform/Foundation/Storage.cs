@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Foundation;
 
 /// <summary>
 /// The persistent data folder: saves, preferences, logs and downloads live here. It is, in order

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Foundation;
 
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel

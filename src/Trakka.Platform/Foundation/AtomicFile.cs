@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Foundation;
 
 /// <summary>
 /// Replaces a file's content so that a crash at any moment leaves either the old or the new

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Foundation;
 
 /// <summary>What became of a stored file when it was read.</summary>
 public enum StoredFileStatus

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Foundation;
 
 /// <summary>
 /// Strict reading of the JSON the game stores: the whole text is parsed at once (a duplicate key,
