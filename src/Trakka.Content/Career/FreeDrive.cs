@@ -227,12 +227,12 @@ public static class FreeDrive
 }
 
 /// <summary>A gate of a free drive: the player's vehicle driving through it passes it once.</summary>
-public sealed class FreeDriveGate : Component
+public sealed class FreeDriveGate : Component, ITriggerListener
 {
     public Action? onPassed;
 
     /// <inheritdoc/>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         var body = other.AttachedRigidbody;
         var racer = body != null ? body.GameObject : other.GameObject;

@@ -15,7 +15,7 @@ namespace Trakka.Content.Scenes;
 /// incident. The runner reads the figures at the end (<see cref="LapLoss"/>).
 /// </para>
 /// </summary>
-public sealed class RaceTelemetry : Component
+public sealed class RaceTelemetry : Component, ICollisionListener
 {
     /// <summary>Metres along the line after a contact over which its cost is counted.</summary>
     public const float RecoveryDistance = 150f;
@@ -132,7 +132,7 @@ public sealed class RaceTelemetry : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         if (!stats.IsAlive() || !tracker.IsAlive() || RaceManager.instance is not { raceStarted: true } || stats.finishedRace || stats.knockedOut)
             return;

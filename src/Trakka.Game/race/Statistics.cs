@@ -25,7 +25,7 @@ public sealed class RacerDetails
 /// the lap timer, notices driving the wrong way and lying on the roof (and asks for a respawn), and
 /// finishes the racer. The player's finish hands over to the race end.
 /// </summary>
-public sealed class Statistics : Component, IRacerRecord
+public sealed class Statistics : Component, IRacerRecord, ITriggerListener
 {
     public RacerDetails racerDetails = new();
     public int rank;
@@ -305,7 +305,7 @@ public sealed class Statistics : Component, IRacerRecord
         lastPassedNode != null && Transform.Position.Y < lastPassedNode.Position.Y - FallenBelowLastNode;
 
     /// <inheritdoc/>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("FinishLine") || other.CompareTag("Finish"))
         {

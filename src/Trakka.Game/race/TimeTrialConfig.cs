@@ -11,7 +11,7 @@ namespace Trakka.Game.Race;
 /// the finish line: the vehicle drives (under the AI when auto drive is on) from the start point to
 /// the line, where the timed run starts and the player takes over.
 /// </summary>
-public sealed class TimeTrialConfig : Component
+public sealed class TimeTrialConfig : Component, ITriggerListener
 {
     /// <summary>The start routine has begun.</summary>
     public bool runningRoutine;
@@ -40,7 +40,7 @@ public sealed class TimeTrialConfig : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (runningRoutine || !(other.CompareTag("FinishLine") || other.CompareTag("Finish")))
             return;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using Trakka.Platform.Physics;
 
 namespace Trakka.Platform.Core;
 
@@ -11,9 +10,10 @@ namespace Trakka.Platform.Core;
 /// <item><c>Awake</c>, then <c>OnEnable</c>, when the component first becomes part of an active object in the world;</item>
 /// <item><c>Start</c> once, in the first frame after that, before its first <c>Update</c>;</item>
 /// <item><c>FixedUpdate</c> every fixed step, <c>Update</c> every frame, <c>LateUpdate</c> after all per-frame work;</item>
-/// <item><c>OnTriggerEnter</c>, <c>OnTriggerExit</c>, <c>OnCollisionEnter</c> from the physics step;</item>
 /// <item><c>OnDisable</c> when disabled or deactivated, <c>OnDestroy</c> when destroyed (only after <c>Awake</c>).</item>
 /// </list>
+/// The physics step's trigger and collision moments come to components that implement the physics'
+/// listeners (<c>ITriggerListener</c>, <c>ICollisionListener</c>).
 /// Disabled components, and components of inactive objects, get no per-frame or per-step calls and
 /// no <c>Start</c> until they are enabled. A component needs a public parameterless constructor so that
 /// templates can be copied.
@@ -86,15 +86,6 @@ public abstract class Component
     /// <summary>Called once when the component is destroyed, if it ever woke.</summary>
     protected virtual void OnDestroy() { }
 
-    /// <summary>Called by the physics step when a collider of this object starts overlapping a trigger, or this trigger is entered.</summary>
-    protected virtual void OnTriggerEnter(Collider other) { }
-
-    /// <summary>Called by the physics step when an overlap reported by <see cref="OnTriggerEnter"/> ends.</summary>
-    protected virtual void OnTriggerExit(Collider other) { }
-
-    /// <summary>Called by the physics step when a body of this object starts touching another.</summary>
-    protected virtual void OnCollisionEnter(Collision collision) { }
-
     // The host's entry points into the moments (the moments themselves stay protected).
     internal void InvokeAwake() => Awake();
     internal void InvokeOnEnable() => OnEnable();
@@ -104,9 +95,6 @@ public abstract class Component
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeOnDisable() => OnDisable();
     internal void InvokeOnDestroy() => OnDestroy();
-    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void InvokeCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 
     // ---- conveniences ---------------------------------------------------------------------
 

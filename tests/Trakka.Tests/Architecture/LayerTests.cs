@@ -111,8 +111,6 @@ public sealed class LayerTests
     /// </summary>
     static readonly (string Type, string Never)[] knownBackArrows =
     [
-        // Platform: every component's trigger and collision moments take the Physics types.
-        ("Trakka.Platform.Core.Component", "Trakka.Platform.Physics"),
         // Platform: the native prompts build widgets and kit dialogs; they move to a folder above UI.
         ("Trakka.Platform.Services.LocalNotifications", "Trakka.Platform.Kits"),
         ("Trakka.Platform.Services.NotificationBanner", "Trakka.Platform.Rendering"),

@@ -7,17 +7,17 @@ namespace Trakka.Tests.Physics;
 
 public sealed class PhysicsWorldTests : EngineTest
 {
-    sealed class Recorder : Component
+    sealed class Recorder : Component, ITriggerListener, ICollisionListener
     {
         public readonly List<string> Events = [];
         public readonly List<Collision> Collisions = [];
 
-        protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        void ITriggerListener.OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
 
-        protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+        void ITriggerListener.OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
 
         // The world reuses its reports: keep a copy.
-        protected override void OnCollisionEnter(Collision collision) =>
+        void ICollisionListener.OnCollisionEnter(Collision collision) =>
             Collisions.Add(new Collision(collision.Collider, collision.RelativeVelocity, [.. collision.Contacts], collision.Impulse));
     }
 

@@ -29,7 +29,7 @@ public enum AiState
 /// speed of brake zones, and fires nitro at random on nitro triggers. The difficulty sets only the
 /// throttle and brake sensitivity, the throttle wander and the nitro luck.
 /// </summary>
-public sealed class OpponentControl : Component
+public sealed class OpponentControl : Component, ITriggerListener, ICollisionListener
 {
     public AiDifficulty difficulty = AiDifficulty.Meduim;
     public AiState aiState = AiState.FollowingPath;
@@ -530,7 +530,7 @@ public sealed class OpponentControl : Component
     // ---- contacts --------------------------------------------------------------------------------
 
     /// <inheritdoc/>
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         var root = collision.Transform.Root;
         if (root == Transform || root.GetComponent<IRacerRecord>() == null)
@@ -551,7 +551,7 @@ public sealed class OpponentControl : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (other.GetComponent<IBrakeZone>() is { } zone)
         {
@@ -564,7 +564,7 @@ public sealed class OpponentControl : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerListener.OnTriggerExit(Collider other)
     {
         // Zones follow bends as overlapping boxes and step from one speed to the next without a
         // gap: leaving one box ends the slow-down only when the racer is in no other zone.

@@ -11,7 +11,7 @@ namespace Trakka.Game.Vehicles;
 /// bank the drift (points × multiplier) and announce it, a hard knock during the slide loses it.
 /// Motorbikes do not drift for points: on one this component switches itself off.
 /// </summary>
-public sealed class DriftPointController : Component, IDriftSensor
+public sealed class DriftPointController : Component, IDriftSensor, ICollisionListener
 {
     /// <summary>Points a second of sliding earns, before the multiplier.</summary>
     public const float PointsPerSecond = 500f;
@@ -154,7 +154,7 @@ public sealed class DriftPointController : Component, IDriftSensor
     }
 
     /// <inheritdoc/>
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         var now = Time.GameTime;
         if (now <= lastcrash)

@@ -13,7 +13,7 @@ namespace Trakka.Game.Vehicles;
 /// <see cref="Motorbike_Controller"/> add their wheels, how they drive, brake and steer them, and
 /// how they keep steady (anti-roll bars; the rider's lean). Drivers only write the inputs.
 /// </summary>
-public abstract class VehicleController : Component
+public abstract class VehicleController : Component, ICollisionListener
 {
     // The coasting drag is fixed by the handling model.
     const float CoastingDrag = 250f;
@@ -275,6 +275,9 @@ public abstract class VehicleController : Component
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision) =>
+    void ICollisionListener.OnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    /// <summary>A knock: the crash sounds, louder the faster the vehicle goes.</summary>
+    protected void OnCollisionEnter(Collision collision) =>
         VehicleSystems.PlayCrashSounds(collision, currentSpeed, crashSounds, soundPlayer);
 }
