@@ -3,6 +3,7 @@ using Trakka.Content.Audio;
 using Trakka.Content.Race;
 using Trakka.Content.Tracks;
 using Trakka.Content.Tracks.Visuals;
+using Trakka.Content.Visuals;
 using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;

@@ -3,6 +3,7 @@ using Trakka.Content.Boot;
 using Trakka.Content.Race;
 using Trakka.Content.Tracks;
 using Trakka.Content.Vehicles;
+using Trakka.Content.Visuals;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;

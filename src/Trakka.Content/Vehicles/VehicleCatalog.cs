@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trakka.Content.Audio;
-using Trakka.Content.Race;
 using Trakka.Content.Visuals;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Audio;

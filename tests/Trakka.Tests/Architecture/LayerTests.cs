@@ -137,8 +137,6 @@ public sealed class LayerTests
         // showcase (a showcase scene) lives among the race parts.
         ("Trakka.Content.Career.FreeDrive", "Trakka.Content.Scenes"),
         ("Trakka.Content.Race.RaceHudShowcase", "Trakka.Content.Scenes"),
-        // Content: the vehicle catalogue gives wheels their far models through the race's level of detail.
-        ("Trakka.Content.Vehicles.VehicleCatalog", "Trakka.Content.Race"),
         // Content: the body and frame builders take the vehicles' look records.
         ("Trakka.Content.Visuals.BikeBodies", "Trakka.Content.Vehicles"),
         ("Trakka.Content.Visuals.BikeFrame", "Trakka.Content.Vehicles"),

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trakka.Content.Race;
+using Trakka.Content.Visuals;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;

@@ -4,7 +4,7 @@ using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 
-namespace Trakka.Content.Race;
+namespace Trakka.Content.Visuals;
 
 /// <summary>
 /// The levels of detail of a racer in view. Near the camera it is drawn as modelled. Beyond
