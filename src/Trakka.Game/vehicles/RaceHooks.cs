@@ -16,7 +16,7 @@ public interface IRaceRules
     /// <summary>True when the race type is a drift race.</summary>
     bool IsDriftRace { get; }
 
-    /// <summary>True while the race runs: after the countdown, neither paused nor over.</summary>
+    /// <summary>True while the race runs: after the countdown, and not paused, over, lost to a knock-out or replaying.</summary>
     bool IsRacing { get; }
 
     /// <summary>True once the start signal has gone.</summary>

@@ -21,17 +21,10 @@ public sealed class Car_Controller : VehicleController
         FWD = 1,
     }
 
-    public enum SpeedUnit
-    {
-        MPH = 0,
-        KPH = 1,
-    }
-
     // The yaw-assist torque per unit of steer × throttle is fixed by the handling model.
     const float YawAssistTorque = 5000f;
 
     public Propulsion _propulsion = Propulsion.RWD;
-    public SpeedUnit _speedUnit = SpeedUnit.MPH;
     public Transform? FL_Wheel;
     public Transform? FR_Wheel;
     public Transform? RL_Wheel;
@@ -66,9 +59,6 @@ public sealed class Car_Controller : VehicleController
     /// nitro burns. <see cref="VehicleController.topSpeed"/> reads 400 otherwise, a limit the car never meets.
     /// </summary>
     public float ReachableTopSpeed => topSpeed == nitroTopSpeed ? nitroTopSpeed : designTopSpeed;
-
-    /// <inheritdoc/>
-    public override float SpeedFactor => _speedUnit == SpeedUnit.KPH ? SpeedUnits.MetresPerSecondToKph : SpeedUnits.MetresPerSecondToMph;
 
     /// <inheritdoc/>
     protected override int WheelCount => 4;

@@ -15,16 +15,9 @@ namespace Trakka.Game.Vehicles;
 /// </summary>
 public sealed class Motorbike_Controller : VehicleController
 {
-    public enum SpeedUnit
-    {
-        MPH = 0,
-        KPH = 1,
-    }
-
     const float ReverseSpeedLimit = 10f;
     const float DriftSlip = 0.2f;
 
-    public SpeedUnit _speedUnit = SpeedUnit.MPH;
     public Transform? frontWheelModel;
     public Transform? rearWheelModel;
     public WheelCollider? frontWheelPhysics;
@@ -59,9 +52,6 @@ public sealed class Motorbike_Controller : VehicleController
         downforce = 100f;
         steerHelper = 0.5f;
     }
-
-    /// <inheritdoc/>
-    public override float SpeedFactor => _speedUnit == SpeedUnit.KPH ? SpeedUnits.MetresPerSecondToKph : SpeedUnits.MetresPerSecondToMph;
 
     /// <inheritdoc/>
     protected override int WheelCount => 2;

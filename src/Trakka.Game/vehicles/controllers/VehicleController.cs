@@ -15,9 +15,17 @@ namespace Trakka.Game.Vehicles;
 /// </summary>
 public abstract class VehicleController : Component, ICollisionListener
 {
+    /// <summary>The unit the vehicle's speeds are read and shown in.</summary>
+    public enum SpeedUnit
+    {
+        MPH = 0,
+        KPH = 1,
+    }
+
     // The coasting drag is fixed by the handling model.
     const float CoastingDrag = 250f;
 
+    public SpeedUnit _speedUnit = SpeedUnit.MPH;
     public List<Transform> wheeltransformList = [];
     public List<WheelCollider> wheelPhysicsList = [];
     public List<Wheels> wheelsComponent = [];
@@ -85,7 +93,7 @@ public abstract class VehicleController : Component, ICollisionListener
     protected IDriftSensor? driftSensor;
 
     /// <summary>Metres per second to the display unit.</summary>
-    public abstract float SpeedFactor { get; }
+    public float SpeedFactor => _speedUnit == SpeedUnit.KPH ? SpeedUnits.MetresPerSecondToKph : SpeedUnits.MetresPerSecondToMph;
 
     /// <summary>The number of wheels the vehicle drives on; without all of them it neither drives nor steers.</summary>
     protected abstract int WheelCount { get; }
