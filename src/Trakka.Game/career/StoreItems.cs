@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
@@ -85,7 +84,7 @@ public sealed class Loom_StoreButton : Component
         if (UIReferences.Icon != null)
             UIReferences.Icon.Texture = data.Icon;
         if (UIReferences.Price != null)
-            UIReferences.Price.Value = data.ItemToUse.Amount.ToString(CultureInfo.InvariantCulture);
+            UIReferences.Price.Value = CoinPurse.Text(data.ItemToUse.Amount);
         if (UIReferences.Description != null)
             UIReferences.Description.Value = data.Description;
         if (UIReferences.PriceIcon != null)

@@ -87,6 +87,8 @@ public sealed class MainMenuSceneTests : MenuTest
             Assert.True(shown.Gives.GameObject.ActiveInHierarchy);
         }
         Assert.Contains(store.VirtualButtons, b => b.UIReferences.Gives!.Value == "+800");
+        // A price reads as coins read everywhere.
+        Assert.Contains(store.VirtualButtons, b => b.UIReferences.Price!.Value == "2,000");
     }
 
     static bool Inside(Rect rect, Rect bounds) =>
