@@ -681,13 +681,13 @@ public sealed class MenuManager : Component
         ReadSettings();
     }
 
-    // The stored settings onto the widgets, without acting on them: the save record and the
-    // preferences are the one model, which the settings panel of the menus shares; read whenever
-    // the settings open, a change made there shows here.
+    // The settings in force onto the widgets, without acting on them: the quality level (which
+    // both settings panels apply and store in the save record) and the preferences; read whenever
+    // the settings open, so a change made in the menus' panel shows here.
     void ReadSettings()
     {
         masterVolumeSlider?.SetValueWithoutNotify(Preferences.GetFloat(MasterVolumeKey, 1f));
-        graphicsDropdown?.SetValueWithoutNotify(SaveData.Instance?.GraphicsQuality ?? QualitySettings.CurrentLevel);
+        graphicsDropdown?.SetValueWithoutNotify(QualitySettings.CurrentLevel);
         var control = Preferences.GetString(ControlTypeKey, "Touch");
         touchToggle?.SetIsOnWithoutNotify(control != "Tilt");
         tiltToggle?.SetIsOnWithoutNotify(control == "Tilt");

@@ -112,6 +112,7 @@ public sealed class GarageSceneTests : CareerTest
         panel.SaveSettings();
         menu.Settings();
         Assert.Equal(1, menu.graphicsDropdown.Value);
+        QualitySettings.SetQualityLevel(2);
     }
 
     [Fact]
