@@ -64,6 +64,7 @@ public sealed class Loom_MainMenu : Component
     [NonSerialized] GameManager? game;
     [NonSerialized] bool initialized;
     [NonSerialized] int? shownCoins;
+    [NonSerialized] bool spotlightUp;
 
     /// <summary>The main menu on screen, or null.</summary>
     public static Loom_MainMenu? Instance { get; private set; }
@@ -96,6 +97,7 @@ public sealed class Loom_MainMenu : Component
     protected override void OnDestroy()
     {
         game?.OnGameInitialized.Remove(InitializeController);
+        StopWaitingForSpotlight();
         AdsManager.HideSpotlightVideo();
         if (Instance == this)
             Instance = null;
@@ -121,12 +123,46 @@ public sealed class Loom_MainMenu : Component
             ui.Reset?.SetActive(false);
     }
 
-    /// <summary>The screen's ads: the main menu interstitial, the banner, the spotlight video.</summary>
+    /// <summary>
+    /// The screen's ads: the main menu interstitial, the banner, the spotlight video. A spotlight
+    /// that cannot show yet comes up as soon as it can, once, while the menu is on screen: on a first
+    /// start the mediation starts only when the privacy form is answered, over a menu already up,
+    /// and the first campaign's video is still on its way.
+    /// </summary>
     public void InitializeAds()
     {
         AdsManager.ShowAds(PlacementNames.MainMenu);
         AdsManager.ShowBanner(PlacementNames.MainMenu);
+        Medley.OnSpotlightAdShownEvent += SpotlightShown;
         AdsManager.ShowSpotlightVideo();
+        if (spotlightUp)
+            return;
+        Medley.OnSpotlightAdLoadSuccessEvent += ShowSpotlightWhenReady;
+        Medley.OnNetworksInitializeEvent += ShowSpotlightWhenReady;
+    }
+
+    void SpotlightShown()
+    {
+        spotlightUp = true;
+        StopWaitingForSpotlight();
+    }
+
+    // The video on disk and the mediation ready (either may come first).
+    void ShowSpotlightWhenReady()
+    {
+        if (Medley.Instance is not { } medley || !medley.IsInitialized() || medley._TamberAds is not { IsSpotlightAdAvailable: true })
+            return;
+        // Showing prepares the next campaign, which may report ready at once: stop listening first.
+        StopWaitingForSpotlight();
+        if (Instance == this && !StartLoadNextScene && !spotlightUp)
+            AdsManager.ShowSpotlightVideo();
+    }
+
+    void StopWaitingForSpotlight()
+    {
+        Medley.OnSpotlightAdShownEvent -= SpotlightShown;
+        Medley.OnSpotlightAdLoadSuccessEvent -= ShowSpotlightWhenReady;
+        Medley.OnNetworksInitializeEvent -= ShowSpotlightWhenReady;
     }
 
     /// <inheritdoc/>

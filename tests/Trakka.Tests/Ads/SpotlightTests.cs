@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Trakka.Game.Ads;
+using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
@@ -135,6 +136,35 @@ public sealed class SpotlightTests : MediationTest
         Assert.False(service.SpotlightPanel.ActiveInHierarchy);
         Assert.False(service._SpotlightAd!.videoPlayer!.IsPlaying);
         Assert.Equal(1, hidden());
+    }
+
+    [Fact]
+    public void A_spotlight_not_ready_when_the_main_menu_came_up_comes_up_once_it_is_and_only_once()
+    {
+        // A first start: the menu comes up behind the privacy form, before the mediation starts.
+        GameManager.ResetForTests();
+        try
+        {
+            SceneManager.LoadSceneNow("MainMenu");
+            new GameObject("MainMenu").AddComponent<Loom_MainMenu>();
+            Host.Step();
+            var medley = Medley.Instance!;
+            var shown = new List<string?>();
+            Medley.OnSpotlightAdShownEvent += () => shown.Add(medley._TamberAds!._SpotlightAd!.GameTitle);
+
+            // Answered: the mediation starts and the first campaign's video arrives; the menu shows it.
+            Assert.Same(medley, StartReady(campaigns: [Campaign(101), Campaign(102)]));
+            RunUntil(() => shown.Count > 0, "the spotlight never came up on the menu");
+            Assert.Equal("Game 101", shown[0]);
+
+            // The next campaign's video, ready while the first plays, waits for the end of it.
+            Host.RunSeconds(3f);
+            Assert.Equal(1 + CountLogged("Spotlight video complete"), shown.Count);
+        }
+        finally
+        {
+            GameManager.ResetForTests();
+        }
     }
 
     [Fact]

@@ -69,6 +69,7 @@ public sealed partial class FirstStartWindowTests : IDisposable
         click-at 472 410            # Don't Allow
         wait 2
         print-state
+        shot 11-late-main-menu.png
         quit
         """;
 
@@ -92,7 +93,7 @@ public sealed partial class FirstStartWindowTests : IDisposable
         var later = PngImage.Load(Path.Combine(folder, "05-main-menu-later.png"));
         // The campaign's video in the spotlight's video area: colours of its own (no title card), and
         // other frames a few seconds on (the video plays on, or the next campaign's follows it).
-        Assert.True(menu.Count(912, 364, 1212, 533, (r, g, b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 120) > 15_000, "The spotlight shows no video frames.");
+        Assert.True(menu.Count(912, 364, 1212, 533, Colourful) > 15_000, "The spotlight shows no video frames.");
         Assert.True(Changed(menu, later, 912, 364, 1212, 533) > 500, "The spotlight's video stands still.");
         // The test banner along the bottom edge, in its middle.
         Assert.True(menu.Count(460, 666, 820, 720, (r, g, b) => b > r + 40) > 3000, "No banner at the bottom.");
@@ -103,7 +104,12 @@ public sealed partial class FirstStartWindowTests : IDisposable
         AssertClean(lateOutput);
         var behind = PngImage.Load(Path.Combine(folder, "10-form-over-menu.png"));
         Assert.True(behind.Count(280, 205, 1000, 515, (r, g, b) => r > 240 && g > 240 && b > 240) > 100_000, "No privacy form over the menu.");
+        // The menu came up before the mediation started: its spotlight comes once the video is there.
+        var late = PngImage.Load(Path.Combine(folder, "11-late-main-menu.png"));
+        Assert.True(late.Count(912, 364, 1212, 533, Colourful) > 15_000, "No spotlight on the menu after a late answer.");
     }
+
+    static bool Colourful(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 120;
 
     static void AssertClean(string output)
     {
