@@ -93,7 +93,7 @@ public sealed class DailyRewardsPanel : UIComponent
         var icon = UIBuilder.Picture(b, reward.sprite ?? IconPainter.StarIcon, "Icon").At(AnchorPreset.Top, new Vector2(0f, 42f), new Vector2(64f, 64f));
         if (reward.sprite == null)
             icon.Color = UITheme.Warning;
-        var value = UIBuilder.Label(b, reward.caption.Length > 0 ? reward.caption : reward.reward.ToString(CultureInfo.InvariantCulture), UITheme.BodySize, TextAlignment.Center, "Value")
+        var value = UIBuilder.Label(b, reward.caption.Length > 0 ? reward.caption : reward.reward.ToString("N0", CultureInfo.CurrentCulture), UITheme.BodySize, TextAlignment.Center, "Value")
             .At(AnchorPreset.Top, new Vector2(0f, 112f), new Vector2(DayWidth - 12f, 30f));
         value.Bold = true;
         value.Overflow = TextOverflow.Ellipsis;

@@ -65,6 +65,11 @@ public sealed class MainMenuSceneTests : MenuTest
         Assert.NotNull(Camera.Main);
         Assert.NotNull(Loom_NotificationManager.Instance);
         Assert.True(Tween.IsTweening(menu.MainMenuUI.dailyRewardButton!.GetComponent<RectTransform>()!));
+
+        // The calendar's prizes read as coins read everywhere.
+        menu.OpenDailyRewards();
+        Host.Step();
+        Assert.Contains("1,000", Objects.FindAll<Text>(includeInactive: true).Where(t => t.GameObject.Name == "Value").Select(t => t.Value));
     }
 
     [Fact]
