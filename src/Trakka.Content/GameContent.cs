@@ -21,6 +21,7 @@ public static class GameContent
         LoadingScreenScene.Register();
         MainMenuScene.Register();
         ReplaysScene.Register();
+        TwoPlayerScene.Register();
         ReplayViewerScene.Register();
         RenderTestScene.Register();
         UIGalleryScene.Register();

@@ -39,6 +39,7 @@ internal sealed record Options
     public int Seeds { get; init; } = 3;
     public int Jobs { get; init; } = 4;
     public bool RaceInWindow { get; init; }
+    public bool TwoPlayers { get; init; }
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -74,6 +75,9 @@ internal static class CommandLine
           --input TYPE        the race's controls: Desktop (keyboard and game pad, the default),
                               Mobile (the on-screen touch controls, worked with the mouse)
                               or Automatic (the same as Mobile)
+          --two-players       the race scene (--scene GamePlay) races two players on a split screen:
+                              a circuit race of 3 laps against 4 Medium opponents, the first player
+                              in the first vehicle, the second in the next one
 
         Race options (defaults in brackets):
           --track N           circuit number from 0, or its name [0]
@@ -94,6 +98,9 @@ internal static class CommandLine
           --seeds N           seeds per race, 1 to 20 [3]
           --jobs N            races run at once, 1 to 32 [4]
         """;
+
+    /// <summary>The race of two players that --two-players starts.</summary>
+    public static TwoPlayerRace DefaultTwoPlayers => new(0, RaceType.Circuit, 3, 4, AiDifficulty.Meduim, HeadlessRace.Vehicles[0], HeadlessRace.Vehicles[Math.Min(1, HeadlessRace.Vehicles.Count - 1)]);
 
     /// <summary>The race the race command runs when no option changes it.</summary>
     public static readonly RaceRequest DefaultRace = new(0, RaceType.Circuit, 7, 3, "Hard", HeadlessRace.Vehicles[0], 1);
@@ -194,6 +201,9 @@ internal static class CommandLine
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };
+                    break;
+                case "--two-players":
+                    options = options with { TwoPlayers = true };
                     break;
                 case "--frames":
                     if (!TryNumber(args, ref i, 1, int.MaxValue, out var frames, out error))

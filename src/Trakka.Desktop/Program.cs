@@ -74,6 +74,8 @@ static class Program
         Log.Info($"Trakka Racing {Application.Version}, data folder {Storage.PersistentDataPath}");
         if (options.Input is { } input)
             RaceScene.Next = RaceScene.Next with { PlayerInput = input };
+        if (options.TwoPlayers)
+            RaceScene.Next = RaceScene.Next with { TwoPlayers = CommandLine.DefaultTwoPlayers };
 
         if (!WindowHost.HasDisplay)
         {

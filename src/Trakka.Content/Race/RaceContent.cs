@@ -16,6 +16,9 @@ public static class RaceContent
     /// <summary>Resource folder of the AI racer templates.</summary>
     public const string OpponentFolder = "OpponentVehicles";
 
+    /// <summary>Resource folder of the players' vehicle templates, with the trailing slash.</summary>
+    public const string PlayerFolder = "PlayerVehicles/";
+
     /// <summary>The names the AI racers are given, one per line.</summary>
     public static readonly string[] RacerNames =
     [

@@ -34,18 +34,20 @@ public static partial class RaceHud
             .At(AnchorPreset.Bottom, new Vector2(0f, -24f), new Vector2(260f, 56f));
     }
 
-    static void BuildPausePanel(RaceUI ui, Transform root)
+    static void BuildPausePanel(RaceUI ui, Transform root, string hint = "Esc resumes")
     {
         var panel = Screen(root, "PausePanel", dim: true);
         ui.pausePanel = panel;
         var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 458f), "PAUSED");
+        // Who paused, in a race of two players (empty otherwise).
+        ui.pausedByText = HudText(card.Transform, "PausedBy", 18f, TextAlignment.Center, bold: true, Look.Accent).At(AnchorPreset.Top, new Vector2(0f, 74f), new Vector2(400f, 28f));
         // At the left edge: the player's car, in the middle of the view, stays in sight behind the menu.
         card.RectTransform.Place(AnchorPreset.Left, new Vector2(56f, 0f), new Vector2(440f, 458f));
         CardButton(card.Transform, "RESUME", ui.PauseResume, ButtonStyle.Primary, 110f);
         CardButton(card.Transform, "SETTINGS", ui.OpenSettings, ButtonStyle.Secondary, 184f);
         CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 258f);
         CardButton(card.Transform, "EXIT", ui.Exit, ButtonStyle.Secondary, 332f);
-        Caption(card.Transform, "Esc resumes", 406f);
+        Caption(card.Transform, hint, 406f);
     }
 
     static void BuildFailPanel(RaceUI ui, Transform root)

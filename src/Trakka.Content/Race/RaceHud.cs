@@ -84,7 +84,7 @@ public static partial class RaceHud
 
     // ---- racing panel ---------------------------------------------------------------------------------
 
-    static void BuildRacePanel(RaceUI ui, Transform root)
+    static void BuildRacePanel(RaceUI ui, Transform root, bool standings = true)
     {
         var panel = UIBuilder.Node(root, "RacePanel");
         ui.racePanel = panel.GameObject;
@@ -96,25 +96,8 @@ public static partial class RaceHud
         racing.rank = HudText(position.Transform, "Rank", 40f, TextAlignment.Left, bold: true).At(AnchorPreset.TopLeft, new Vector2(24f, 8f), new Vector2(216f, 54f));
         racing.lap = HudText(position.Transform, "Lap", 24f, TextAlignment.Left, bold: true, Look.Muted).At(AnchorPreset.TopLeft, new Vector2(24f, 62f), new Vector2(216f, 36f));
 
-        // Standings under it: a row per racer, the row is the parent of its position text.
-        var standings = UIBuilder.Node(panel.Transform, "Standings");
-        standings.Place(AnchorPreset.TopLeft, new Vector2(20f, 138f), new Vector2(290f, ListLines * 30f));
-        for (var i = 0; i < ListLines; i++)
-        {
-            var row = UIBuilder.Panel(standings.Transform, "Row " + (i + 1), Look.Row, 6f).At(AnchorPreset.TopLeft, new Vector2(0f, i * 30f), new Vector2(290f, 27f));
-            row.RaycastTarget = false;
-            var badge = UIBuilder.Panel(row.Transform, "Badge", Look.CardRaised, 6f).At(AnchorPreset.Left, Vector2.Zero, new Vector2(36f, 27f));
-            badge.RaycastTarget = false;
-            var line = new RaceUI.RacerInfoUI
-            {
-                position = HudText(row.Transform, "Position", 17f, TextAlignment.Center, bold: true).At(AnchorPreset.Left, Vector2.Zero, new Vector2(36f, 27f)),
-                name = HudText(row.Transform, "Name", 17f, TextAlignment.Left, bold: false).At(AnchorPreset.Left, new Vector2(46f, 0f), new Vector2(236f, 27f)),
-            };
-            line.name.Overflow = TextOverflow.Ellipsis;
-            racing.inRaceStandings.Add(line);
-            // Shown by the race once it knows how many racers there are (none with a single racer).
-            row.GameObject.SetActive(false);
-        }
+        if (standings)
+            BuildStandings(racing, panel.Transform);
 
         // Times, top right.
         var times = Card(panel.Transform, "Times", AnchorPreset.TopRight, new Vector2(-20f, 20f), new Vector2(330f, 146f));
@@ -156,6 +139,29 @@ public static partial class RaceHud
 
         BuildSpeedometer(ui, panel.Transform);
         BuildDriftPanel(ui, panel.Transform);
+    }
+
+    /// <summary>The standings under the position card: a row per racer, the row is the parent of its position text.</summary>
+    static void BuildStandings(RaceUI.RacingUI racing, Transform panel)
+    {
+        var standings = UIBuilder.Node(panel, "Standings");
+        standings.Place(AnchorPreset.TopLeft, new Vector2(20f, 138f), new Vector2(290f, ListLines * 30f));
+        for (var i = 0; i < ListLines; i++)
+        {
+            var row = UIBuilder.Panel(standings.Transform, "Row " + (i + 1), Look.Row, 6f).At(AnchorPreset.TopLeft, new Vector2(0f, i * 30f), new Vector2(290f, 27f));
+            row.RaycastTarget = false;
+            var badge = UIBuilder.Panel(row.Transform, "Badge", Look.CardRaised, 6f).At(AnchorPreset.Left, Vector2.Zero, new Vector2(36f, 27f));
+            badge.RaycastTarget = false;
+            var line = new RaceUI.RacerInfoUI
+            {
+                position = HudText(row.Transform, "Position", 17f, TextAlignment.Center, bold: true).At(AnchorPreset.Left, Vector2.Zero, new Vector2(36f, 27f)),
+                name = HudText(row.Transform, "Name", 17f, TextAlignment.Left, bold: false).At(AnchorPreset.Left, new Vector2(46f, 0f), new Vector2(236f, 27f)),
+            };
+            line.name.Overflow = TextOverflow.Ellipsis;
+            racing.inRaceStandings.Add(line);
+            // Shown by the race once it knows how many racers there are (none with a single racer).
+            row.GameObject.SetActive(false);
+        }
     }
 
     static void BuildSpeedometer(RaceUI ui, Transform parent)

@@ -40,6 +40,12 @@ public sealed class TrackMap : Graphic
     /// <summary>Radius of the player's dot, in reference units.</summary>
     public float PlayerDotRadius = 6.5f;
 
+    /// <summary>In a race of two players, the seat whose view this map is in: that player's dot is the large one, the other player's is drawn in <see cref="OtherPlayerColor"/>. 0: the one player's map.</summary>
+    public int Seat;
+
+    /// <summary>Colour of the other player's dot on a two-player view's map.</summary>
+    public static readonly Color OtherPlayerColor = new(64, 200, 255);
+
     /// <summary>Builds the outline picture of <paramref name="geometry"/> and the frame that fits it.</summary>
     public void Paint(TrackGeometry geometry)
     {
@@ -113,7 +119,12 @@ public sealed class TrackMap : Graphic
                 continue;
             if (racer.CompareTag("Player"))
             {
-                player = racer.Transform;
+                if (Seat == 0 || Game.Vehicles.PlayerSeat.Of(racer) == Seat)
+                {
+                    player = racer.Transform;
+                    continue;
+                }
+                Dot(canvas, args, racer.Transform, DotRadius * scale * 1.2f, OtherPlayerColor);
                 continue;
             }
             Dot(canvas, args, racer.Transform, DotRadius * scale, Minimap.OpponentColor);

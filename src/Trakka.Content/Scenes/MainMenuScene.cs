@@ -30,6 +30,9 @@ public static class MainMenuScene
     /// <summary>Width of the play mode cards.</summary>
     const float ModeWidth = 440f;
 
+    // Four mode cards down the column.
+    const float ModeHeight = 86f, ModeSpacing = 12f;
+
     static readonly Color cardColor = Color.FromHex("#121722E6");
     static readonly Color cardOutline = Color.FromHex("#FFFFFF26");
 
@@ -163,18 +166,19 @@ public static class MainMenuScene
     static void BuildModes(Transform root, Loom_MainMenu menu)
     {
         var ui = menu.MainMenuUI;
-        var column = UIBuilder.Node(root, "Modes").Place(AnchorPreset.TopLeft, new Vector2(Margin, 196f), new Vector2(ModeWidth, 3 * 104f + 2 * 14f));
+        var column = UIBuilder.Node(root, "Modes").Place(AnchorPreset.TopLeft, new Vector2(Margin, 196f), new Vector2(ModeWidth, 4 * ModeHeight + 3 * ModeSpacing));
         var layout = column.GameObject.AddComponent<VerticalLayout>();
-        layout.Spacing = 14f;
+        layout.Spacing = ModeSpacing;
         layout.ControlSize = true;
         ui.LevelsButton = ModeCard(column.Transform, "CAREER", "Race the tracks, win coins, unlock levels", MenuIcons.Flag, menu.PlayLevelsMode, primary: true).GameObject;
         ui.SurvivalButton = ModeCard(column.Transform, "SURVIVAL", "Race the clock from gate to gate", MenuIcons.Stopwatch, menu.PlaySurvivalMode, primary: false).GameObject;
         ui.SandboxButton = ModeCard(column.Transform, "FREE DRIVE", "A day on the track, one task at a time", MenuIcons.Wheel, menu.PlaySandboxMode, primary: false).GameObject;
+        ModeCard(column.Transform, "TWO PLAYERS", "Split screen: race a friend on one machine", MenuIcons.Car, () => FadeSystem.Instance?.LoadScene(TwoPlayerScene.SceneName), primary: false);
     }
 
     static Button ModeCard(Transform parent, string title, string caption, Texture icon, Action pressed, bool primary)
     {
-        var button = UIBuilder.Button(parent, "", pressed, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, title + " Button").Sized(ModeWidth, 104f);
+        var button = UIBuilder.Button(parent, "", pressed, primary ? ButtonStyle.Primary : ButtonStyle.Secondary, title + " Button").Sized(ModeWidth, ModeHeight);
         var background = button.GetComponent<Image>()!;
         background.CornerRadius = 14f;
         if (primary)
@@ -187,13 +191,13 @@ public static class MainMenuScene
             background.OutlineColor = cardOutline;
         }
         var b = button.Transform;
-        var badge = UIBuilder.Panel(b, "Badge", primary ? Color.FromHex("#FFFFFF2E") : Color.FromHex("#FFFFFF12"), 12f).At(AnchorPreset.Left, new Vector2(20f, 0f), new Vector2(68f, 68f));
+        var badge = UIBuilder.Panel(b, "Badge", primary ? Color.FromHex("#FFFFFF2E") : Color.FromHex("#FFFFFF12"), 12f).At(AnchorPreset.Left, new Vector2(20f, 0f), new Vector2(60f, 60f));
         badge.RaycastTarget = false;
-        UIBuilder.Picture(badge.Transform, icon, "Icon").At(AnchorPreset.Center, Vector2.Zero, new Vector2(44f, 44f)).Color = primary ? Color.White : UITheme.Accent;
-        var heading = UIBuilder.Label(b, title, 30f, TextAlignment.Left, "Title").At(AnchorPreset.TopLeft, new Vector2(108f, 18f), new Vector2(ModeWidth - 150f, 38f));
+        UIBuilder.Picture(badge.Transform, icon, "Icon").At(AnchorPreset.Center, Vector2.Zero, new Vector2(40f, 40f)).Color = primary ? Color.White : UITheme.Accent;
+        var heading = UIBuilder.Label(b, title, 28f, TextAlignment.Left, "Title").At(AnchorPreset.TopLeft, new Vector2(100f, 12f), new Vector2(ModeWidth - 142f, 36f));
         heading.Bold = true;
         heading.RaycastTarget = false;
-        var text = UIBuilder.Label(b, caption, UITheme.CaptionSize, TextAlignment.Left, "Caption").At(AnchorPreset.TopLeft, new Vector2(108f, 60f), new Vector2(ModeWidth - 150f, 26f));
+        var text = UIBuilder.Label(b, caption, UITheme.CaptionSize, TextAlignment.Left, "Caption").At(AnchorPreset.TopLeft, new Vector2(100f, 50f), new Vector2(ModeWidth - 142f, 24f));
         text.Color = primary ? Color.FromHex("#FFFFFFD8") : UITheme.TextMuted;
         text.Overflow = TextOverflow.Ellipsis;
         text.RaycastTarget = false;
@@ -205,7 +209,7 @@ public static class MainMenuScene
     static void BuildUtilities(Transform root, Loom_MainMenu menu)
     {
         var ui = menu.MainMenuUI;
-        var row = UIBuilder.Node(root, "Utilities").Place(AnchorPreset.TopLeft, new Vector2(Margin, 560f), new Vector2(ModeWidth, 76f));
+        var row = UIBuilder.Node(root, "Utilities").Place(AnchorPreset.TopLeft, new Vector2(Margin, 196f + 4 * ModeHeight + 3 * ModeSpacing + 20f), new Vector2(ModeWidth, 76f));
         var layout = row.GameObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 10f;
         layout.Expand = true;

@@ -17,7 +17,8 @@ namespace Trakka.Content.Scenes;
 /// <param name="PlayerAutoPilot">The AI drives the player's vehicle for the whole race (headless races).</param>
 /// <param name="PlayerInput">The player's controls: the desktop's keyboard and game pad, or the touch overlay.</param>
 /// <param name="PlayerDifficulty">With <paramref name="PlayerAutoPilot"/>: the difficulty the AI drives the player's vehicle at (<see cref="AiDifficulty.Custom"/>: the race's).</param>
-public sealed record RaceSetup(int Seed = 0, bool PlayerAutoPilot = false, InputTypes PlayerInput = InputTypes.Desktop, AiDifficulty PlayerDifficulty = AiDifficulty.Custom);
+/// <param name="TwoPlayers">A race of two players on one machine, raced in place of the save record's race (null: the save record's race, one player).</param>
+public sealed record RaceSetup(int Seed = 0, bool PlayerAutoPilot = false, InputTypes PlayerInput = InputTypes.Desktop, AiDifficulty PlayerDifficulty = AiDifficulty.Custom, TwoPlayerRace? TwoPlayers = null);
 
 /// <summary>
 /// The race scene, "GamePlay": every circuit under one tracks manager (the chosen one switched on),
@@ -41,9 +42,13 @@ public static class RaceScene
     /// <summary>The circuits' geometry, that of the circuit the save record names made (on the loading thread).</summary>
     public static TrackGeometries GeometriesWithTheChosenMade()
     {
-        _ = geometries[Math.Clamp(SaveData.Instance?.CurrentTrackIndex ?? 0, 0, geometries.Count - 1)];
+        _ = geometries[ChosenTrackIndex(geometries.Count)];
         return geometries;
     }
+
+    /// <summary>The circuit the next race is on: the two players' choice, else the save record's.</summary>
+    public static int ChosenTrackIndex(int trackCount) =>
+        Math.Clamp(Next.TwoPlayers?.TrackIndex ?? SaveData.Instance?.CurrentTrackIndex ?? 0, 0, Math.Max(trackCount, 1) - 1);
 
     /// <summary>Registers the race content and the scene.</summary>
     public static void Register()
@@ -71,7 +76,7 @@ public static class RaceScene
         var tracksObject = new GameObject("Tracks");
         tracksObject.SetActive(false);
         var roots = new List<GameObject>(tracks.Count);
-        var chosenIndex = Math.Clamp(record.CurrentTrackIndex, 0, tracks.Count - 1);
+        var chosenIndex = setup.TwoPlayers != null ? ChosenTrackIndex(tracks.Count) : Math.Clamp(record.CurrentTrackIndex, 0, tracks.Count - 1);
         for (var i = 0; i < tracks.Count; i++)
         {
             // PERF: the race is on one circuit: the others are built only if they are switched on.
@@ -89,6 +94,7 @@ public static class RaceScene
         var managerObject = new GameObject("RaceManager");
         var manager = managerObject.AddComponent<RaceManager>();
         manager.loadRacePreferences = true;
+        setup.TwoPlayers?.ApplyTo(manager, RaceContent.PlayerFolder);
         manager.opponentCars = RaceContent.OpponentTemplates();
         manager.raceRewards = RaceContent.CreateRewards();
         manager.randomSeed = setup.Seed;
@@ -103,7 +109,10 @@ public static class RaceScene
         managerObject.AddComponent<ReplayManager>();
 
         new GameObject("RankManager").AddComponent<RankManager>();
-        RaceHud.Build(manager);
+        if (manager.TwoPlayers)
+            RaceHud.BuildForTwo(manager, tracks[chosenIndex]);
+        else
+            RaceHud.Build(manager);
         RaceSceneDressing.Dress(chosen, tracks[chosenIndex], manager, setup, record);
         new GameObject("Skidmarks").AddComponent<Skidmark>();
     }

@@ -51,7 +51,7 @@ public static class RaceSceneDressing
         if (Application.IsHeadless || tracks.Count == 0)
             return;
         StartMusic();
-        Visuals(tracks[Math.Clamp(SaveData.Instance?.CurrentTrackIndex ?? 0, 0, tracks.Count - 1)]);
+        Visuals(tracks[RaceScene.ChosenTrackIndex(tracks.Count)]);
     }
 
     static Task<IReadOnlyList<AudioClip>> StartMusic()
@@ -79,19 +79,27 @@ public static class RaceSceneDressing
     public static void Dress(GameObject track, TrackGeometry geometry, RaceManager manager, RaceSetup setup, SaveData record)
     {
         DressTrack(track, geometry);
-        BuildCameras(track, geometry);
+        BuildCameras(track, geometry, manager.TwoPlayers);
         BuildSound();
         new GameObject("InputManager").AddComponent<InputManager>();
-        TouchControls.Build();
+        if (manager.TwoPlayers)
+            SeatControls.Define();
+        else
+            TouchControls.Build();
 
-        // The player's driver is the desktop's unless the set-up asks for the touch controls.
-        var playerTemplate = Resources.Load<GameObject>("PlayerVehicles/" + record.ResourceName);
+        // The player's driver is the desktop's unless the set-up asks for the touch controls (two
+        // players share the keyboard and the game pad).
+        var playerTemplate = manager.TwoPlayers ? manager.playerCar : Resources.Load<GameObject>(RaceContent.PlayerFolder + record.ResourceName);
         if (playerTemplate?.GetComponent<PlayerControl>() is { } driver)
-            driver.inputType = setup.PlayerInput;
+            driver.inputType = manager.TwoPlayers ? InputTypes.Desktop : setup.PlayerInput;
+        if (manager.secondPlayerCar?.GetComponent<PlayerControl>() is { } secondDriver)
+            secondDriver.inputType = InputTypes.Desktop;
         if (!Application.IsHeadless)
         {
             if (playerTemplate != null)
                 VehicleDetail.AddTo(playerTemplate);
+            if (manager.secondPlayerCar != null && manager.secondPlayerCar != playerTemplate)
+                VehicleDetail.AddTo(manager.secondPlayerCar);
             foreach (var opponent in manager.opponentCars)
                 VehicleDetail.AddTo(opponent);
         }
@@ -106,19 +114,30 @@ public static class RaceSceneDressing
             TrackVisuals.Build(Visuals(geometry), track.Transform);
     }
 
-    static void BuildCameras(GameObject track, TrackGeometry geometry)
+    static void BuildCameras(GameObject track, TrackGeometry geometry, bool twoPlayers)
     {
         var grid = StartingGridCamera(geometry);
         var player = ChaseCamera();
+        var second = twoPlayers ? ChaseCamera("SecondPlayerCamera") : null;
+        if (second != null)
+        {
+            player.GetComponent<PlayerCamera>()!.seat = PlayerSeat.First;
+            second.GetComponent<PlayerCamera>()!.seat = PlayerSeat.Second;
+            // One sound listener, on the first player's camera; the second view is seen, not heard.
+            second.GameObject.Tag = GameObject.Untagged;
+        }
         var cinematic = CinematicView(track);
         var minimap = Minimap.Build(geometry, track.Transform);
-        Minimap.Pictures(minimap, geometry);
+        // Two players' views each carry the whole circuit's map (the close map follows one racer).
+        if (!twoPlayers)
+            Minimap.Pictures(minimap, geometry);
 
         var managerObject = new GameObject("CameraManager");
         managerObject.SetActive(false);
         var cameras = managerObject.AddComponent<CameraManager>();
         cameras.startingGridCamera = grid;
         cameras.playerCamera = player;
+        cameras.secondPlayerCamera = second;
         cameras.cinematicCamera = cinematic;
         cameras.minimapCamera = minimap;
         managerObject.SetActive(true);
@@ -127,9 +146,9 @@ public static class RaceSceneDressing
     }
 
     /// <summary>The player camera: the chase view behind the "Player" vehicle, and its viewpoints.</summary>
-    internal static Camera ChaseCamera()
+    internal static Camera ChaseCamera(string name = "PlayerCamera")
     {
-        var player = RaceCamera("PlayerCamera");
+        var player = RaceCamera(name);
         var chase = player.GameObject.AddComponent<PlayerCamera>();
         // The vehicles' origins sit on the ground under their middle: a little higher and farther
         // back than the camera's defaults keeps the whole car and the road ahead in view.

@@ -15,4 +15,7 @@ public enum Scenes
 
     /// <summary>A kept replay played on its track.</summary>
     ReplayViewer = 7,
+
+    /// <summary>The set-up of a race of two players on one screen, off the main menu.</summary>
+    TwoPlayers = 8,
 }

@@ -15,8 +15,10 @@ public sealed partial class RaceManager
     {
         StartRoutine(EndRaceRoutine());
         raceCompleted = true;
-        CalculateRaceRewards(position);
-        if (position == 1 && SaveData.Instance is { } record)
+        // A race of two players is played for its own sake: no coins, unlocks or progress.
+        if (countsForCareer)
+            CalculateRaceRewards(position);
+        if (countsForCareer && position == 1 && SaveData.Instance is { } record)
         {
             var index = record.CurrentTrackIndex;
             if (index >= 0 && index < record.TrackDataList.Count)
@@ -33,8 +35,11 @@ public sealed partial class RaceManager
     /// <summary>Shows the finish, waits, then the results.</summary>
     public IEnumerator EndRaceRoutine()
     {
-        RaceUI.instance?.DisableRacePanelChildren();
-        RaceUI.instance?.SetFinishedText("RACE COMPLETED");
+        foreach (var view in RaceUI.Views)
+        {
+            view.DisableRacePanelChildren();
+            view.SetFinishedText("RACE COMPLETED");
+        }
         yield return new WaitForSeconds(3f);
         if (autoStartReplay)
             AutoStartReplay();

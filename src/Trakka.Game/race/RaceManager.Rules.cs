@@ -28,6 +28,11 @@ public sealed partial class RaceManager
     /// </summary>
     void PauseKeysWithoutDriver()
     {
+        if (TwoPlayers)
+        {
+            SeatPauseKeysWithoutDriver();
+            return;
+        }
         var keys = InputManager.instance?.keyboardInput;
         var pad = InputManager.instance?.xboxControllerInput;
         var key = Input.GetKeyDown(keys?.pauseKey ?? Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured;
@@ -86,7 +91,11 @@ public sealed partial class RaceManager
             RaceType.LapKnockout => ("KNOCKED OUT", "You were knocked out of the race.", " knocked out."),
             _ => ("TIMED OUT", "You ran out of time.", " timed out."),
         };
-        if (racer.IsPlayer)
+        if (racer.IsPlayer && TwoPlayers)
+        {
+            PlayerKnockedOut(racer, title);
+        }
+        else if (racer.IsPlayer)
         {
             SwitchRaceState(RaceState.KnockedOut);
             racer.AIMode();
@@ -94,7 +103,7 @@ public sealed partial class RaceManager
             ReplayManager.instance?.StopRecording();
         }
         if (showRaceInfoMessages)
-            RaceUI.instance?.ShowRaceInfo(racer.racerDetails.racerName + suffix, 2f, Color.White);
+            ShowRaceInfoToAll(racer.racerDetails.racerName + suffix, 2f, Color.White);
         ChangeLayer(racer.Transform, GameLayers.IgnoreCollisionName);
         RankManager.instance?.RefreshRacerCount();
     }
@@ -107,7 +116,7 @@ public sealed partial class RaceManager
             // Removing shifts the next entry into this index; it is looked at on the next call.
             if (eliminationList[i].knockedOut)
                 eliminationList.RemoveAt(i);
-            if (eliminationList.Count == 1 && eliminationList[0].IsPlayer)
+            if (eliminationList.Count == 1 && eliminationList[0].IsPlayer && !eliminationList[0].finishedRace)
                 eliminationList[0].FinishRace();
         }
     }

@@ -137,6 +137,7 @@ public sealed partial class RaceManager : Component, IRaceRules
             else
                 Log.Warning("Add a DataLoader component to your scene to load race preferences!");
         }
+        AdaptToTwoPlayers();
         AdaptToRaceType();
         ConfigureNodes();
         SpawnRacers();
@@ -226,7 +227,8 @@ public sealed partial class RaceManager : Component, IRaceRules
         var random = RaceRandom.Current;
         if (_playerSpawnPosition == PlayerSpawnPosition.Randomized)
             playerStartRank = random.Range(1, totalRacers);
-        if (opponentCars.Count < totalRacers - 1)
+        var secondSlot = SecondPlayerSlot();
+        if (opponentCars.Count < totalRacers - (secondSlot >= 0 ? 2 : 1))
         {
             _aiSpawnType = AISpawnType.Randomized;
             allowDuplicateRacers = true;
@@ -235,6 +237,11 @@ public sealed partial class RaceManager : Component, IRaceRules
         for (var i = 0; i < totalRacers; i++)
         {
             var slot = spawnpoints[i];
+            if (i == secondSlot)
+            {
+                SpawnSecondPlayer(slot);
+                continue;
+            }
             if (i != playerStartRank - 1)
             {
                 if (opponentCars.Count == 0)
@@ -248,6 +255,8 @@ public sealed partial class RaceManager : Component, IRaceRules
 
             var start = _raceType == RaceType.TimeTrial && timeTrialStartPoint != null ? timeTrialStartPoint : slot;
             var player = Objects.Instantiate(playerCar, start.Position, start.Rotation);
+            if (secondSlot >= 0)
+                SeatPlayer(player, PlayerSeat.First);
             if (_raceType == RaceType.TimeTrial)
             {
                 player.AddComponent<TimeTrialConfig>();
@@ -300,7 +309,7 @@ public sealed partial class RaceManager : Component, IRaceRules
             else
             {
                 if (assignPlayerName)
-                    racer.racerDetails.racerName = playerName;
+                    racer.racerDetails.racerName = racer.playerSeat == PlayerSeat.Second ? secondPlayerName : playerName;
                 if (showRacerPointers && playerPointer != null)
                     AttachPointer(playerPointer, racer.Transform);
                 if (playerAutoPilot)
@@ -352,11 +361,11 @@ public sealed partial class RaceManager : Component, IRaceRules
             if (currentCountdownTime < 1)
             {
                 startCountdown = false;
-                RaceUI.instance?.SetCountDownText("GO!");
+                RaceUI.SetCountDownTextOnAll("GO!");
                 SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.startRaceSound);
                 StartRace();
                 yield return new WaitForSeconds(1f);
-                RaceUI.instance?.SetCountDownText("");
+                RaceUI.SetCountDownTextOnAll("");
                 yield break;
             }
             if (countdownTimer < 0.01f)
@@ -366,7 +375,7 @@ public sealed partial class RaceManager : Component, IRaceRules
                 countdownTimer = 1f;
                 if (shown > 1)
                 {
-                    RaceUI.instance?.SetCountDownText(currentCountdownTime.ToString(CultureInfo.InvariantCulture));
+                    RaceUI.SetCountDownTextOnAll(currentCountdownTime.ToString(CultureInfo.InvariantCulture));
                     SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.countdownSound);
                 }
             }
@@ -403,7 +412,8 @@ public sealed partial class RaceManager : Component, IRaceRules
     public void SwitchRaceState(RaceState state)
     {
         _raceState = state;
-        RaceUI.instance?.UpdateUIPanels();
+        foreach (var view in RaceUI.Views)
+            view.UpdateUIPanels();
     }
 
     /// <summary>
@@ -414,8 +424,12 @@ public sealed partial class RaceManager : Component, IRaceRules
     public Action? pauseRequested;
 
     /// <summary>The player asked to pause or resume: <see cref="pauseRequested"/>, else <see cref="PauseRace"/>.</summary>
-    public void RequestPause()
+    public void RequestPause() => RequestPause(0);
+
+    /// <summary>The driver in <paramref name="seat"/> asked to pause or resume (0: the one player); a pause of two players' race is theirs (<see cref="pausedBy"/>).</summary>
+    public void RequestPause(int seat)
     {
+        NotePauseBy(seat);
         if (pauseRequested != null)
             pauseRequested();
         else

@@ -22,8 +22,24 @@ public sealed partial class RaceUI : Component, IDriftAnnouncer
     /// <summary>The yellow that marks the player in lists.</summary>
     public static readonly Color PlayerYellow = Color.FromFloats(1f, 0.92157f, 0.01569f);
 
-    /// <summary>The HUD of the running scene.</summary>
+    /// <summary>The HUD of the running scene (in a race of two players, the first player's view, which also holds the cards).</summary>
     public static RaceUI? instance;
+
+    // Every HUD of the scene: the one HUD, or one per player's view.
+    static readonly List<RaceUI> views = new(2);
+
+    /// <summary>The scene's HUDs: the one HUD, or each player's view in a race of two players (the first is <see cref="instance"/>).</summary>
+    public static IReadOnlyList<RaceUI> Views => views;
+
+    /// <summary>
+    /// The seat of the player this HUD shows, in a race of two players (<see cref="PlayerSeat"/>);
+    /// 0: the one player's HUD. A HUD of seat 2 is a second view: it never becomes <see cref="instance"/>.
+    /// Set before the HUD wakes.
+    /// </summary>
+    public int seat;
+
+    /// <summary>In a race of two players: the text on the pause card that says who paused.</summary>
+    public Text? pausedByText;
 
     public Statistics? player;
     public DriftPointController? driftpointcontroller;
@@ -86,14 +102,46 @@ public sealed partial class RaceUI : Component, IDriftAnnouncer
     bool lookedUp3DTexts;
 
     /// <inheritdoc/>
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        // The HUDs of an earlier scene that was dropped whole.
+        views.RemoveAll(view => !view.IsAlive());
+        if (seat <= PlayerSeat.First)
+        {
+            instance = this;
+            views.Insert(0, this);
+        }
+        else
+        {
+            views.Add(this);
+        }
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
         Loom_GameSettings.OnGameSettingsClosed.Remove(SettingsClosed);
+        views.Remove(this);
         if (instance == this)
             instance = null;
+    }
+
+    /// <summary>The HUD that shows <paramref name="racer"/>: its player's view in a race of two players, else the one HUD (null without one).</summary>
+    public static RaceUI? Of(Statistics racer)
+    {
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i].seat == racer.playerSeat)
+                return views[i];
+        }
+        return instance;
+    }
+
+    /// <summary>Sets the countdown text on every HUD of the scene.</summary>
+    public static void SetCountDownTextOnAll(string text)
+    {
+        for (var i = 0; i < views.Count; i++)
+            views[i].SetCountDownText(text);
     }
 
     /// <inheritdoc/>
@@ -161,6 +209,8 @@ public sealed partial class RaceUI : Component, IDriftAnnouncer
         raceCompletePanel?.SetActive(state == RaceState.Complete);
         failRacePanel?.SetActive(state == RaceState.KnockedOut);
         replayPanel?.SetActive(state == RaceState.Replay);
+        if (pausedByText != null)
+            pausedByText.Value = state == RaceState.Paused && RaceManager.instance is { pausedBy.Length: > 0 } race ? race.pausedBy + " paused the race" : "";
     }
 
     /// <inheritdoc/>
@@ -202,7 +252,7 @@ public sealed partial class RaceUI : Component, IDriftAnnouncer
 
     void FindPlayer()
     {
-        var found = Objects.FindWithTag("Player");
+        var found = seat > 0 ? PlayerSeat.Find(seat)?.GameObject : Objects.FindWithTag("Player");
         var stats = found?.GetComponent<Statistics>();
         if (found == null || stats == null)
             return;
@@ -396,7 +446,14 @@ public sealed partial class RaceUI : Component, IDriftAnnouncer
     }
 
     /// <summary>Pauses or resumes the race.</summary>
-    public void PauseResume() => RaceManager.instance?.PauseRace();
+    public void PauseResume()
+    {
+        if (RaceManager.instance is not { } race)
+            return;
+        // A view's own pause button speaks for its player.
+        race.NotePauseBy(seat);
+        race.PauseRace();
+    }
 
     /// <summary>Pause menu button: opens the settings panel (music, effects, graphics) over the paused race.</summary>
     public void OpenSettings()

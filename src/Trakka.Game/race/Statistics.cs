@@ -58,6 +58,9 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
     /// <summary>Times this racer was put back on the track.</summary>
     public int respawns;
 
+    /// <summary>The seat of a human racer in a race of two players (1 or 2, <see cref="PlayerSeat"/>); 0 otherwise.</summary>
+    public int playerSeat;
+
     /// <inheritdoc/>
     Transform? IRacerRecord.LastPassedNode => lastPassedNode;
 
@@ -344,7 +347,7 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
         if (!infiniteLaps)
         {
             if (lap == manager.totalLaps && manager.showRaceInfoMessages && IsPlayer)
-                RaceUI.instance?.ShowRaceInfo("Final Lap!", 2f, Color.White);
+                RaceUI.Of(this)?.ShowRaceInfo("Final Lap!", 2f, Color.White);
             if (lap > manager.totalLaps && !knockedOut && !finishedRace)
                 FinishRace();
         }
@@ -371,7 +374,7 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
             {
                 SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.checkpointSound);
                 if (manager.showRaceInfoMessages)
-                    RaceUI.instance?.ShowRaceInfo("+ " + RaceManager.FormatTime(timeToAdd), 1f, Color.White);
+                    RaceUI.Of(this)?.ShowRaceInfo("+ " + RaceManager.FormatTime(timeToAdd), 1f, Color.White);
             }
         }
         else if (manager._raceType == RaceType.SpeedTrap)
@@ -382,7 +385,7 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
             {
                 SoundManager.instance?.PlayDefaultSound(SoundManager.instance.defaultSounds.speedTrapSound);
                 if (manager.showRaceInfoMessages)
-                    RaceUI.instance?.ShowRaceInfo("+ " + ShownSpeed(speed).ToString("0", CultureInfo.InvariantCulture) + " " + SpeedUnitText, 1f, Color.White);
+                    RaceUI.Of(this)?.ShowRaceInfo("+ " + ShownSpeed(speed).ToString("0", CultureInfo.InvariantCulture) + " " + SpeedUnitText, 1f, Color.White);
             }
         }
     }
@@ -409,7 +412,7 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
             finishPosition = rank;
         }
         if (IsPlayer)
-            manager.EndRace(rank);
+            manager.PlayerFinished(this);
         if (manager.continueAfterFinish)
             AIMode();
         else
@@ -458,7 +461,7 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
             GhostVehicleLogic(firstLap: false, newBest: false);
         }
 
-        if (!IsPlayer)
+        if (!IsPlayer || RaceManager.instance is { countsForCareer: false })
             return;
         var record = SaveData.Instance;
         var trackIndex = record?.CurrentTrackIndex ?? -1;

@@ -25,6 +25,9 @@ public interface IRaceRules
     /// <summary>The player asked to pause or resume: the race's pause card when it has one, else <see cref="PauseRace"/>.</summary>
     void RequestPause();
 
+    /// <summary>As <see cref="RequestPause()"/>, asked by the driver in <paramref name="seat"/> (0: the one player), whom the pause card names in a race of two players.</summary>
+    void RequestPause(int seat) => RequestPause();
+
     /// <summary>Pauses or resumes the race (not on the grid, not after the finish).</summary>
     void PauseRace();
 

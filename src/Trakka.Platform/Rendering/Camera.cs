@@ -108,11 +108,49 @@ public sealed class Camera : Component
     /// <summary>The camera being drawn right now, or null outside drawing.</summary>
     public static Camera? Current { get; internal set; }
 
+    Rect viewport = FullViewport;
+
+    /// <summary>The whole window, as a <see cref="Viewport"/>.</summary>
+    public static readonly Rect FullViewport = new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// The part of the window a window camera draws into, in fractions of the window from its top
+    /// left (the whole window by default; one half each for two players' views). A camera with a
+    /// <see cref="TargetTexture"/> fills its texture whatever this says. Values are kept inside the window.
+    /// </summary>
+    public Rect Viewport
+    {
+        get => viewport;
+        set
+        {
+            var x = Math.Clamp(float.IsFinite(value.X) ? value.X : 0f, 0f, 1f);
+            var y = Math.Clamp(float.IsFinite(value.Y) ? value.Y : 0f, 0f, 1f);
+            var width = Math.Clamp(float.IsFinite(value.Width) ? value.Width : 1f, 0f, 1f - x);
+            var height = Math.Clamp(float.IsFinite(value.Height) ? value.Height : 1f, 0f, 1f - y);
+            viewport = new Rect(x, y, width, height);
+        }
+    }
+
+    /// <summary>True when the camera draws into part of the window only.</summary>
+    public bool HasPartialViewport => TargetTexture == null && viewport != FullViewport;
+
+    /// <summary>Where the picture lies in the window, in window pixels (the texture's size for a camera with a target).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            if (TargetTexture is { } texture)
+                return new Rect(0f, 0f, texture.Width, texture.Height);
+            var screen = Input.Input.ScreenSize;
+            return new Rect(MathF.Round(viewport.X * screen.X), MathF.Round(viewport.Y * screen.Y), PixelWidth, PixelHeight);
+        }
+    }
+
     /// <summary>Width of the picture in pixels.</summary>
-    public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, (int)Input.Input.ScreenSize.X);
+    public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, (int)MathF.Round(viewport.Width * Input.Input.ScreenSize.X));
 
     /// <summary>Height of the picture in pixels.</summary>
-    public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, (int)Input.Input.ScreenSize.Y);
+    public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, (int)MathF.Round(viewport.Height * Input.Input.ScreenSize.Y));
 
     /// <summary>Width over height of the picture.</summary>
     public float Aspect => PixelWidth / (float)PixelHeight;
@@ -217,20 +255,23 @@ public sealed class Camera : Component
         var w = MathF.Abs(clip.W) < 1e-8f ? 1e-8f : clip.W;
         var ndcX = clip.X / w;
         var ndcY = clip.Y / w;
-        return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (1f - ndcY) * 0.5f * PixelHeight, -eye.Z);
+        var rect = PixelRect;
+        return new Vector3(rect.X + (ndcX + 1f) * 0.5f * PixelWidth, rect.Y + (1f - ndcY) * 0.5f * PixelHeight, -eye.Z);
     }
 
     /// <summary>Where a world point appears as a fraction of the picture (0..1 from the top left), z as in <see cref="WorldToScreenPoint"/>.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var screen = WorldToScreenPoint(world);
-        return new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
+        var rect = PixelRect;
+        return new Vector3((screen.X - rect.X) / PixelWidth, (screen.Y - rect.Y) / PixelHeight, screen.Z);
     }
 
-    /// <summary>The ray from the camera through a screen point (pixels, top-left origin), starting on the near plane.</summary>
+    /// <summary>The ray from the camera through a screen point (window pixels, top-left origin), starting on the near plane.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        var ndc = new Vector2(2f * screen.X / PixelWidth - 1f, 1f - 2f * screen.Y / PixelHeight);
+        var rect = PixelRect;
+        var ndc = new Vector2(2f * (screen.X - rect.X) / PixelWidth - 1f, 1f - 2f * (screen.Y - rect.Y) / PixelHeight);
         Matrix4x4.Invert(WorldToCameraMatrix * ProjectionMatrix, out var inverse);
         var near = Unproject(new Vector4(ndc, -1f, 1f), inverse);
         var far = Unproject(new Vector4(ndc, 1f, 1f), inverse);
@@ -238,7 +279,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray through a viewport point (0..1 from the top left).</summary>
-    public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(viewport.X * PixelWidth, viewport.Y * PixelHeight));
+    public Ray ViewportPointToRay(Vector2 point)
+    {
+        var rect = PixelRect;
+        return ScreenPointToRay(new Vector2(rect.X + point.X * PixelWidth, rect.Y + point.Y * PixelHeight));
+    }
 
     /// <summary>The world point at screen position (x, y pixels) and <paramref name="screen"/>.Z units in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)

@@ -22,6 +22,9 @@ public sealed class CameraManager : Component, IPresentationOnly
     public AudioListener? audioListener;
     public Camera? startingGridCamera;
     public Camera? playerCamera;
+
+    /// <summary>In a race of two players, the camera of the second player's half of the window; shown and hidden with <see cref="playerCamera"/>.</summary>
+    public Camera? secondPlayerCamera;
     public Camera? cinematicCamera;
     public Camera? minimapCamera;
 
@@ -37,6 +40,7 @@ public sealed class CameraManager : Component, IPresentationOnly
         audioListener = new GameObject("AudioListener").AddComponent<AudioListener>();
         AddCamera(startingGridCamera);
         AddCamera(playerCamera);
+        AddCamera(secondPlayerCamera);
         AddCamera(cinematicCamera);
     }
 
@@ -105,7 +109,7 @@ public sealed class CameraManager : Component, IPresentationOnly
         foreach (var other in cameraList)
         {
             if (other.IsAlive())
-                other.Enabled = other == camera;
+                other.Enabled = other == camera || (other == secondPlayerCamera && camera == playerCamera);
         }
         camera.Enabled = true;
         if (audioListener.IsAlive())

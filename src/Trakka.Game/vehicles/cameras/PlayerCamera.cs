@@ -66,6 +66,9 @@ public sealed class PlayerCamera : Component, IPresentationOnly
     public List<Transform> fixedCamPosition = [];
     public int index = -1;
 
+    /// <summary>In a race of two players, the seat whose vehicle this camera follows (<see cref="PlayerSeat"/>); 0 follows the "Player" vehicle.</summary>
+    public int seat;
+
     // Seconds without turn input before the cockpit view glides back, and the glide's rate.
     const float SnapDelay = 1f;
     const float SnapRate = 2.5f;
@@ -100,7 +103,7 @@ public sealed class PlayerCamera : Component, IPresentationOnly
     {
         if (target.IsAlive())
             return;
-        var player = CameraPoses.FindPlayer();
+        var player = seat > 0 ? PlayerSeat.Find(seat) : CameraPoses.FindPlayer();
         if (player != null)
             Bind(player);
     }
@@ -126,6 +129,9 @@ public sealed class PlayerCamera : Component, IPresentationOnly
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
+        // A seat's camera shows its half of the window (the halves follow the window's shape).
+        if (seat > 0 && GetComponent<Camera>() is { } view)
+            view.Viewport = SplitScreen.ViewOf(seat, Platform.Input.Input.ScreenSize);
         if (!target.IsAlive())
             return;
         switch (cameraMode)

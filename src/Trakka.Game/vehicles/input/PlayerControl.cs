@@ -62,6 +62,9 @@ public sealed class PlayerControl : Component
     public bool autoAcceleration;
     public PlayerCamera? playerCam;
 
+    /// <summary>The seat of this driver in a race of two players (<see cref="PlayerSeat"/>); 0 for the one player. Read when it starts.</summary>
+    public int seat;
+
     [NonSerialized]
     IRaceRules? raceRules;
 
@@ -77,12 +80,35 @@ public sealed class PlayerControl : Component
     {
         if (InputManager.instance == null)
             Log.Error("No Input Manager Found! Please Create an Input Manager by going to Window/TrakkaKit/RaceComponents");
-        playerCam = Objects.FindFirst<PlayerCamera>();
+        seat = PlayerSeat.Of(GameObject);
+        playerCam = FindCamera(seat);
+        // The first of two players drives with the keyboard's left-hand keys alone; the game pad is the second's.
+        if (!SeatControls.UsesPad(seat))
+        {
+            autoDetect = false;
+            inputController = InputController.Keyboard;
+        }
         raceRules = Objects.FindFirst<IRaceRules>();
         autoAcceleration = Preferences.GetString(AutoAccelerationKey, "") == "True";
         if (inputType != InputTypes.Desktop && MobileControlManager.instance is { } overlay)
             overlay.UpdateControls(this);
     }
+
+    /// <summary>The camera that follows seat <paramref name="seat"/>'s vehicle (any race camera for the one player).</summary>
+    static PlayerCamera? FindCamera(int seat)
+    {
+        if (seat == 0)
+            return Objects.FindFirst<PlayerCamera>();
+        foreach (var camera in Objects.FindAll<PlayerCamera>())
+        {
+            if (camera.seat == seat)
+                return camera;
+        }
+        return null;
+    }
+
+    /// <summary>The keys this driver reads: its seat's in a race of two players, else the input manager's.</summary>
+    public KeyboardInput Keys => SeatControls.Keyboard(seat) ?? InputManager.instance?.keyboardInput ?? defaultKeyboard;
 
     /// <inheritdoc/>
     protected override void OnDisable()
@@ -106,7 +132,7 @@ public sealed class PlayerControl : Component
         if (inputType == InputTypes.Desktop)
         {
             if (inputController == InputController.Keyboard)
-                KeyboardPath(InputManager.instance?.keyboardInput ?? defaultKeyboard);
+                KeyboardPath(Keys);
             else
                 PadPath(InputManager.instance?.xboxControllerInput ?? defaultPad);
         }
@@ -127,7 +153,7 @@ public sealed class PlayerControl : Component
             inputController = InputController.XboxController;
             Log.Info("Switched to Controller input");
         }
-        else if (inputController == InputController.XboxController && !padActive && Input.AnyKeyDown)
+        else if (inputController == InputController.XboxController && !padActive && SeatControls.AnyOwnKeyDown(seat))
         {
             inputController = InputController.Keyboard;
             Log.Info("Switched to Keyboard input");
@@ -169,7 +195,7 @@ public sealed class PlayerControl : Component
         }
         // Escape that closed a dialog this frame is not a pause.
         if (Input.GetKeyDown(keys.pauseKey) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
-            raceRules?.RequestPause();
+            raceRules?.RequestPause(seat);
         if (Input.GetKeyDown(keys.respawnKey))
             Respawn();
     }
@@ -193,7 +219,7 @@ public sealed class PlayerControl : Component
                 Input.GetAxisRaw(pad.orbitXaxis), Input.GetAxisRaw(pad.orbitYaxis));
         }
         if (Input.GetButtonDown(pad.pauseButton))
-            raceRules?.RequestPause();
+            raceRules?.RequestPause(seat);
         if (Input.GetButton(pad.respawnButton))
             Respawn();
     }

@@ -214,8 +214,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 smoothed = edgeSmoothing.Begin();
             }
+            var part = gpuTarget == null && camera.HasPartialViewport;
+            if (part)
+                BeginViewport(camera.Viewport);
             Clear(camera);
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            if (part)
+                SetViewport(camera.Viewport);
             Rlgl.SetMatrixProjection(Convert.ToRaylib(projection));
             Rlgl.SetMatrixModelView(Convert.ToRaylib(view));
             Rlgl.EnableBackfaceCulling();
@@ -237,6 +242,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawParticles(camera, view, eye, alpha, RenderSettings.Fog && camera.RenderFog);
 
             Raylib.EndMode3D();
+            if (part)
+                EndViewport();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullOpenGlBack);
             if (gpuTarget != null || smoothed)
@@ -248,6 +255,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
             nesting--;
             Camera.Current = previous;
         }
+    }
+
+    // A camera that draws into part of the window (one of two players' views): the clear and the
+    // drawing are kept inside it. Pixels of the frame buffer, whose origin is at the bottom left.
+    static (int X, int Y, int Width, int Height) ViewportPixels(Rect viewport)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var left = (int)MathF.Round(viewport.X * width);
+        var top = (int)MathF.Round(viewport.Y * height);
+        var right = (int)MathF.Round(viewport.Right * width);
+        var bottom = (int)MathF.Round(viewport.Bottom * height);
+        return (left, height - bottom, Math.Max(1, right - left), Math.Max(1, bottom - top));
+    }
+
+    static void BeginViewport(Rect viewport)
+    {
+        var (x, y, width, height) = ViewportPixels(viewport);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+    }
+
+    static void SetViewport(Rect viewport)
+    {
+        var (x, y, width, height) = ViewportPixels(viewport);
+        Rlgl.Viewport(x, y, width, height);
+    }
+
+    static void EndViewport()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>
