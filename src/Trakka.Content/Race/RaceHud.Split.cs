@@ -49,7 +49,8 @@ public static partial class RaceHud
         manager.racerName = NameLabelTemplate();
         manager.playerPointer = Minimap.Marker("PlayerPointer", Minimap.PlayerColor, 11f);
         manager.opponentPointer = Minimap.Marker("OpponentPointer", Minimap.OpponentColor, 9f);
-        DirectionArrow();
+        DirectionArrow(PlayerSeat.First);
+        DirectionArrow(PlayerSeat.Second);
         return first;
     }
 

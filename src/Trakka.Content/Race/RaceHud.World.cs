@@ -40,9 +40,9 @@ public static partial class RaceHud
     }
 
     /// <summary>The direction arrow's object (found by name by the player's vehicle): a chunky arrow pointing along +Z.</summary>
-    public static GameObject DirectionArrow()
+    public static GameObject DirectionArrow(int seat = 0)
     {
-        var arrow = new GameObject(WaypointArrow.ArrowName);
+        var arrow = new GameObject(WaypointArrow.ArrowNameOf(seat));
         arrow.Transform.Position = ArrowParking;
         arrow.Transform.LocalScale = new Vector3(0.75f);
         var renderer = arrow.AddComponent<MeshRenderer>();
@@ -52,7 +52,7 @@ public static partial class RaceHud
         // Tipped up toward a chase view behind and a little below it; it still turns about the vertical only.
         Tilt(mesh, ArrowTilt);
         renderer.Mesh = mesh;
-        renderer.Material = new Material("WaypointArrow", RaceUI.PlayerYellow.WithAlpha(0.9f))
+        renderer.Material = new Material("WaypointArrow", (seat == Game.Vehicles.PlayerSeat.Second ? TrackMap.OtherPlayerColor : RaceUI.PlayerYellow).WithAlpha(0.9f))
         {
             Shading = MaterialShading.Unlit,
             Transparent = true,

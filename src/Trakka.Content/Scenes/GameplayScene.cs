@@ -13,7 +13,7 @@ namespace Trakka.Content.Scenes;
 /// "GamePlay" as the menus reach it: in the level mode a career race (the race scene with the
 /// kit's gameplay controller running the level: briefing, pause menu, results and the way back
 /// to the garage), in the survival and sandbox modes a free drive on the chosen track run by the
-/// same controller. Entered without the menus, it is the bare race.
+/// same controller. Entered without the menus, and for two players, it is the bare race.
 /// </summary>
 public static class GameplayScene
 {
@@ -38,7 +38,10 @@ public static class GameplayScene
     {
         var manager = GameManager.Instance;
         manager.InitializeGame();
-        if (manager.CurrentGameMode == GameMode.LevelMode)
+        // Two players race the race they set up: no career level runs over it.
+        if (RaceScene.Next.TwoPlayers != null)
+            RaceScene.Build(tracks);
+        else if (manager.CurrentGameMode == GameMode.LevelMode)
         {
             RaceScene.Build(tracks);
             // A race started straight in this scene (race tools, headless races) stays the bare race.

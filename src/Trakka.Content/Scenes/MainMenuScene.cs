@@ -31,7 +31,7 @@ public static class MainMenuScene
     const float ModeWidth = 440f;
 
     // Four mode cards down the column.
-    const float ModeHeight = 86f, ModeSpacing = 12f;
+    const float ModeTop = 184f, ModeHeight = 80f, ModeSpacing = 10f;
 
     static readonly Color cardColor = Color.FromHex("#121722E6");
     static readonly Color cardOutline = Color.FromHex("#FFFFFF26");
@@ -166,7 +166,7 @@ public static class MainMenuScene
     static void BuildModes(Transform root, Loom_MainMenu menu)
     {
         var ui = menu.MainMenuUI;
-        var column = UIBuilder.Node(root, "Modes").Place(AnchorPreset.TopLeft, new Vector2(Margin, 196f), new Vector2(ModeWidth, 4 * ModeHeight + 3 * ModeSpacing));
+        var column = UIBuilder.Node(root, "Modes").Place(AnchorPreset.TopLeft, new Vector2(Margin, ModeTop), new Vector2(ModeWidth, 4 * ModeHeight + 3 * ModeSpacing));
         var layout = column.GameObject.AddComponent<VerticalLayout>();
         layout.Spacing = ModeSpacing;
         layout.ControlSize = true;
@@ -191,13 +191,13 @@ public static class MainMenuScene
             background.OutlineColor = cardOutline;
         }
         var b = button.Transform;
-        var badge = UIBuilder.Panel(b, "Badge", primary ? Color.FromHex("#FFFFFF2E") : Color.FromHex("#FFFFFF12"), 12f).At(AnchorPreset.Left, new Vector2(20f, 0f), new Vector2(60f, 60f));
+        var badge = UIBuilder.Panel(b, "Badge", primary ? Color.FromHex("#FFFFFF2E") : Color.FromHex("#FFFFFF12"), 12f).At(AnchorPreset.Left, new Vector2(20f, 0f), new Vector2(56f, 56f));
         badge.RaycastTarget = false;
         UIBuilder.Picture(badge.Transform, icon, "Icon").At(AnchorPreset.Center, Vector2.Zero, new Vector2(40f, 40f)).Color = primary ? Color.White : UITheme.Accent;
-        var heading = UIBuilder.Label(b, title, 28f, TextAlignment.Left, "Title").At(AnchorPreset.TopLeft, new Vector2(100f, 12f), new Vector2(ModeWidth - 142f, 36f));
+        var heading = UIBuilder.Label(b, title, 28f, TextAlignment.Left, "Title").At(AnchorPreset.TopLeft, new Vector2(100f, 8f), new Vector2(ModeWidth - 142f, 36f));
         heading.Bold = true;
         heading.RaycastTarget = false;
-        var text = UIBuilder.Label(b, caption, UITheme.CaptionSize, TextAlignment.Left, "Caption").At(AnchorPreset.TopLeft, new Vector2(100f, 50f), new Vector2(ModeWidth - 142f, 24f));
+        var text = UIBuilder.Label(b, caption, UITheme.CaptionSize, TextAlignment.Left, "Caption").At(AnchorPreset.TopLeft, new Vector2(100f, 44f), new Vector2(ModeWidth - 142f, 24f));
         text.Color = primary ? Color.FromHex("#FFFFFFD8") : UITheme.TextMuted;
         text.Overflow = TextOverflow.Ellipsis;
         text.RaycastTarget = false;
@@ -209,7 +209,7 @@ public static class MainMenuScene
     static void BuildUtilities(Transform root, Loom_MainMenu menu)
     {
         var ui = menu.MainMenuUI;
-        var row = UIBuilder.Node(root, "Utilities").Place(AnchorPreset.TopLeft, new Vector2(Margin, 196f + 4 * ModeHeight + 3 * ModeSpacing + 20f), new Vector2(ModeWidth, 76f));
+        var row = UIBuilder.Node(root, "Utilities").Place(AnchorPreset.TopLeft, new Vector2(Margin, ModeTop + 4 * ModeHeight + 3 * ModeSpacing + 16f), new Vector2(ModeWidth, 76f));
         var layout = row.GameObject.AddComponent<HorizontalLayout>();
         layout.Spacing = 10f;
         layout.Expand = true;

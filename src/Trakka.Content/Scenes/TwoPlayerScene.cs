@@ -136,7 +136,7 @@ public static class TwoPlayerScene
         tag.Color = Color.FromHex("#0E121A");
         var heading = UIBuilder.Label(card.Transform, "PLAYER " + seat, UITheme.HeadingSize, TextAlignment.Left, "Heading").At(AnchorPreset.TopLeft, new Vector2(100f, 18f), new Vector2(260f, 40f));
         heading.Bold = true;
-        var status = UIBuilder.Label(card.Transform, seat == 1 ? "READY" : "", UITheme.CaptionSize, TextAlignment.Right, "Status").At(AnchorPreset.TopRight, new Vector2(-20f, 28f), new Vector2(300f, 24f));
+        var status = UIBuilder.Label(card.Transform, seat == 1 ? "READY" : "", UITheme.CaptionSize, TextAlignment.Right, "Status " + seat).At(AnchorPreset.TopRight, new Vector2(-20f, 28f), new Vector2(300f, 24f));
         status.Color = seat == 1 ? UITheme.Accent : colour;
         status.Bold = true;
         status.Overflow = TextOverflow.Ellipsis;
@@ -146,7 +146,7 @@ public static class TwoPlayerScene
         var setting = seat == 1 ? TwoPlayerSetting.FirstVehicle : TwoPlayerSetting.SecondVehicle;
         var row = UIBuilder.Panel(card.Transform, "Vehicle", rowColor, 12f).At(AnchorPreset.TopLeft, new Vector2(20f, 76f), new Vector2(540f, 70f));
         row.RaycastTarget = false;
-        var vehicle = UIBuilder.Label(row.Transform, "", 30f, TextAlignment.Center, "Vehicle Name").At(AnchorPreset.Center, Vector2.Zero, new Vector2(360f, 44f));
+        var vehicle = UIBuilder.Label(row.Transform, "", 30f, TextAlignment.Center, "Vehicle Name " + seat).At(AnchorPreset.Center, Vector2.Zero, new Vector2(360f, 44f));
         vehicle.Bold = true;
         vehicle.Overflow = TextOverflow.Ellipsis;
         if (seat == 1)

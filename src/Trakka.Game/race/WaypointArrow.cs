@@ -15,6 +15,9 @@ public sealed class WaypointArrow : Component, IPresentationOnly
     /// <summary>The name of the arrow's object in the scene.</summary>
     public const string ArrowName = "WaypointArrow";
 
+    /// <summary>The arrow of <paramref name="seat"/>'s vehicle: in a race of two players the second player has one of its own.</summary>
+    public static string ArrowNameOf(int seat) => seat == Vehicles.PlayerSeat.Second ? ArrowName + " 2" : ArrowName;
+
     public Statistics? _stats;
     public GameObject? waypointArrow;
     public float rotateSpeed = 2f;
@@ -27,7 +30,7 @@ public sealed class WaypointArrow : Component, IPresentationOnly
     protected override void Start()
     {
         _stats = GetComponent<Statistics>();
-        waypointArrow ??= Objects.Find(ArrowName);
+        waypointArrow ??= Objects.Find(ArrowNameOf(Vehicles.PlayerSeat.Of(GameObject)));
         waypointArrow?.SetActive(false);
     }
 
