@@ -2,7 +2,7 @@ using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.UI;
 
 namespace Trakka.Game.Race;

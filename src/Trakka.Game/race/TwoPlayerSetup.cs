@@ -237,7 +237,7 @@ public sealed class TwoPlayerSetup : Component
     void SaveChoice()
     {
         var race = Race;
-        Platform.Services.Preferences.SetString(ChoiceKey, string.Join(';',
+        Platform.Foundation.Preferences.SetString(ChoiceKey, string.Join(';',
             trackNames.Count > 0 ? trackNames[Wrap(track, trackNames.Count)] : "",
             race.RaceType, race.Laps.ToString(CultureInfo.InvariantCulture), race.Opponents.ToString(CultureInfo.InvariantCulture),
             race.Difficulty, race.FirstVehicle, race.SecondVehicle));
@@ -246,7 +246,7 @@ public sealed class TwoPlayerSetup : Component
     // A stored choice that names a track or vehicle no longer on offer keeps the default for it.
     void LoadChoice()
     {
-        var parts = Platform.Services.Preferences.GetString(ChoiceKey, "").Split(';');
+        var parts = Platform.Foundation.Preferences.GetString(ChoiceKey, "").Split(';');
         if (parts.Length != 7)
             return;
         if (trackNames.IndexOf(parts[0]) is >= 0 and var t)

@@ -2,7 +2,7 @@ using Trakka.Game.Core;
 using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.UI;
 
 namespace Trakka.Tests.Race;
