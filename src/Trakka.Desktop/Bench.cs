@@ -5,6 +5,7 @@ using Trakka.Content.Scenes;
 using Trakka.Content.TestTracks;
 using Trakka.Content.Vehicles;
 using Trakka.Game.Core;
+using Trakka.Game.Race;
 using Trakka.Game.Vehicles;
 using Trakka.Content.Tracks;
 using Trakka.Platform.Core;
@@ -51,13 +52,16 @@ internal static partial class Bench
     /// be that large); the Harbour circuit's visuals alone seen from a camera running round the
     /// lap; and the small render test scene. The race at 1280×720 also gives the processor time
     /// of a frame, all threads of the process together (the software renderer's among them): a
-    /// figure that other programs on a shared machine move far less than the frame rate.
+    /// figure that other programs on a shared machine move far less than the frame rate. The race
+    /// of two players on a split screen (8 racers: the two players' cars, driven by the AI, and 6
+    /// opponents) is measured at 1280×720 right after the race of one, for their ratio.
     /// </summary>
     static void RenderFigures(TextWriter output)
     {
         (string scene, int width, int height, string fps, string p95, string? cpu, double seconds)[] figures =
         [
             (RaceScene.SceneName, 1280, 720, "render_fps_1280x720", "render_frame_ms_p95", "render_cpu_ms_per_frame", 20),
+            (SplitRace, 1280, 720, "render_fps_split_1280x720", "render_split_frame_ms_p95", "render_split_cpu_ms_per_frame", 20),
             (RaceScene.SceneName, 1920, 1080, "render_fps_1920x1080", "render_frame_ms_p95_1920x1080", null, 15),
             (TrackPreviewScene.Name, 1280, 720, "render_fps_track_1280x720", "render_track_frame_ms_p95", null, 8),
             (RenderTestScene.Name, 1280, 720, "render_test_fps_1280x720", "render_test_frame_ms_p95", null, 0),
@@ -90,7 +94,9 @@ internal static partial class Bench
                     done++;
                     continue;
                 }
-                var (rate, slowFrame, processor) = Measure(host, scene, seconds);
+                // The split race is the race scene with two players' race handed to it.
+                RaceScene.Next = new RaceSetup(Seed: 1, PlayerAutoPilot: true, TwoPlayers: scene == SplitRace ? SplitRaceOfEight : null);
+                var (rate, slowFrame, processor) = Measure(host, scene == SplitRace ? RaceScene.SceneName : scene, seconds);
                 Report(output, fps, rate, "fps");
                 Report(output, p95, slowFrame, "ms");
                 if (cpu != null)
@@ -117,6 +123,11 @@ internal static partial class Bench
             }
         }
     }
+
+    // The figure's name for the race scene raced by two players.
+    const string SplitRace = "split race";
+
+    static TwoPlayerRace SplitRaceOfEight => new(0, RaceType.Circuit, 3, 6, AiDifficulty.Hard, HeadlessRace.Vehicles[0], HeadlessRace.Vehicles[Math.Min(2, HeadlessRace.Vehicles.Count - 1)]);
 
     /// <summary>
     /// Frames per second, the 95th-percentile frame time and the processor time per frame (all

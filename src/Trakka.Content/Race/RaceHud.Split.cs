@@ -115,7 +115,7 @@ public static partial class RaceHud
         }
     }
 
-    /// <summary>Keeps the divider along the line between the halves.</summary>
+    /// <summary>Keeps the divider along the line between the halves while both players' views show.</summary>
     sealed class SplitDivider : Component
     {
         protected override void LateUpdate()
@@ -129,6 +129,9 @@ public static partial class RaceHud
             rect.Pivot = new Vector2(0.5f, 0.5f);
             rect.AnchoredPosition = Vector2.Zero;
             rect.SizeDelta = across ? new Vector2(4f, 0f) : new Vector2(0f, 4f);
+            // Only between the two players' views: the grid, the replay and the results fill the window.
+            if (GetComponent<Image>() is { } line)
+                line.Enabled = CameraManager.instance?.secondPlayerCamera is { IsActiveAndEnabled: true };
         }
     }
 }

@@ -128,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             cameraOrder[j] = camera;
         }
+        PlanSharedShadow(count);
         inFrame = true;
         try
         {
@@ -195,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowMap = ShadowMap.Ensure(shadowMap, quality.ShadowMapSize);
                 if (shadowMap.Valid)
                 {
-                    lightViewProjection = RenderShadowMap(shadowMap, camera, sun.Direction, eye, quality.ShadowDistance, alpha);
+                    lightViewProjection = ShadowFor(camera, sun.Direction, eye, quality.ShadowDistance, alpha);
                     shadowMode = quality.SoftShadows ? 2 : 1;
                 }
             }
@@ -419,7 +420,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void SetFrameUniforms(Vector3 eye, Light? sun, int shadowMode, in Matrix4x4 lightViewProjection, QualityLevel quality, bool fog)
     {
         var shadowed = shadowMode > 0 && shadowMap != null;
-        var texelWorld = shadowed ? 2f * ShadowMap.Radius(quality.ShadowDistance) / shadowMap!.Size : 0f;
+        var texelWorld = shadowed ? 2f * shadowRadius / shadowMap!.Size : 0f;
         frameUniforms = new FrameUniforms
         {
             SunDirection = sun?.Direction ?? -Vector3.UnitY,
@@ -678,10 +679,90 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    Matrix4x4 RenderShadowMap(ShadowMap map, Camera camera, Vector3 sunDirection, Vector3 eye, float distance, float alpha)
+    // ---- the shadow map of views that share the window -------------------------------------------
+
+    // PERF: two players' views of one race (two cameras, each on part of the window) look at much
+    // the same ground most of the time: while the squares their shadow maps would cover lie close
+    // together, one map a little larger than either covers both and is drawn once a frame.
+    const float ShareSpread = 0.5f;
+    bool shareShadows;
+    bool sharedDrawn;
+    Vector3 sharedCenter;
+    float sharedRadius;
+    Matrix4x4 sharedLightViewProjection;
+
+    // The square the shadow map covers this frame (for the uniforms' texel size).
+    float shadowRadius;
+
+    static Vector3 Forward(Camera camera)
     {
-        var forward = Vector3.Normalize(new Vector3(-camera.WorldToCameraMatrix.M13, -camera.WorldToCameraMatrix.M23, -camera.WorldToCameraMatrix.M33));
-        var lightViewProjection = ShadowMap.LightMatrix(eye, forward, sunDirection, distance, map.Size);
+        var view = camera.WorldToCameraMatrix;
+        return Vector3.Normalize(new Vector3(-view.M13, -view.M23, -view.M33));
+    }
+
+    static bool SharesWindow(Camera camera) =>
+        camera.IsAlive() && camera.IsActiveAndEnabled && camera.HasPartialViewport && camera.RenderShadows;
+
+    /// <summary>Before the frame's cameras draw: whether the views that share the window can share one shadow map, and its square.</summary>
+    void PlanSharedShadow(int count)
+    {
+        shareShadows = false;
+        sharedDrawn = false;
+        var quality = QualitySettings.Current;
+        if (!quality.Shadows)
+            return;
+        var distance = quality.ShadowDistance;
+        var sum = Vector3.Zero;
+        var views = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var camera = cameraOrder[i];
+            if (!SharesWindow(camera))
+                continue;
+            Matrix4x4.Invert(camera.WorldToCameraMatrix, out var cameraToWorld);
+            sum += ShadowMap.Center(cameraToWorld.Translation, Forward(camera), distance);
+            views++;
+        }
+        if (views < 2)
+            return;
+        var middle = sum / views;
+        var spread = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var camera = cameraOrder[i];
+            if (!SharesWindow(camera))
+                continue;
+            Matrix4x4.Invert(camera.WorldToCameraMatrix, out var cameraToWorld);
+            spread = MathF.Max(spread, Vector3.Distance(middle, ShadowMap.Center(cameraToWorld.Translation, Forward(camera), distance)));
+        }
+        var radius = ShadowMap.Radius(distance);
+        if (spread > radius * ShareSpread)
+            return;
+        shareShadows = true;
+        sharedCenter = middle;
+        sharedRadius = radius + spread;
+    }
+
+    /// <summary>The shadow map for <paramref name="camera"/>: drawn for it, or the one it shares with the other views of the window.</summary>
+    Matrix4x4 ShadowFor(Camera camera, Vector3 sunDirection, Vector3 eye, float distance, float alpha)
+    {
+        var map = shadowMap!;
+        if (!shareShadows || !camera.HasPartialViewport)
+        {
+            shadowRadius = ShadowMap.Radius(distance);
+            return RenderShadowMap(map, camera, ShadowMap.LightMatrix(eye, Forward(camera), sunDirection, distance, map.Size), alpha);
+        }
+        shadowRadius = sharedRadius;
+        if (!sharedDrawn)
+        {
+            sharedLightViewProjection = RenderShadowMap(map, camera, ShadowMap.LightMatrix(sharedCenter, sharedRadius, sunDirection, map.Size), alpha);
+            sharedDrawn = true;
+        }
+        return sharedLightViewProjection;
+    }
+
+    Matrix4x4 RenderShadowMap(ShadowMap map, Camera camera, Matrix4x4 lightViewProjection, float alpha)
+    {
         var frustum = new Frustum(lightViewProjection);
         var mask = camera.CullingMask;
 

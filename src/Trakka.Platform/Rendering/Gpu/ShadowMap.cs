@@ -69,10 +69,15 @@ internal sealed class ShadowMap
     /// <paramref name="distance"/>, looking along the sun, snapped to whole texels so that shadow
     /// edges do not crawl as the camera moves.
     /// </summary>
-    public static Matrix4x4 LightMatrix(Vector3 eye, Vector3 forward, Vector3 sunDirection, float distance, int size)
+    public static Matrix4x4 LightMatrix(Vector3 eye, Vector3 forward, Vector3 sunDirection, float distance, int size) =>
+        LightMatrix(Center(eye, forward, distance), Radius(distance), sunDirection, size);
+
+    /// <summary>The middle of the square the map covers for a camera at <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
+    public static Vector3 Center(Vector3 eye, Vector3 forward, float distance) => eye + forward * (distance * 0.45f);
+
+    /// <summary>The sun's view × projection over the square of half side <paramref name="radius"/> round <paramref name="center"/> (snapped to whole texels).</summary>
+    public static Matrix4x4 LightMatrix(Vector3 center, float radius, Vector3 sunDirection, int size)
     {
-        var radius = Radius(distance);
-        var center = eye + forward * (distance * 0.45f);
         var direction = sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
         var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = Rotations.LookRotation(direction, up);
