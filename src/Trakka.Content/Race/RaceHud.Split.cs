@@ -42,6 +42,7 @@ public static partial class RaceHud
         BuildPausePanel(first, root, "Esc, Backspace or Start resumes");
         BuildFailPanel(first, root);
         BuildResultPanel(first, root);
+        DuelLine(first);
         BuildReplayBar(first, root);
         BuildFramerate(root);
         BuildFade(first);
@@ -79,6 +80,43 @@ public static partial class RaceHud
         var label = HudText(badge.Transform, "Seat", 24f, TextAlignment.Center, bold: true, Color.FromHex("#0E121A")).Fill();
         label.ShadowColor = Color.Clear;
         label.Value = "P" + ui.seat;
+    }
+
+    /// <summary>On the result card, in place of the career's way on: which of the two players placed ahead.</summary>
+    static void DuelLine(RaceUI ui)
+    {
+        ui.nextButton?.SetActive(false);
+        ui.nextButton = null;
+        if (ui.infoTextObj?.GetComponent<Text>() is { } info)
+        {
+            info.Value = "";
+            info.FontSize = 20f;
+            info.Bold = true;
+            info.Color = RaceUI.PlayerYellow;
+            info.Wrap = true;
+            info.GameObject.AddComponent<DuelText>().text = info;
+        }
+        ui.infoTextObj = null;
+    }
+
+    /// <summary>Writes the duel's outcome once the race is complete.</summary>
+    sealed class DuelText : Component
+    {
+        public Text? text;
+        bool written;
+
+        protected override void LateUpdate()
+        {
+            if (written || text == null || RaceManager.instance is not { raceCompleted: true })
+                return;
+            var winner = RaceManager.DuelWinner();
+            if (winner == 0)
+                return;
+            var ahead = RaceManager.RacerInSeat(winner)!.racerDetails.racerName;
+            var behind = RaceManager.RacerInSeat(3 - winner)!.racerDetails.racerName;
+            text.Value = ahead + " beat " + behind;
+            written = true;
+        }
     }
 
     /// <summary>A thin line between the two halves.</summary>

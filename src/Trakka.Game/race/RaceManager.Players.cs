@@ -162,6 +162,21 @@ public sealed partial class RaceManager
         }
     }
 
+    /// <summary>
+    /// The seat of the player who placed ahead of the other: the better finishing place; a player
+    /// knocked out is behind one who was not; between two still racing (or both out) the live rank.
+    /// 0 in a race of one.
+    /// </summary>
+    public static int DuelWinner()
+    {
+        if (RacerInSeat(PlayerSeat.First) is not { } first || RacerInSeat(PlayerSeat.Second) is not { } second)
+            return 0;
+        return Standing(first) <= Standing(second) ? PlayerSeat.First : PlayerSeat.Second;
+    }
+
+    // Knocked out behind everyone still in; a place taken at the line ahead of any live rank.
+    static int Standing(Statistics racer) => racer.knockedOut ? 10_000 + racer.rank : racer.finishPosition > 0 ? racer.finishPosition : 1_000 + racer.rank;
+
     /// <summary>"1ST", "2ND", "3RD", "4TH" ... "11TH", "21ST".</summary>
     public static string Ordinal(int place)
     {

@@ -98,6 +98,7 @@ public sealed class TwoPlayerRaceTests : EngineTest
         Host.RunSeconds(3.5f);
         Assert.Equal(RaceState.Complete, rig.Manager._raceState);
         Assert.Equal((1, 2), (first.finishPosition, second.finishPosition));
+        Assert.Equal(PlayerSeat.First, RaceManager.DuelWinner());
         Assert.Equal(0, record.Coins);
         Assert.Equal(1, record.TrackDataList[0].levelsUnlocked);
         Assert.Equal(0f, record.TrackDataList[0].BestLapTimesList[0]);
@@ -117,15 +118,17 @@ public sealed class TwoPlayerRaceTests : EngineTest
         RunUntilStarted(rig);
         var (first, second) = (Seat(PlayerSeat.First), Seat(PlayerSeat.Second));
 
-        rig.Manager.KnockoutRacer(second);
+        rig.Manager.KnockoutRacer(first);
         Host.Step();
         Assert.Equal(RaceState.Racing, rig.Manager._raceState);
-        Assert.True(second.knockedOut);
-        Assert.False(second.GetComponent<PlayerControl>()!.Enabled);
-        Assert.True(first.GetComponent<PlayerControl>()!.Enabled);
+        Assert.True(first.knockedOut);
+        Assert.False(first.GetComponent<PlayerControl>()!.Enabled);
+        Assert.True(second.GetComponent<PlayerControl>()!.Enabled);
 
-        first.FinishRace();
+        second.FinishRace();
         Assert.True(rig.Manager.raceCompleted);
+        // The one still in at the end placed ahead of the one knocked out.
+        Assert.Equal(PlayerSeat.Second, RaceManager.DuelWinner());
         Host.RunSeconds(3.5f);
         Assert.Equal(RaceState.Complete, rig.Manager._raceState);
     }
