@@ -91,6 +91,8 @@ public sealed class PreparedTrackVisuals
 /// <see cref="PlantReach"/>; all these distances scaled by the quality level's draw distance; and
 /// renderers made nearest-first (road, then walls and scenery, then terrain, then far ground),
 /// the order they are drawn in, so that near surfaces hide far ones before they are shaded.
+/// The road has no far level: its wear drawn only within 50 m (the road in 125 m squares, a plain
+/// level beyond) was measured frame by frame in one race at no gain.
 /// </para>
 /// </summary>
 public static class TrackVisuals

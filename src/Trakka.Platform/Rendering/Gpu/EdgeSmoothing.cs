@@ -10,8 +10,11 @@ namespace Trakka.Platform.Rendering.Gpu;
 /// screen widgets go on top (they stay crisp).
 /// <para>
 /// PERF: multisampling was measured on the software rasteriser first: four samples a pixel cost
-/// the race between two and four times its frame time. The pass costs one full-screen draw of nine
-/// texture lookups a pixel, and it can be switched on and off between two frames.
+/// the race between two and four times its frame time. The pass costs one full-screen draw of seven
+/// texture lookups a pixel, and it can be switched on and off between two frames. Measured against
+/// it, frame by frame in one race: drawing the cameras to the screen and smoothing a copy of it
+/// only where a surface lies nearer than the sky, and leaving pixels with no edge by a discard,
+/// gained nothing on this rasteriser: each came out as fast or up to a tenth slower.
 /// </para>
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
