@@ -12,6 +12,8 @@ public static class GeneratedSounds
     const int Rate = ClipSynth.Rate;
 
     static readonly Lazy<AudioClip> engine = new(() => EngineLoop("Engine", 42f, 1f, 5));
+    static readonly Lazy<AudioClip> turbo = new(() => EngineLoop("Turbo engine", 54f, 1f, 13, weakFiring: 0.9f, brightness: 2600f, whistle: 0.06f));
+    static readonly Lazy<AudioClip> twin = new(() => EngineLoop("Twin engine", 26f, 1f, 17, weakFiring: 0.45f, brightness: 1100f));
     static readonly Lazy<AudioClip> nitro = new(() => NitroLoop("Nitro", 1.6f, 9));
     static readonly Lazy<AudioClip> skid = new(() => ClipSynth.SkidLoop("Skid", 1.5f, 7));
     static readonly Lazy<AudioClip[]> crashes = new(() => [CrashHit("Crash1", 0.7f, 11, 0.8f), CrashHit("Crash2", 0.9f, 23, 1f), CrashHit("Crash3", 0.5f, 37, 0.6f)]);
@@ -23,6 +25,14 @@ public static class GeneratedSounds
 
     /// <summary>The engine loop: about 42 firings a second, pitched up with the revs by the controllers (twice at rest).</summary>
     public static AudioClip Engine => engine.Value;
+
+    /// <summary>The engine loop of an engine's voice: the shared loop, a turbocharged four's (quicker, brighter, with the turbo's whistle) or a big twin's (slow uneven beats, darker).</summary>
+    public static AudioClip EngineFor(EngineNote note) => note switch
+    {
+        EngineNote.Turbo => turbo.Value,
+        EngineNote.Twin => twin.Value,
+        _ => engine.Value,
+    };
 
     /// <summary>The nitro loop: a roaring hiss.</summary>
     public static AudioClip Nitro => nitro.Value;
@@ -54,7 +64,14 @@ public static class GeneratedSounds
     /// note its throb, with some combustion noise. A whole number of firings long and filtered round
     /// the seam, so it loops without a click at any pitch.
     /// </summary>
-    public static AudioClip EngineLoop(string name, float firingsPerSecond, float seconds, int seed)
+    /// <param name="name">The clip's name.</param>
+    /// <param name="firingsPerSecond">Firings a second at the clip's own pitch.</param>
+    /// <param name="seconds">About how long the loop is.</param>
+    /// <param name="seed">Seed of the unevenness and the noise.</param>
+    /// <param name="weakFiring">Strength of every other firing against the ones between (a twin's are far apart).</param>
+    /// <param name="brightness">Where the low-pass filter starts cutting, Hz.</param>
+    /// <param name="whistle">Level of a turbo's whistle, a high tone that follows the pitch (0: none).</param>
+    public static AudioClip EngineLoop(string name, float firingsPerSecond, float seconds, int seed, float weakFiring = 0.8f, float brightness = 1600f, float whistle = 0f)
     {
         // An even number of firings, so that the alternating strengths also close the loop.
         var firings = Math.Max(2, (int)MathF.Round(firingsPerSecond * seconds / 2f) * 2);
@@ -63,7 +80,7 @@ public static class GeneratedSounds
         var random = new Random(seed);
         var strength = new float[firings];
         for (var i = 0; i < firings; i++)
-            strength[i] = (i % 2 == 0 ? 1f : 0.8f) * (0.9f + 0.1f * (float)random.NextDouble());
+            strength[i] = (i % 2 == 0 ? 1f : weakFiring) * (0.9f + 0.1f * (float)random.NextDouble());
         var noise = ClipSynth.Noise(frames / (float)Rate, (uint)seed, 1f);
         var buffer = new float[frames];
         for (var i = 0; i < frames; i++)
@@ -74,12 +91,15 @@ public static class GeneratedSounds
             var knock = MathF.Exp(-into * 5f);
             var pulse = knock * MathF.Sin(MathF.Tau * into * 2.5f) + 0.35f * knock * MathF.Sin(MathF.Tau * into * 6f);
             buffer[i] = strength[firing] * (pulse + 0.18f * knock * noise[i]);
+            // A whole number of whistle periods per firing, so the tone loops with the firings.
+            if (whistle > 0f)
+                buffer[i] += whistle * MathF.Sin(MathF.Tau * (float)(phase - Math.Floor(phase)) * 48f);
         }
         buffer = Circular(buffer, b =>
         {
             ClipSynth.HighPass(b, 25f);
-            ClipSynth.LowPass(b, 1600f);
-            ClipSynth.LowPass(b, 3200f);
+            ClipSynth.LowPass(b, brightness);
+            ClipSynth.LowPass(b, brightness * 2f);
         });
         ClipSynth.Normalize(buffer, 0.75f);
         return ClipSynth.ToClip(name, buffer);

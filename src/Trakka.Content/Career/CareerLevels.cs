@@ -34,11 +34,12 @@ public static class CareerLevels
     /// <summary>The levels of each track of <see cref="TrackCatalog.All"/>, in the same order.</summary>
     public static IReadOnlyList<IReadOnlyList<LevelDesign>> Tracks { get; } =
     [
-        // Harbour Sprint: the first steps, easy AI.
+        // Harbour Sprint: the first steps, easy AI. A new player's first half hour: two wins give
+        // the Dirt Bike, four open Pine Ridge.
         [
-            new(C, 2, 2, Easy, 100), new(S, 2, 2, Easy, 120), new(C, 2, 3, Easy, 140), new(P, 2, 3, Easy, 160),
-            new(D, 2, 0, Easy, 180), new(K, 3, 3, Easy, 200), new(C, 3, 4, Medium, 230), new(E, 3, 4, Medium, 260),
-            new(C, 3, 5, Medium, 300), new(T, 3, 0, Medium, 320),
+            new(C, 2, 2, Easy, 100), new(S, 2, 2, Easy, 120), new(K, 2, 2, Easy, 150), new(C, 2, 3, Easy, 180),
+            new(P, 2, 3, Easy, 200), new(D, 2, 0, Easy, 220), new(C, 3, 4, Medium, 250), new(E, 3, 4, Medium, 280),
+            new(C, 3, 5, Medium, 320), new(T, 3, 0, Medium, 350),
         ],
         // Pine Ridge: medium AI, bigger fields.
         [
@@ -52,11 +53,35 @@ public static class CareerLevels
             new(P, 3, 5, Hard, 540), new(C, 3, 6, Hard, 600), new(E, 3, 6, Hard, 650), new(S, 3, 7, Hard, 700),
             new(C, 4, 7, Hard, 780), new(T, 3, 0, Hard, 850),
         ],
-        // Red Canyon: the finale, hard AI and full grids.
+        // Red Canyon: hard AI and full grids.
         [
             new(C, 3, 5, Hard, 600), new(D, 3, 0, Hard, 650), new(P, 3, 6, Hard, 700), new(K, 6, 6, Hard, 760),
             new(S, 3, 7, Hard, 820), new(E, 4, 7, Hard, 900), new(C, 4, 8, Hard, 1000), new(P, 4, 8, Hard, 1100),
             new(C, 5, 9, Hard, 1300), new(T, 3, 0, Hard, 1500),
+        ],
+        // Old Town: short laps between walls, where every touch costs.
+        [
+            new(C, 2, 5, Hard, 650), new(S, 2, 5, Hard, 700), new(P, 2, 6, Hard, 760), new(K, 6, 6, Hard, 820),
+            new(D, 2, 0, Hard, 880), new(C, 3, 6, Hard, 950), new(E, 3, 7, Hard, 1020), new(C, 3, 7, Hard, 1100),
+            new(C, 4, 8, Hard, 1250), new(T, 3, 0, Hard, 1450),
+        ],
+        // Glacier Pass: long laps up the mountain and down again.
+        [
+            new(C, 2, 5, Hard, 700), new(P, 2, 5, Hard, 760), new(S, 2, 6, Hard, 820), new(D, 2, 0, Hard, 880),
+            new(K, 6, 6, Hard, 940), new(C, 3, 6, Hard, 1000), new(E, 3, 7, Hard, 1080), new(C, 3, 7, Hard, 1160),
+            new(C, 3, 8, Hard, 1300), new(T, 2, 0, Hard, 1500),
+        ],
+        // Mirage Flats: top speed on the straights, a jump, sand for the careless.
+        [
+            new(C, 2, 5, Hard, 760), new(S, 2, 6, Hard, 820), new(K, 6, 6, Hard, 880), new(P, 2, 6, Hard, 940),
+            new(D, 2, 0, Hard, 1000), new(C, 3, 7, Hard, 1080), new(E, 3, 7, Hard, 1160), new(S, 3, 8, Hard, 1240),
+            new(C, 4, 8, Hard, 1400), new(T, 3, 0, Hard, 1600),
+        ],
+        // Midnight Speedway: the finale under the floodlights, full grids.
+        [
+            new(C, 3, 6, Hard, 820), new(K, 6, 6, Hard, 880), new(S, 3, 7, Hard, 940), new(D, 3, 0, Hard, 1000),
+            new(P, 3, 7, Hard, 1080), new(C, 3, 7, Hard, 1160), new(E, 4, 8, Hard, 1240), new(C, 4, 8, Hard, 1320),
+            new(C, 5, 9, Hard, 1500), new(T, 3, 0, Hard, 1700),
         ],
     ];
 

@@ -46,6 +46,10 @@ public static class CareerPictures
         TrackScenery.Harbour => (Color.FromHex("#1D3557"), Color.FromHex("#0B1426")),
         TrackScenery.Forest => (Color.FromHex("#1F4632"), Color.FromHex("#0A1A12")),
         TrackScenery.Canyon => (Color.FromHex("#6B3420"), Color.FromHex("#24110A")),
+        TrackScenery.Town => (Color.FromHex("#4A2F52"), Color.FromHex("#140C1E")),
+        TrackScenery.Alpine => (Color.FromHex("#4C6E8E"), Color.FromHex("#131E2A")),
+        TrackScenery.Desert => (Color.FromHex("#8C5E2C"), Color.FromHex("#2A1808")),
+        TrackScenery.Stadium => (Color.FromHex("#16204A"), Color.FromHex("#04060E")),
         _ => (Color.FromHex("#2E5266"), Color.FromHex("#0E1B24")),
     };
 

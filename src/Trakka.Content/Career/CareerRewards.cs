@@ -13,24 +13,36 @@ public static class CareerRewards
     /// <summary>Share of the level's coin reward per finishing position, first place first.</summary>
     public static readonly float[] Shares = [1f, 0.7f, 0.5f, 0.35f, 0.25f, 0.15f, 0.1f, 0.05f, 0.05f, 0.05f];
 
-    /// <summary>The level index whose win opens the next track (a track's last level is its time trial, which is never won).</summary>
-    public const int TrackUnlockLevel = 7;
+    /// <summary>
+    /// Per track, the level index whose win opens the next track (the last track opens nothing).
+    /// The first opens early, so that a new player reaches a second circuit in a first half hour.
+    /// </summary>
+    public static readonly int[] TrackUnlockLevels = [3, 4, 5, 6, 7, 7, 7];
 
-    /// <summary>The level index whose win gives a vehicle.</summary>
-    public const int VehicleUnlockLevel = 8;
+    /// <summary>The level index of <paramref name="track"/> whose win opens the next track, or −1 when it opens none.</summary>
+    public static int TrackUnlockLevel(int track) => track >= 0 && track < TrackUnlockLevels.Length ? TrackUnlockLevels[track] : -1;
 
-    /// <summary>The vehicle a win of <see cref="VehicleUnlockLevel"/> gives, per track.</summary>
-    public static readonly string[] VehicleUnlocks = ["Dirtbike", "Roadster", "Streetbike", "Muscle"];
+    /// <summary>
+    /// The vehicles a win gives: the track, the level index, the vehicle. The first track's second
+    /// level gives a motorbike, so that a new player who wins twice can try one.
+    /// </summary>
+    public static readonly (int Track, int Level, string Vehicle)[] VehicleUnlocks =
+    [
+        (0, 1, "Dirtbike"), (0, 8, "Roadster"), (1, 8, "Streetbike"), (2, 8, "Tourer"), (3, 8, "Muscle"), (4, 8, "Rally"), (5, 8, "Supercar"),
+    ];
 
     /// <summary>The reward entries of level <paramref name="level"/> of track <paramref name="track"/>, one per finishing position.</summary>
     public static List<RaceRewards> For(int track, int level)
     {
         var rewards = Shares.Select(share => new RaceRewards { currency = share }).ToList();
         var tracks = TrackCatalog.All;
-        if (level == TrackUnlockLevel && track + 1 < tracks.Count)
+        if (level == TrackUnlockLevel(track) && track + 1 < tracks.Count)
             rewards[0].trackUnlock = tracks[track + 1].Name;
-        if (level == VehicleUnlockLevel && track >= 0 && track < VehicleUnlocks.Length)
-            rewards[0].vehicleUnlock = VehicleUnlocks[track];
+        foreach (var unlock in VehicleUnlocks)
+        {
+            if (unlock.Track == track && unlock.Level == level)
+                rewards[0].vehicleUnlock = unlock.Vehicle;
+        }
         return rewards;
     }
 }

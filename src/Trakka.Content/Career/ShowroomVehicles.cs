@@ -18,7 +18,11 @@ public sealed record ShowroomVehicle(string ResourceName, string DisplayName, in
     public float Speed => Math.Clamp(TopSpeed / ShowroomVehicles.FastestTopSpeed, 0f, 1f);
 }
 
-/// <summary>The showroom, cheapest first; the first vehicle is owned in a new save.</summary>
+/// <summary>
+/// The showroom; the first vehicle is owned in a new save. A save keeps one entry per vehicle by
+/// its place here, so vehicles added later go at the end: the first six rise in price, the later
+/// ones keep their places after them.
+/// </summary>
 public static class ShowroomVehicles
 {
     /// <summary>The top speed that fills the speed bar.</summary>
@@ -33,5 +37,10 @@ public static class ShowroomVehicles
         new("Streetbike", "Street Bike", 3_800, Acceleration: 0.86f, Handling: 0.64f, Braking: 0.60f, "Road sports bike with a strong boost."),
         new("Muscle", "Muscle", 5_500, Acceleration: 0.72f, Handling: 0.46f, Braking: 0.62f, "Big torque, long and heavy."),
         new("Supercar", "Supercar", 9_000, Acceleration: 0.92f, Handling: 0.88f, Braking: 0.92f, "Low, wide and the fastest of all."),
+        new("Tourer", "Tourer", 3_200, Acceleration: 0.74f, Handling: 0.66f, Braking: 0.70f, "A sport-touring twin: calm, strong, long-legged."),
+        new("Rally", "Rally", 4_600, Acceleration: 0.62f, Handling: 0.76f, Braking: 0.64f, "Gravel tyres: at home on grass, dirt and sand."),
     ];
+
+    /// <summary>How many vehicles the showroom had before vehicles were added at its end (their prices rise in order).</summary>
+    public const int FirstRelease = 6;
 }

@@ -112,6 +112,40 @@ public static class PlantModels
         return b.ToMesh(detail != ModelDetail.Near ? $"Pine {variant} {detail}" : $"Pine {variant}");
     }
 
+    /// <summary>A pine under snow: the pine's tiers with a white cap over the upper part of each.</summary>
+    public static Mesh SnowPine(int variant, ModelDetail detail = ModelDetail.Near)
+    {
+        var b = new MeshBuilder();
+        var snow = new Color(236, 240, 246);
+        var (tiers, width, tierHeight, color) = (variant % PineVariants) switch
+        {
+            0 => (3, 2.3f, 2.4f, new Color(34, 76, 56)),
+            1 => (4, 2.6f, 2.6f, new Color(30, 70, 52)),
+            2 => (4, 1.8f, 2.5f, new Color(40, 84, 60)),
+            _ => (3, 2.0f, 2.0f, new Color(44, 80, 70)),
+        };
+        if (detail == ModelDetail.Distant)
+        {
+            b.Prism(new Vector3(0f, -0.3f, 0f), width, 0f, tiers * tierHeight * 0.75f + 1.5f, 4, LowPoly.Shade(snow, 0.92f), turn: variant * 11f);
+            return b.ToMesh($"Snow pine {variant} {detail}");
+        }
+        var far = detail == ModelDetail.Far;
+        b.Prism(new Vector3(0f, -0.5f, 0f), 0.24f, 0.14f, 2.2f, far ? 3 : 5, DarkBark, topCap: false);
+        var y = 1.2f;
+        for (var t = 0; t < tiers; t++)
+        {
+            var radius = width * (1f - 0.24f * t);
+            var height = tierHeight * (1f - 0.08f * t);
+            var sides = far ? 4 : 7;
+            var turn = t * 25f + variant * 11f;
+            b.Prism(new Vector3(0f, y, 0f), radius, 0f, height, sides, LowPoly.Shade(color, 1f + 0.07f * t), turn: turn);
+            // The snow: a cone a touch wider than the tier over its top 60 %.
+            b.Prism(new Vector3(0f, y + height * 0.4f + 0.05f, 0f), radius * 0.62f, 0f, height * 0.6f, sides, snow, turn: turn);
+            y += tierHeight * (0.62f - 0.05f * t / (float)tiers);
+        }
+        return b.ToMesh(far ? $"Snow pine {variant} {detail}" : $"Snow pine {variant}");
+    }
+
     /// <summary>A cactus: a ribbed column with arms, or a low barrel.</summary>
     public static Mesh Cactus(int variant, ModelDetail detail = ModelDetail.Near)
     {

@@ -11,4 +11,6 @@ public enum SceneryKind
     Container,
     Cactus,
     Tent,
+    TownHouse,
+    SnowPine,
 }

@@ -37,12 +37,14 @@ public static class SceneryModels
         SceneryKind.Building => StructureModels.BuildingVariants,
         SceneryKind.Container => StructureModels.ContainerVariants,
         SceneryKind.Tent => StructureModels.TentVariants,
+        SceneryKind.TownHouse => TownModels.HouseVariants,
+        SceneryKind.SnowPine => PlantModels.PineVariants,
         _ => 1,
     };
 
     /// <summary>True for built structures, which stay visible as far as the camera sees; plants and rocks fade out sooner.</summary>
     public static bool IsStructure(SceneryKind kind) =>
-        kind is SceneryKind.Grandstand or SceneryKind.Building or SceneryKind.Container or SceneryKind.Tent;
+        kind is SceneryKind.Grandstand or SceneryKind.Building or SceneryKind.Container or SceneryKind.Tent or SceneryKind.TownHouse;
 
     /// <summary>The shared mesh of a kind and variant at a level of detail.</summary>
     public static Mesh Get(SceneryKind kind, int variant, ModelDetail detail = ModelDetail.Near)
@@ -90,6 +92,8 @@ public static class SceneryModels
         SceneryKind.Building => detail != ModelDetail.Near ? Get(kind, variant) : StructureModels.Building(variant),
         SceneryKind.Container => detail == ModelDetail.Distant ? Get(kind, variant, ModelDetail.Far) : StructureModels.Container(variant, detail),
         SceneryKind.Tent => detail == ModelDetail.Distant ? Get(kind, variant, ModelDetail.Far) : StructureModels.Tent(variant, detail),
+        SceneryKind.TownHouse => detail == ModelDetail.Distant ? Get(kind, variant, ModelDetail.Far) : TownModels.House(variant, detail),
+        SceneryKind.SnowPine => PlantModels.SnowPine(variant, detail),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No model for this kind of scenery."),
     };
 }

@@ -257,7 +257,7 @@ internal sealed class GarageScreens(MenuManager menu)
         locked.RaycastTarget = false;
         UIBuilder.Picture(locked.Transform, GarageIcons.Padlock, "Padlock").At(AnchorPreset.Top, new Vector2(0f, 54f), new Vector2(60f, 60f)).Color = UITheme.Warning;
         var unlockedBy = track > 0 ? TrackCatalog.All[track - 1].DisplayName.ToUpperInvariant() : "";
-        var hint = UIBuilder.Label(locked.Transform, $"WIN LEVEL {CareerRewards.TrackUnlockLevel + 1} OF {unlockedBy} TO UNLOCK", UITheme.CaptionSize, TextAlignment.Left, "Hint").At(AnchorPreset.TopLeft, new Vector2(14f, 230f), new Vector2(252f, 48f));
+        var hint = UIBuilder.Label(locked.Transform, $"WIN LEVEL {CareerRewards.TrackUnlockLevel(track - 1) + 1} OF {unlockedBy} TO UNLOCK", UITheme.CaptionSize, TextAlignment.Left, "Hint").At(AnchorPreset.TopLeft, new Vector2(14f, 230f), new Vector2(252f, 48f));
         hint.Wrap = true;
         hint.Color = UITheme.Warning;
         hint.Bold = true;

@@ -52,6 +52,9 @@ public sealed class CenterLine
         for (var i = 1; i < dense.Count; i++)
             cumulative[i] = cumulative[i - 1] + Vector3.Distance(dense[i - 1].position, dense[i].position);
         Length = cumulative[^1];
+        pointDistances = new float[n];
+        for (var i = 0; i < n; i++)
+            pointDistances[i] = cumulative[i * perSegment];
 
         var count = Math.Max(8, (int)MathF.Round(Length / spacing));
         Spacing = Length / count;
@@ -68,6 +71,8 @@ public sealed class CenterLine
             positions[k] = Vector3.Lerp(dense[j].position, dense[j + 1].position, f);
             sampleBanks[k] = dense[j].bank + (dense[j + 1].bank - dense[j].bank) * f;
         }
+        foreach (var jump in layout.Jumps)
+            AddCrest(positions, jump);
 
         samples = new CenterSample[count];
         for (var k = 0; k < count; k++)
@@ -86,6 +91,43 @@ public sealed class CenterLine
         }
         for (var k = 0; k < count; k++)
             samples[k] = samples[k] with { Curvature = GroundCurvature(k) };
+    }
+
+    readonly float[] pointDistances;
+
+    /// <summary>Distance along the lap of control point <paramref name="index"/> (wrapping).</summary>
+    public float PointDistance(int index) => pointDistances[((index % pointDistances.Length) + pointDistances.Length) % pointDistances.Length];
+
+    /// <summary>Where a stretch starts along the lap and how long it is, going forward round the lap.</summary>
+    public (float Start, float Length) Stretch(TrackStretch stretch)
+    {
+        var start = PointDistance(stretch.From);
+        var length = PointDistance(stretch.To) - start;
+        if (length <= 0f)
+            length += Length;
+        return (start, length);
+    }
+
+    /// <summary>True when <paramref name="distance"/> (wrapping) lies within the stretch.</summary>
+    public bool Within(TrackStretch stretch, float distance, float margin = 0f)
+    {
+        var (start, length) = Stretch(stretch);
+        var along = distance - (start - margin);
+        along -= MathF.Floor(along / Length) * Length;
+        return along <= length + 2f * margin;
+    }
+
+    /// <summary>Raises the road in a smooth crest (a raised cosine) round a jump's control point.</summary>
+    void AddCrest(Vector3[] positions, TrackJump jump)
+    {
+        var top = PointDistance(jump.Point);
+        for (var k = 0; k < positions.Length; k++)
+        {
+            var offset = k * Spacing - top;
+            offset -= MathF.Round(offset / Length) * Length;
+            if (MathF.Abs(offset) < jump.Length / 2f)
+                positions[k].Y += jump.Height * 0.5f * (1f + MathF.Cos(MathF.Tau * offset / jump.Length));
+        }
     }
 
     /// <summary>Length of one lap along the centre line, in metres.</summary>
@@ -107,12 +149,14 @@ public sealed class CenterLine
     public CenterSample At(float distance) => this[(int)MathF.Round(distance / Spacing)];
 
     /// <summary>Index of the sample nearest to a point on the ground plane (brute force: content building only).</summary>
-    public int NearestIndex(Vector3 point)
+    public int NearestIndex(Vector3 point, Func<int, bool>? include = null)
     {
         var best = 0;
         var bestDistance = float.MaxValue;
         for (var k = 0; k < samples.Length; k++)
         {
+            if (include != null && !include(k))
+                continue;
             var dx = samples[k].Position.X - point.X;
             var dz = samples[k].Position.Z - point.Z;
             var d = dx * dx + dz * dz;

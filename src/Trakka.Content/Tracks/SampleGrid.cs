@@ -18,11 +18,14 @@ internal sealed class SampleGrid
     readonly int[] start;
     readonly int[] order;
     readonly Vector2[] positions;
+    readonly Func<int, bool>? include;
 
-    public SampleGrid(CenterLine line, float cell)
+    /// <summary>A grid over every sample, or over those <paramref name="include"/> accepts.</summary>
+    public SampleGrid(CenterLine line, float cell, Func<int, bool>? include = null)
     {
         this.line = line;
         this.cell = cell;
+        this.include = include;
         positions = new Vector2[line.Count];
         int loX = int.MaxValue, loZ = int.MaxValue, hiX = int.MinValue, hiZ = int.MinValue;
         for (var k = 0; k < line.Count; k++)
@@ -42,14 +45,23 @@ internal sealed class SampleGrid
         columns = hiX - loX + 1;
         rows = hiZ - loZ + 1;
         start = new int[columns * rows + 1];
-        order = new int[line.Count];
+        var taken = 0;
         for (var k = 0; k < line.Count; k++)
+        {
+            if (include != null && !include(k))
+                continue;
             start[Bucket(k) + 1]++;
+            taken++;
+        }
+        order = new int[taken];
         for (var b = 0; b < columns * rows; b++)
             start[b + 1] += start[b];
         var fill = start[..^1];
         for (var k = 0; k < line.Count; k++)
-            order[fill[Bucket(k)]++] = k;
+        {
+            if (include == null || include(k))
+                order[fill[Bucket(k)]++] = k;
+        }
     }
 
     (int x, int z) Key(float x, float z) => ((int)MathF.Floor(x / cell), (int)MathF.Floor(z / cell));
@@ -98,7 +110,7 @@ internal sealed class SampleGrid
         }
         if (best < 0)
         {
-            best = line.NearestIndex(new Vector3(x, 0f, z));
+            best = line.NearestIndex(new Vector3(x, 0f, z), include);
             var p = line[best].Position;
             bestDistance = (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z);
         }

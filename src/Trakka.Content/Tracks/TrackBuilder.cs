@@ -111,6 +111,9 @@ public static class TrackBuilder
 
         MeshPart(root, "Road", geometry.Road, Road);
         MeshPart(root, "Kerbs", geometry.Kerbs, Kerb);
+        // A bridge's deck drives like the road: the run-off on it is concrete.
+        if (geometry.BridgeDeck.TriangleCount > 0)
+            MeshPart(root, "Bridge Decks", geometry.BridgeDeck, Road);
         BuildTerrain(root, geometry.Terrain);
         BuildBarriers(root, geometry);
         BuildRacingLine(root, geometry);

@@ -107,7 +107,7 @@ public sealed class TerrainGrid
 /// speed traps, brake zones, nitro triggers, camera viewpoints and scenery). Pure data: the race
 /// scene turns it into objects.
 /// </summary>
-public sealed class TrackGeometry
+public sealed partial class TrackGeometry
 {
     // Painted edge line width and the small gaps that keep surfaces from fighting for depth.
     internal const float EdgeLineWidth = 0.35f;
@@ -136,12 +136,16 @@ public sealed class TrackGeometry
         Line = new CenterLine(layout);
         HalfRoad = layout.RoadWidth / 2f;
         BarrierOffset = HalfRoad + layout.KerbWidth + layout.RunoffWidth;
+        FindCrossings();
         BuildRoad();
         BuildKerbs();
         BuildStartLine();
         BuildBarriers();
         BuildTerrain();
+        BuildBridges();
+        BuildTunnels();
         PlaceRaceContent();
+        PlaceLamps();
         PlaceScenery();
     }
 
@@ -331,6 +335,8 @@ public sealed class TrackGeometry
     static readonly Color BarrierWhite = new(226, 228, 232);
     static readonly Color BarrierRed = new(190, 40, 44);
     static readonly Color BarrierTop = new(150, 152, 158);
+    static readonly Color ConcreteLight = new(176, 174, 168);
+    static readonly Color ConcreteDark = new(150, 148, 142);
 
     void BuildBarriers()
     {
@@ -374,7 +380,8 @@ public sealed class TrackGeometry
                 {
                     FacingQuad(BarrierMesh, topPrevious, topPrevious + 1, top + 1, top, Vector3.UnitY);
                     FacingQuad(BarrierMesh, backPrevious, backPrevious + 1, rear + 1, rear, outward);
-                    var stripe = ((k - 1) / 2) % 2 == 0 ? BarrierWhite : BarrierRed;
+                    var even = ((k - 1) / 2) % 2 == 0;
+                    var stripe = Layout.Barriers == BarrierStyle.Concrete ? (even ? ConcreteLight : ConcreteDark) : even ? BarrierWhite : BarrierRed;
                     var toRoad = -outward;
                     var i = BarrierMesh.Add(footPrevious, toRoad, new Vector2(0f, 0f), stripe);
                     BarrierMesh.Add(footPrevious + up, toRoad, new Vector2(0f, 1f), stripe);
@@ -484,7 +491,8 @@ public sealed class TrackGeometry
         var columns = (int)MathF.Ceiling((max.X + margin - origin.X) / cellSize);
         var rows = (int)MathF.Ceiling((max.Z + margin - origin.Z) / cellSize);
         var terrain = new TerrainGrid(origin, cellSize, columns, rows);
-        var index = new SampleGrid(Line, 24f);
+        // The land follows the roads on the ground: a bridge's deck stands above it.
+        var index = new SampleGrid(Line, 24f, OnGround);
         var random = new Random(Layout.Seed);
         var phases = new float[6];
         for (var i = 0; i < phases.Length; i++)
@@ -523,7 +531,7 @@ public sealed class TrackGeometry
                 var tight = Line.RadiusAt(nearest) < 120f;
                 terrain.Solid[r * columns + c] = distance < BarrierOffset + SolidReach;
                 var runoff = distance > HalfRoad && distance < BarrierOffset + 1f;
-                if (runoff && tight && outside)
+                if (runoff && (Layout.SandRunoff || (tight && outside)))
                 {
                     terrain.Weights[baseIndex + 1] = 1f;
                 }
@@ -537,6 +545,7 @@ public sealed class TrackGeometry
                 }
             }
         }
+        ShapeGroundUnderBridges(terrain, flatReach);
         Terrain = terrain;
     }
 
@@ -595,11 +604,9 @@ public sealed class TrackGeometry
 
         for (var d = 40f; d < length; d += 140f)
         {
-            var s = Line.At(d);
             var side = ((int)(d / 140f)) % 2 == 0 ? 1f : -1f;
-            var eye = FlatAcross(s, side * (BarrierOffset + 6f)) + Vector3.UnitY * 5f;
-            var ahead = Line.At(d + 30f).Position;
-            CameraViewpoints.Add(new Pose(eye, Rotations.LookRotation(ahead - eye, Vector3.UnitY)));
+            if (Viewpoint(d, side) is { } view)
+                CameraViewpoints.Add(view);
         }
     }
 
@@ -840,14 +847,25 @@ public sealed class TrackGeometry
             Scenery.Add(new SceneryPiece(SceneryKind.Grandstand, position, yaw, 1f, i));
         }
 
+        PlaceRows();
+
         var (primary, secondary) = Layout.Scenery switch
         {
             TrackScenery.Forest => (SceneryKind.Pine, SceneryKind.Rock),
             TrackScenery.Canyon => (SceneryKind.Rock, SceneryKind.Cactus),
             TrackScenery.Harbour => (SceneryKind.Tree, SceneryKind.Container),
+            TrackScenery.Town => (SceneryKind.TownHouse, SceneryKind.Tree),
+            TrackScenery.Alpine => (SceneryKind.SnowPine, SceneryKind.Rock),
+            TrackScenery.Desert => (SceneryKind.Cactus, SceneryKind.Rock),
+            TrackScenery.Stadium => (SceneryKind.Tree, SceneryKind.Tent),
             _ => (SceneryKind.Tree, SceneryKind.Tent),
         };
-        var target = Layout.Scenery == TrackScenery.Forest ? 900 : 520;
+        var target = Layout.Scenery switch
+        {
+            TrackScenery.Forest or TrackScenery.Alpine => 900,
+            TrackScenery.Desert => 360,
+            _ => 520,
+        };
         var attempts = 0;
         var placed = 0;
         while (placed < target && attempts++ < target * 20)
@@ -865,7 +883,11 @@ public sealed class TrackGeometry
             if (Layout.Scenery == TrackScenery.Harbour && distance > 70f && random.NextDouble() < 0.35)
                 kind = SceneryKind.Building;
             var position = new Vector3(x, terrain.SampleHeight(x, z), z);
-            Scenery.Add(new SceneryPiece(kind, position, (float)random.NextDouble() * 360f, 0.75f + (float)random.NextDouble() * 0.6f, random.Next(4)));
+            var yaw = (float)random.NextDouble() * 360f;
+            // A town's houses stand square to each other, in blocks.
+            if (kind == SceneryKind.TownHouse)
+                yaw = MathF.Round(yaw / 90f) * 90f;
+            Scenery.Add(new SceneryPiece(kind, position, yaw, 0.75f + (float)random.NextDouble() * 0.6f, random.Next(4)));
             placed++;
         }
     }

@@ -23,7 +23,58 @@ public enum TrackScenery
 
     /// <summary>A harbour front with buildings and containers.</summary>
     Harbour,
+
+    /// <summary>Town streets at dusk: terraced houses with lit windows right behind the walls.</summary>
+    Town,
+
+    /// <summary>A snowy mountainside with snow-laden pines and bare rock.</summary>
+    Alpine,
+
+    /// <summary>Open desert under a hot sun: sand, mesas and cacti.</summary>
+    Desert,
+
+    /// <summary>A stadium at night: grandstands and floodlight towers round an oval.</summary>
+    Stadium,
 }
+
+/// <summary>How the walls beside the road look.</summary>
+public enum BarrierStyle
+{
+    /// <summary>Red and white striped barriers.</summary>
+    Striped,
+
+    /// <summary>Grey concrete blocks, as on a street circuit.</summary>
+    Concrete,
+}
+
+/// <summary>Kinds of lamps that light a circuit.</summary>
+public enum LampKind
+{
+    /// <summary>Street lamps on posts beside the road, leaning over it.</summary>
+    Street,
+
+    /// <summary>Tall floodlight towers behind the barriers.</summary>
+    Floodlight,
+
+    /// <summary>Strip lights under a tunnel's ceiling (every tunnel has them).</summary>
+    Tunnel,
+}
+
+/// <summary>The lamps along a circuit: what kind, and how far apart along the lap (alternating sides for street lamps).</summary>
+public readonly record struct TrackLamps(LampKind Kind, float Spacing);
+
+/// <summary>
+/// A stretch of the lap from control point <see cref="From"/> to control point <see cref="To"/>
+/// (indices into the control points, in driving order).
+/// </summary>
+public readonly record struct TrackStretch(int From, int To);
+
+/// <summary>
+/// A crest in the road that throws a fast vehicle into the air: the road rises and falls again by
+/// <see cref="Height"/> metres over <see cref="Length"/> metres, its top at control point
+/// <see cref="Point"/>.
+/// </summary>
+public readonly record struct TrackJump(int Point, float Length, float Height);
 
 /// <summary>
 /// The design of one circuit: its control points (clockwise or anticlockwise, closed), the road
@@ -72,6 +123,21 @@ public sealed record TrackLayout
     /// keeps it in step with the driving). The time checkpoints give their time from it.
     /// </summary>
     public float PaceLap { get; init; } = 90f;
+
+    /// <summary>How the barriers look.</summary>
+    public BarrierStyle Barriers { get; init; } = BarrierStyle.Striped;
+
+    /// <summary>The whole run-off is sand (not only the outside of tight corners).</summary>
+    public bool SandRunoff { get; init; }
+
+    /// <summary>Stretches of the lap under a roof.</summary>
+    public IReadOnlyList<TrackStretch> Tunnels { get; init; } = [];
+
+    /// <summary>Crests that make a jump.</summary>
+    public IReadOnlyList<TrackJump> Jumps { get; init; } = [];
+
+    /// <summary>The lamps that light the circuit (none: daylight alone).</summary>
+    public TrackLamps? Lamps { get; init; }
 
     /// <summary>The control points scaled to metres.</summary>
     public IEnumerable<Vector3> ScaledPoints =>

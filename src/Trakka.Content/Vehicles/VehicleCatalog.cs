@@ -95,7 +95,7 @@ public static class VehicleCatalog
         car.enableNitro = true;
         car.enableSlipstream = true;
         car.slipstreamRayHeight = 0.6f;
-        car.engineSound = GeneratedSounds.Engine;
+        car.engineSound = GeneratedSounds.EngineFor(d.Engine);
         car.nitroSound = GeneratedSounds.Nitro;
         car.crashSounds = [.. GeneratedSounds.Crashes];
         car.engineAudioSource = root.AddComponent<AudioSource>();
@@ -143,6 +143,9 @@ public static class VehicleCatalog
             var forward = physics[i].ForwardFriction;
             forward.AsymptoteValue = CarSlidingGrip;
             physics[i].ForwardFriction = forward;
+            var tyre = physics[i].GetComponent<Wheels>()!;
+            tyre.looseSurfaceGrip = d.LooseSurfaceGrip;
+            tyre.looseSurfaceDrag = d.LooseSurfaceDrag;
             nodes[i] = WheelModel(name, models, new Vector3(x, d.WheelRadius, z), wheelMesh, wheelMaterials).Transform;
         }
         car.FL_WheelPhysics = physics[0];
@@ -211,7 +214,7 @@ public static class VehicleCatalog
         bike.enableNitro = true;
         bike.enableSlipstream = true;
         bike.slipstreamRayHeight = 0.7f;
-        bike.engineSound = GeneratedSounds.Engine;
+        bike.engineSound = GeneratedSounds.EngineFor(d.Engine);
         bike.nitroSound = GeneratedSounds.Nitro;
         bike.crashSounds = [.. GeneratedSounds.Crashes];
         bike.engineAudioSource = root.AddComponent<AudioSource>();

@@ -31,6 +31,8 @@ public enum CarDetails
     RollHoops = 64,
     RoundLamps = 128,
     SlimLamps = 256,
+    LampPod = 512,
+    MudFlaps = 1024,
 }
 
 /// <summary>
@@ -54,8 +56,8 @@ public sealed record CarLook(
     CarDetails Details,
     int Exhausts);
 
-/// <summary>How a motorbike looks: a road bike with a full fairing, or an off-road bike.</summary>
-public sealed record BikeLook(bool Fairing, Vector3 Seat, float Lean, Rgba Rims, RimStyle RimStyle, int Spokes, Rgba Accent);
+/// <summary>How a motorbike looks: a road bike with a full fairing, or an off-road bike; a touring bike adds side cases, a top box and a tall screen.</summary>
+public sealed record BikeLook(bool Fairing, Vector3 Seat, float Lean, Rgba Rims, RimStyle RimStyle, int Spokes, Rgba Accent, bool Luggage = false);
 
 /// <summary>The looks of the vehicles, by name (see <see cref="VehicleDesigns"/> for their physics).</summary>
 public static class VehicleLooks
@@ -130,6 +132,24 @@ public static class VehicleLooks
             Seat: new Vector3(-0.36f, 0.42f, -0.30f), Recline: 34f,
             Rims: new Rgba(58, 60, 66), Spokes: 5, Accent: new Rgba(30, 30, 34), Helmet: new Rgba(220, 30, 36),
             CarDetails.RearWing | CarDetails.SideIntakes | CarDetails.SlimLamps, Exhausts: 4),
+
+        // A rally hatch: the hatchback's upright shape raised and widened, with a bonnet scoop,
+        // a pod of four lamps on the nose, a roof spoiler, mud flaps and a livery.
+        ["Rally"] = new(
+            [
+                new(-2.025f, 0.46f, 0.86f, 0.80f),
+                new(-1.95f, 0.36f, 0.95f, 0.88f),
+                new(-1.30f, 0.34f, 0.97f, 0.90f),
+                new(0.60f, 0.34f, 0.94f, 0.90f),
+                new(1.58f, 0.34f, 0.86f, 0.88f),
+                new(1.92f, 0.37f, 0.78f, 0.84f),
+                new(2.025f, 0.44f, 0.68f, 0.78f),
+            ],
+            new Greenhouse(-1.88f, -1.68f, -0.04f, 0.68f, 1.43f, 0.68f),
+            ScreenBase: 0f, CockpitRear: -1.45f, CockpitFront: 0.50f,
+            Seat: new Vector3(-0.36f, 0.52f, -0.06f), Recline: 16f,
+            Rims: new Rgba(236, 236, 240), Spokes: 6, Accent: new Rgba(220, 40, 40), Helmet: new Rgba(250, 250, 250),
+            CarDetails.RoofSpoiler | CarDetails.Stripes | CarDetails.BonnetScoop | CarDetails.LampPod | CarDetails.MudFlaps, Exhausts: 1),
     };
 
     /// <summary>The motorbike looks.</summary>
@@ -139,5 +159,7 @@ public static class VehicleLooks
             Rims: new Rgba(225, 176, 48), RimStyle.Alloy, Spokes: 3, Accent: new Rgba(240, 240, 245)),
         ["Dirtbike"] = new(Fairing: false, Seat: new Vector3(0f, 0.98f, 0.06f), Lean: 24f,
             Rims: new Rgba(190, 192, 198), RimStyle.Wire, Spokes: 12, Accent: new Rgba(250, 250, 250)),
+        ["Tourer"] = new(Fairing: true, Seat: new Vector3(0f, 0.92f, -0.18f), Lean: 18f,
+            Rims: new Rgba(60, 62, 68), RimStyle.Alloy, Spokes: 5, Accent: new Rgba(200, 204, 212), Luggage: true),
     };
 }

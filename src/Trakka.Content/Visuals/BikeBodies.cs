@@ -137,6 +137,22 @@ public static class BikeBodies
             model.With(VehicleMaterials.Trim).Beam(new Vector3(0f, 0.32f, 0.3f), new Vector3(0f, 0.3f, -0.12f), 0.3f, 0.06f);
         }
 
+        // A touring bike's luggage: a case on each side of the tail, a box on the rack behind the
+        // seat, and a tall screen above the fairing's.
+        if (f.Look.Luggage)
+        {
+            var seatZ = f.Look.Seat.Z;
+            for (var side = -1; side <= 1; side += 2)
+            {
+                model.With(paint).Box(new Vector3(side * 0.27f, 0.74f, seatZ - 0.52f), new Vector3(0.17f, 0.36f, 0.5f));
+                model.With(VehicleMaterials.Trim).Box(new Vector3(side * 0.36f, 0.74f, seatZ - 0.52f), new Vector3(0.01f, 0.05f, 0.46f));
+            }
+            model.With(paint).Box(new Vector3(0f, 1.14f, seatZ - 0.72f), new Vector3(0.4f, 0.28f, 0.34f));
+            model.With(VehicleMaterials.TailLight).Box(new Vector3(0f, 1.12f, seatZ - 0.895f), new Vector3(0.22f, 0.04f, 0.01f));
+            if (road)
+                model.With(VehicleMaterials.Glass).Beam(new Vector3(0f, 1.12f, head.Z + 0.06f), new Vector3(0f, 1.34f, head.Z - 0.1f), 0.4f, 0.015f);
+        }
+
         // Exhaust: under the seat on the road bike, high up the right side on the off-road bike.
         model.With(VehicleMaterials.Chrome);
         if (road)

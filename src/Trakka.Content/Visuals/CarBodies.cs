@@ -340,6 +340,30 @@ public static class CarBodies
                 model.With(VehicleMaterials.Trim).Box(new Vector3(side * (half - 0.01f), y, z), new Vector3(0.05f, 0.16f, 0.6f), Rotations.Euler(0f, side * -8f, 0f));
             }
         }
+        if ((d & CarDetails.LampPod) != 0 && !hull)
+        {
+            // Four spot lamps on a bar across the nose, over the grille.
+            var z = body.Front - 0.1f;
+            var y = body.Top(z) + 0.02f;
+            model.With(VehicleMaterials.Trim).Box(new Vector3(0f, y, z), new Vector3(1.1f, 0.05f, 0.06f));
+            for (var i = 0; i < 4; i++)
+            {
+                var x = -0.42f + i * 0.28f;
+                model.With(VehicleMaterials.Trim).CylinderZ(new Vector3(x, y + 0.1f, z + 0.02f), 0.1f, 0.1f, 10);
+                model.With(VehicleMaterials.HeadLight).CylinderZ(new Vector3(x, y + 0.1f, z + 0.075f), 0.082f, 0.012f, 10);
+            }
+        }
+        if ((d & CarDetails.MudFlaps) != 0 && !hull)
+        {
+            // Behind each wheel, hanging to just above the road.
+            var track = body.Frame.Track * 0.5f;
+            foreach (var axle in new[] { -body.Frame.WheelBase * 0.5f, body.Frame.WheelBase * 0.5f })
+            {
+                var z = axle - body.Frame.WheelRadius - 0.12f;
+                for (var side = -1; side <= 1; side += 2)
+                    model.With(VehicleMaterials.Trim).Box(new Vector3(side * track, 0.2f, z), new Vector3(0.26f, 0.26f, 0.02f));
+            }
+        }
     }
 
     static void Stripes(ModelBuilder model, Profile body, Material accent)

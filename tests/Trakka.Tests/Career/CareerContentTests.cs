@@ -65,13 +65,15 @@ public sealed class CareerContentTests
     [Fact]
     public void A_time_trial_never_stands_in_the_way_of_an_unlock()
     {
-        foreach (var levels in CareerLevels.Tracks)
+        for (var t = 0; t < CareerLevels.Tracks.Count; t++)
         {
+            var levels = CareerLevels.Tracks[t];
             for (var i = 0; i < levels.Count - 1; i++)
                 Assert.NotEqual(RaceType.TimeTrial, levels[i].Type);
-            Assert.NotEqual(RaceType.TimeTrial, levels[CareerRewards.TrackUnlockLevel].Type);
-            Assert.NotEqual(RaceType.TimeTrial, levels[CareerRewards.VehicleUnlockLevel].Type);
+            if (CareerRewards.TrackUnlockLevel(t) is >= 0 and var opens)
+                Assert.NotEqual(RaceType.TimeTrial, levels[opens].Type);
         }
+        Assert.All(CareerRewards.VehicleUnlocks, u => Assert.NotEqual(RaceType.TimeTrial, CareerLevels.Tracks[u.Track][u.Level].Type));
     }
 
     [Fact]
@@ -107,8 +109,10 @@ public sealed class CareerContentTests
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.All(names, n => Assert.Contains(n, VehicleCatalog.Names));
         Assert.Equal(0, ShowroomVehicles.All[0].Price);
-        for (var i = 1; i < ShowroomVehicles.All.Count; i++)
+        // Vehicles added after the first release keep the saves' places: they follow, for sale.
+        for (var i = 1; i < ShowroomVehicles.FirstRelease; i++)
             Assert.True(ShowroomVehicles.All[i].Price > ShowroomVehicles.All[i - 1].Price);
+        Assert.All(ShowroomVehicles.All.Skip(ShowroomVehicles.FirstRelease), v => Assert.True(v.Price > 0));
         Assert.All(ShowroomVehicles.All, v =>
         {
             foreach (var stat in new[] { v.Speed, v.Acceleration, v.Handling, v.Braking })

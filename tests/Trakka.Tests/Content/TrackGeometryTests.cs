@@ -29,7 +29,8 @@ public sealed class TrackGeometryTests
         Assert.InRange(g.Line.Length, 1000f, 3000f);
         Assert.InRange(g.Layout.RoadWidth, 10f, 14f);
 
-        // No part of the circuit comes so close to another that their barriers would cross.
+        // No part of the circuit comes so close to another that their barriers would cross, but
+        // where one passes over the other, high enough for a bridge.
         var line = g.Line;
         var reach = (int)MathF.Ceiling((2 * g.BarrierOffset + 30f) / line.Spacing);
         for (var a = 0; a < line.Count; a += 2)
@@ -39,6 +40,8 @@ public sealed class TrackGeometryTests
                 var pa = line[a].Position;
                 var pb = line[b].Position;
                 var ground = Vector2.Distance(new Vector2(pa.X, pa.Z), new Vector2(pb.X, pb.Z));
+                if (MathF.Abs(pa.Y - pb.Y) >= TrackGeometry.CrossingHeight)
+                    continue;
                 Assert.True(ground > 2 * g.BarrierOffset + 2f, $"{name}: samples {a} and {b} are only {ground:0.0} m apart");
             }
         }
@@ -85,6 +88,9 @@ public sealed class TrackGeometryTests
         var g = ByName(name);
         for (var k = 0; k < g.Line.Count; k += 3)
         {
+            // On a bridge the deck meets the road's edges, well above the land.
+            if (g.OnBridge(k))
+                continue;
             var s = g.Line[k];
             foreach (var offset in new[] { -g.HalfRoad, 0f, g.HalfRoad })
             {
@@ -143,6 +149,96 @@ public sealed class TrackGeometryTests
         Assert.Contains(all, g => g.Line.Samples.Max(s => MathF.Abs(s.Bank)) >= 10f);
         Assert.Contains(all, g => Enumerable.Range(0, g.Line.Count).Min(g.Line.RadiusAt) < 25f);
         Assert.Equal(all.Count, all.Select(g => g.Layout.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_circuits_together_offer_a_long_climb_a_crossing_a_tunnel_a_jump_and_lamps()
+    {
+        var all = TrackCatalog.All.Select(Build).ToList();
+        Assert.Contains(all, g => g.Line.Samples.Max(s => s.Position.Y) - g.Line.Samples.Min(s => s.Position.Y) >= 60f);
+        Assert.Contains(all, g => g.HasBridges);
+        Assert.Contains(all, g => g.TunnelMesh.TriangleCount > 0);
+        Assert.Contains(all, g => g.Layout.Jumps.Count > 0);
+        Assert.Contains(all, g => g.Lamps.Any(l => l.Kind == LampKind.Street));
+        Assert.Contains(all, g => g.Lamps.Any(l => l.Kind == LampKind.Floodlight));
+    }
+
+    [Fact]
+    public void Where_the_pass_crosses_itself_the_upper_road_runs_on_a_deck_high_over_the_lower()
+    {
+        var g = Build(TrackCatalog.GlacierPass);
+        var line = g.Line;
+        var bridge = Enumerable.Range(0, line.Count).Where(g.CrossesOver).ToList();
+        Assert.InRange(bridge.Count * line.Spacing, 60f, 300f);
+        Assert.True(g.BridgeDeck.TriangleCount > 0);
+        var under = 0;
+        foreach (var k in bridge)
+        {
+            var s = line[k];
+            foreach (var lateral in new[] { -g.BarrierOffset, 0f, g.BarrierOffset })
+            {
+                var p = s.Position + s.Right * lateral;
+                // The deck, not the land, carries the road and its run-off.
+                Assert.True(g.Terrain.SampleHeight(p.X, p.Z) < p.Y - TrackGeometry.DeckThickness + 0.2f, $"the land reaches the deck at sample {k}, {lateral:0} m across");
+                // The road below passes with room for its traffic, walls and cameras.
+                for (var j = 0; j < line.Count; j++)
+                {
+                    var q = line[j].Position;
+                    if (g.OnBridge(j) || Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z)) > g.HalfRoad)
+                        continue;
+                    under++;
+                    Assert.True(p.Y - q.Y >= TrackGeometry.CrossingHeight, $"only {p.Y - q.Y:0.0} m between the deck at sample {k} and the road below at sample {j}");
+                }
+            }
+        }
+        Assert.True(under > 0, "Nothing passes under the bridge.");
+    }
+
+    [Fact]
+    public void The_old_town_s_tunnel_is_roofed_and_lit_and_its_viewpoints_are_inside_it()
+    {
+        var g = Build(TrackCatalog.OldTown);
+        var tunnel = g.Layout.Tunnels.Single();
+        var (start, length) = g.Line.Stretch(tunnel);
+        Assert.InRange(length, 120f, 400f);
+        Assert.True(g.TunnelMesh.TriangleCount > 0);
+        var inside = g.Lamps.Where(l => l.Kind == LampKind.Tunnel).ToList();
+        Assert.True(inside.Count >= length / 20f);
+        Assert.All(inside, l => Assert.True(g.Line.Within(tunnel, l.Distance)));
+        // Street lamps stand everywhere else, none under the roof.
+        Assert.All(g.Lamps.Where(l => l.Kind == LampKind.Street), l => Assert.False(g.InTunnel(l.Distance)));
+        Assert.True(g.Lamps.Count(l => l.Kind == LampKind.Street) * g.Layout.Lamps!.Value.Spacing > g.Line.Length * 0.6f);
+        foreach (var view in g.CameraViewpoints)
+        {
+            var s = g.Line[g.Line.NearestIndex(view.Position)];
+            if (!g.InTunnel(s.Distance))
+                continue;
+            Assert.True(view.Position.Y < s.Position.Y + TrackGeometry.TunnelHeight, "a viewpoint above the tunnel's roof");
+            Assert.True(Vector3.Distance(view.Position with { Y = 0f }, s.Position with { Y = 0f }) < g.BarrierOffset, "a viewpoint outside the tunnel's walls");
+        }
+        Assert.InRange(start, 0f, g.Line.Length);
+    }
+
+    [Fact]
+    public void The_desert_s_crest_lifts_the_road_and_sand_lines_it_all_round()
+    {
+        var g = Build(TrackCatalog.Mirage);
+        var jump = g.Layout.Jumps.Single();
+        var top = g.Line.At(g.Line.PointDistance(jump.Point));
+        var before = g.Line.At(top.Distance - jump.Length);
+        Assert.InRange(top.Position.Y - before.Position.Y, jump.Height * 0.7f, jump.Height * 1.6f);
+        // The flank is steep enough to throw a fast car: the road falls away faster than a car at 150 km/h drops.
+        var flank = g.Line.At(top.Distance + jump.Length / 4f);
+        Assert.True(flank.Forward.Y < -0.08f, $"the crest's far side falls at {flank.Forward.Y:0.000}");
+        var sandy = 0;
+        for (var k = 0; k < g.Line.Count; k++)
+        {
+            var s = g.Line[k];
+            var p = s.Position + s.Right * (g.HalfRoad + g.Layout.KerbWidth + 4f);
+            if (g.Terrain.DominantLayerAt(p.X, p.Z) == 1)
+                sandy++;
+        }
+        Assert.True(sandy > g.Line.Count * 0.9f, $"sand beside only {sandy} of {g.Line.Count} samples");
     }
 
     [Fact]

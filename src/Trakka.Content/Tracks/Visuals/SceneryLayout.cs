@@ -8,7 +8,7 @@ namespace Trakka.Content.Tracks.Visuals;
 /// <summary>
 /// One shared model placed in the world: a kind of scenery, or dressing (no kind), with its
 /// meshes by level of detail (<see cref="ModelDetail"/>; one alone serves at every distance).
-/// Only the start gantry <see cref="SpansTrack"/>.
+/// Only the start gantry and the lamps that lean over the road <see cref="SpansTrack"/>.
 /// </summary>
 public readonly record struct PlacedModel(SceneryKind? Kind, Mesh[] Levels, Vector3 Position, float Yaw, float Scale, Color Tint, bool SpansTrack = false)
 {
@@ -67,7 +67,7 @@ public static class SceneryLayout
         var placed = new List<PlacedModel>();
         var occupied = new List<Footprint>();
 
-        foreach (var model in TracksideDressing.Place(geometry, lines, allowed))
+        foreach (var model in TracksideDressing.Place(geometry, lines, allowed).Concat(TracksideDressing.Lamps(geometry)))
         {
             var footprint = model.Footprint;
             if (Overlaps(occupied, footprint) || (!model.SpansTrack && NearViewpoint(geometry, footprint)))
@@ -214,6 +214,7 @@ public static class SceneryLayout
                 var square = MathF.Round(piece.Yaw / 90f) * 90f + (Noise.Hash(index, 1, 0) % 7 - 3);
                 return (square, piece.Kind == SceneryKind.Container ? 1f : 0.9f + (piece.Scale - 0.75f) * 0.35f);
             case SceneryKind.Grandstand:
+            case SceneryKind.TownHouse:
                 return (piece.Yaw, 1f);
             case SceneryKind.Tent:
                 return (piece.Yaw, 0.9f + (piece.Scale - 0.75f) * 0.3f);
@@ -230,7 +231,7 @@ public static class SceneryLayout
         return kind switch
         {
             SceneryKind.Rock => LowPoly.Shade(look.RockTint, shade),
-            SceneryKind.Tree or SceneryKind.Pine or SceneryKind.Cactus => LowPoly.Shade(Color.White, shade),
+            SceneryKind.Tree or SceneryKind.Pine or SceneryKind.SnowPine or SceneryKind.Cactus => LowPoly.Shade(Color.White, shade),
             _ => Color.White,
         };
     }

@@ -125,7 +125,7 @@ public static class TrackVisuals
         return new PreparedTrackVisuals(geometry)
         {
             Road = MeshChunks.Split(MeshChunks.Join(RoadWear.Build(geometry), geometry.Kerbs, geometry.StartLine), "Road", RoadGrainSize),
-            Barriers = MeshChunks.Split(geometry.BarrierMesh, "Barriers"),
+            Barriers = MeshChunks.Split(MeshChunks.Join(geometry.BarrierMesh, geometry.BridgeMesh, geometry.TunnelMesh), "Barriers"),
             Placed = placed,
             Scenery = [.. SceneryChunks.Merge(placed).Select(chunk => chunk with { Levels = BakeBeyondFirst(chunk.Levels, look, 1f) })],
             Terrain = [.. TerrainMesher.Build(geometry.Terrain, look, seed).Select(levels => BakeBeyondFirst(levels, look, grainShade))],

@@ -66,6 +66,24 @@ internal static class TracksideDressing
         }
     }
 
+    /// <summary>The street lamps and floodlight towers, turned toward the road they light (the tunnels' lamps are part of the tunnels).</summary>
+    internal static IEnumerable<PlacedModel> Lamps(TrackGeometry geometry)
+    {
+        foreach (var lamp in geometry.Lamps)
+        {
+            var model = lamp.Kind switch
+            {
+                LampKind.Street => Shared("Street lamp", () => TownModels.StreetLamp(TrackGeometry.StreetLampHeight, TrackGeometry.StreetLampReach)),
+                LampKind.Floodlight => Shared("Floodlight tower", () => TownModels.Floodlight(TrackGeometry.FloodlightHeight)),
+                _ => null,
+            };
+            if (model == null)
+                continue;
+            var toward = lamp.Aim - lamp.Foot;
+            yield return new PlacedModel(null, model, lamp.Foot, Heading(toward with { Y = 0f }), 1f, Color.White, spansTrack: true);
+        }
+    }
+
     /// <summary>Heading (degrees, 0 along +Z, positive toward +X) of a ground direction.</summary>
     public static float Heading(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
 

@@ -40,6 +40,12 @@ public sealed class Wheels : Component
     /// <summary>The rolling drag of the surface under the wheel (the vehicle controller applies it).</summary>
     public float surfaceDrag;
 
+    /// <summary>How the tyre bites on loose ground (off-road rows: grass, dirt, sand): the row's grip is scaled by it (1: as any tyre).</summary>
+    public float looseSurfaceGrip = 1f;
+
+    /// <summary>The share of loose ground's rolling drag the tyre feels (1: all of it; a rally tyre rides over it).</summary>
+    public float looseSurfaceDrag = 1f;
+
     /// <summary>Sets up this wheel's simulation: spring and damper (the rest position stays), wheel mass, and damping rate 1.</summary>
     public void SetupWheelPhysics(float mass, float spring, float damper)
     {
@@ -154,10 +160,11 @@ public sealed class Wheels : Component
 
     void ApplySurface(SurfaceType type, ParticleEmitter? particle, AudioClip? sound, bool allowSkidmark, bool isPenaltySurface, float grip, float drag)
     {
-        surfaceGrip = grip;
-        surfaceDrag = drag;
+        var loose = type == SurfaceType.OffRoad;
+        surfaceGrip = loose ? grip * looseSurfaceGrip : grip;
+        surfaceDrag = loose ? drag * looseSurfaceDrag : drag;
         if (wheelPhysics != null)
-            wheelPhysics.GripScale = grip;
+            wheelPhysics.GripScale = surfaceGrip;
         if (skidAudioSource != null && sound != null)
             skidAudioSource.Clip = sound;
         if (particle != null)
