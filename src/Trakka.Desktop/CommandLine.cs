@@ -40,6 +40,9 @@ internal sealed record Options
     public int Jobs { get; init; } = 4;
     public bool RaceInWindow { get; init; }
     public bool TwoPlayers { get; init; }
+
+    /// <summary>The circuits a sweep runs on (empty: every circuit).</summary>
+    public IReadOnlyList<int> SweepTracks { get; init; } = [];
 }
 
 /// <summary>Reads the command line; a wrong argument is an error with a message, never a crash.</summary>
@@ -97,6 +100,7 @@ internal static class CommandLine
         Sweep options:
           --seeds N           seeds per race, 1 to 20 [3]
           --jobs N            races run at once, 1 to 32 [4]
+          --track N           only this circuit (number from 0, or name); may be given more than once [all]
         """;
 
     /// <summary>The race of two players that --two-players starts.</summary>
@@ -153,6 +157,12 @@ internal static class CommandLine
                     break;
                 case "--window" when options.Command == Command.Race:
                     options = options with { RaceInWindow = true };
+                    break;
+                case "--track" when options.Command == Command.Sweep:
+                    if (!TryRaceOption(args, ref i, options.Race, out var swept, out error))
+                        return false;
+                    if (!options.SweepTracks.Contains(swept.Track))
+                        options = options with { SweepTracks = [.. options.SweepTracks, swept.Track] };
                     break;
                 case "--track" or "--type" or "--opponents" or "--laps" or "--difficulty" or "--vehicle" or "--seed" or "--level" or "--player-difficulty":
                     if (options.Command != Command.Race)

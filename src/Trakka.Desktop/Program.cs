@@ -42,7 +42,7 @@ static class Program
                     : RaceCommand.Run(options.Race, options.DataDir, Console.Out, options.Json, options.SaveReplay);
             case Command.Sweep:
                 Log.ConsoleLevel = LogLevel.Warning;
-                return SweepCommand.Run(options.Seeds, options.Jobs, Console.Out, Console.Error);
+                return SweepCommand.Run(options.Seeds, options.Jobs, options.SweepTracks, Console.Out, Console.Error);
             case Command.VehicleTest:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return VehicleTestCommand.Run(options.Vehicle, Console.Out, Console.Error);

@@ -36,9 +36,9 @@ internal static class SweepCommand
         public string Failure { get; set; } = "";
     }
 
-    public static int Run(int seeds, int jobs, TextWriter output, TextWriter errors)
+    public static int Run(int seeds, int jobs, IReadOnlyList<int> tracks, TextWriter output, TextWriter errors)
     {
-        var runs = Plan(seeds);
+        var runs = Plan(seeds, tracks.Count > 0 ? tracks : [.. Enumerable.Range(0, HeadlessRace.Tracks.Count)]);
         var clock = Stopwatch.StartNew();
         var done = 0;
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, run =>
@@ -52,11 +52,15 @@ internal static class SweepCommand
         var matrix = runs.Where(r => r.Request.Level < 0 && !r.Pace).ToList();
         var pace = runs.Where(r => r.Pace).ToList();
         var career = runs.Where(r => r.Request.Level >= 0).ToList();
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# Sweep: {pace.Count} pace laps, {matrix.Count} races ({Enum.GetValues<RaceType>().Length} types × {HeadlessRace.Tracks.Count} tracks × {HeadlessRace.Difficulties.Count} difficulties × {seeds} seeds, {Opponents} opponents, {Laps} laps) and {career.Count} career races ({seeds} seeds), {clock.Elapsed.TotalMinutes:0.0} min"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# Sweep: {pace.Count} pace laps, {matrix.Count} races ({Enum.GetValues<RaceType>().Length} types × {matrix.Select(r => r.Request.Track).Distinct().Count()} tracks × {HeadlessRace.Difficulties.Count} difficulties × {seeds} seeds, {Opponents} opponents, {Laps} laps) and {career.Count} career races ({seeds} seeds), {clock.Elapsed.TotalMinutes:0.0} min"));
         output.WriteLine();
         var checks = new List<(string What, bool Passed, string Figure)>();
         RaceTable(matrix, output);
         LossTable(matrix, output, checks);
+        var hardRaces = matrix.Where(r => r.Request.Difficulty == "Hard" && r.Outcome != null).ToList();
+        var hardRespawns = hardRaces.Where(r => r.Outcome!.Racers.Any(p => p.Respawns > 0)).ToList();
+        checks.Add(("no racer of a Hard race needs a respawn", hardRespawns.Count == 0,
+            hardRespawns.Count == 0 ? $"{hardRaces.Count} races" : string.Join("; ", hardRespawns.Take(6).Select(r => $"{r.Label}: {r.Outcome!.Racers.Sum(p => p.Respawns)}"))));
         PaceTable(pace, output);
         CareerTable(career, output, checks);
         var ended = runs.Count(r => r.Outcome is { Ended: true });
@@ -70,12 +74,12 @@ internal static class SweepCommand
         return checks.TrueForAll(c => c.Passed) ? 0 : 1;
     }
 
-    static List<RaceRun> Plan(int seeds)
+    static List<RaceRun> Plan(int seeds, IReadOnlyList<int> tracks)
     {
         var runs = new List<RaceRun>();
         var vehicles = HeadlessRace.Vehicles;
         var types = Enum.GetValues<RaceType>();
-        for (var track = 0; track < HeadlessRace.Tracks.Count; track++)
+        foreach (var track in tracks)
         {
             foreach (var type in types)
             {
@@ -190,7 +194,7 @@ internal static class SweepCommand
     {
         output.WriteLine("## Races (all difficulties and seeds)");
         output.WriteLine();
-        output.WriteLine("| track | type | ended | race time (mean) | finished / knocked out / running | lap 1 (mean, spread) | flying lap (mean best) | barrier contacts per lap: lap 1 / later | respawns per race | Hard: lost to barriers, lap 1 / later |");
+        output.WriteLine("| track | type | ended | race time (mean) | finished / knocked out / running | lap 1 (mean, spread) | flying lap (mean best) | barrier contacts per lap: lap 1 / later | respawns per race: all / Hard | Hard: lost to barriers, lap 1 / later |");
         output.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var group in runs.GroupBy(r => (r.Request.Track, r.Request.Type)))
         {
@@ -202,8 +206,9 @@ internal static class SweepCommand
             var spreads = outcomes.Where(o => o.FirstLaps.Any()).Select(o => o.FirstLaps.Max() - o.FirstLaps.Min()).ToList();
             var flying = outcomes.SelectMany(o => o.BestFlyingLaps).ToList();
             var hard = AllLaps(done.Where(r => r.Request.Difficulty == "Hard")).ToList();
+            var hardOutcomes = done.Where(r => r.Request.Difficulty == "Hard").Select(r => r.Outcome!).ToList();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {HeadlessRace.Tracks[group.Key.Track].Name} | {group.Key.Type} | {outcomes.Count(o => o.Ended)}/{group.Count()} | {(outcomes.Count > 0 ? outcomes.Average(o => o.RaceSeconds) : 0):0.0} s | {racers.Count(r => r.Finished)} / {racers.Count(r => r.KnockedOut)} / {racers.Count(r => !r.Finished && !r.KnockedOut)} | {(firstLaps.Count > 0 ? firstLaps.Average() : 0):0.0} s, {(spreads.Count > 0 ? spreads.Average() : 0):0.0} s | {(flying.Count > 0 ? flying.Average() : 0):0.0} s | {PerLap(laps.Where(l => l.Lap == 1))} / {PerLap(laps.Where(l => l.Lap > 1))} | {(outcomes.Count > 0 ? racers.Sum(r => r.Respawns) / (double)outcomes.Count : 0):0.0} | {Percent(LossShare(hard.Where(l => l.Lap == 1)).Share)} / {Percent(LossShare(hard.Where(l => l.Lap > 1)).Share)} |"));
+                $"| {HeadlessRace.Tracks[group.Key.Track].Name} | {group.Key.Type} | {outcomes.Count(o => o.Ended)}/{group.Count()} | {(outcomes.Count > 0 ? outcomes.Average(o => o.RaceSeconds) : 0):0.0} s | {racers.Count(r => r.Finished)} / {racers.Count(r => r.KnockedOut)} / {racers.Count(r => !r.Finished && !r.KnockedOut)} | {(firstLaps.Count > 0 ? firstLaps.Average() : 0):0.0} s, {(spreads.Count > 0 ? spreads.Average() : 0):0.0} s | {(flying.Count > 0 ? flying.Average() : 0):0.0} s | {PerLap(laps.Where(l => l.Lap == 1))} / {PerLap(laps.Where(l => l.Lap > 1))} | {(outcomes.Count > 0 ? racers.Sum(r => r.Respawns) / (double)outcomes.Count : 0):0.0} / {(hardOutcomes.Count > 0 ? hardOutcomes.Sum(o => o.Racers.Sum(r => r.Respawns)) / (double)hardOutcomes.Count : 0):0.0} | {Percent(LossShare(hard.Where(l => l.Lap == 1)).Share)} / {Percent(LossShare(hard.Where(l => l.Lap > 1)).Share)} |"));
         }
         output.WriteLine();
     }

@@ -42,6 +42,9 @@ public static class GarageOffers
         }),
     ];
 
+    /// <summary>The gems a new save is given: a Coin Bag's worth, or two Coin Pouches.</summary>
+    public const int StarterGems = 10;
+
     /// <summary>The coin store's items: gems bought with coins, and coins bought with gems.</summary>
     public static List<VirtualItem> StoreItems() =>
     [

@@ -220,10 +220,12 @@ internal sealed class GarageScreens(MenuManager menu)
 
         var heading = UIBuilder.Label(panel.Transform, "CHOOSE A TRACK", UITheme.HeadingSize, TextAlignment.Center, "Heading").At(AnchorPreset.Top, new Vector2(0f, 118f), new Vector2(600f, 40f));
         heading.Bold = true;
-        var row = UIBuilder.Node(panel.Transform, "Track Buttons").Place(AnchorPreset.Center, new Vector2(0f, 20f), new Vector2(1180f, 300f));
-        var layout = row.GameObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 20f;
-        layout.ControlSize = false;
+        // Two rows of four cards between the heading and the BACK button.
+        var row = UIBuilder.Node(panel.Transform, "Track Buttons").Place(AnchorPreset.Top, new Vector2(0f, 164f), new Vector2(4 * TrackCardSize.X + 3 * TrackCardGap, 2 * TrackCardSize.Y + TrackCardGap));
+        var layout = row.GameObject.AddComponent<GridLayout>();
+        layout.CellSize = TrackCardSize;
+        layout.Spacing = new Vector2(TrackCardGap, TrackCardGap);
+        layout.Columns = 4;
         var tracks = TrackCatalog.All;
         for (var i = 0; i < tracks.Count; i++)
             selection.trackButtonsArray.Add(TrackCard(row.Transform, i));
@@ -231,22 +233,26 @@ internal sealed class GarageScreens(MenuManager menu)
         BackButton(panel.Transform);
     }
 
+    static readonly Vector2 TrackCardSize = new(280f, 206f);
+    const float TrackCardGap = 12f;
+
     TrackButton TrackCard(Transform row, int track)
     {
         var layout = TrackCatalog.All[track];
-        var button = UIBuilder.Button(row, "", null, ButtonStyle.Secondary, layout.Name).Sized(280f, 300f);
+        var button = UIBuilder.Button(row, "", null, ButtonStyle.Secondary, layout.Name).Sized(TrackCardSize.X, TrackCardSize.Y);
         var background = button.GetComponent<Image>()!;
         background.Color = CardRaised;
         background.CornerRadius = 14f;
-        var picture = UIBuilder.Panel(button.Transform, "Map", Color.White, 10f).At(AnchorPreset.Top, new Vector2(0f, 12f), new Vector2(256f, 144f));
+        // The map keeps its picture's proportions (16:9).
+        var picture = UIBuilder.Panel(button.Transform, "Map", Color.White, 10f).At(AnchorPreset.Top, new Vector2(0f, 8f), new Vector2(180f, 101f));
         picture.Texture = CareerPictures.TrackMap(track);
         picture.RaycastTarget = false;
-        var name = UIBuilder.Label(button.Transform, layout.DisplayName.ToUpperInvariant(), UITheme.BodySize, TextAlignment.Left, "Name").At(AnchorPreset.TopLeft, new Vector2(14f, 168f), new Vector2(252f, 30f));
+        var name = UIBuilder.Label(button.Transform, layout.DisplayName.ToUpperInvariant(), UITheme.BodySize, TextAlignment.Left, "Name").At(AnchorPreset.TopLeft, new Vector2(14f, 112f), new Vector2(252f, 28f));
         name.Bold = true;
         var length = new CenterLine(layout, 8f).Length / 1000f;
-        var info = UIBuilder.Label(button.Transform, string.Format(CultureInfo.CurrentCulture, "{0:0.0} km  ·  {1} levels", length, CareerLevels.Tracks[track].Count), UITheme.CaptionSize, TextAlignment.Left, "Info").At(AnchorPreset.TopLeft, new Vector2(14f, 200f), new Vector2(252f, 22f));
+        var info = UIBuilder.Label(button.Transform, string.Format(CultureInfo.CurrentCulture, "{0:0.0} km  ·  {1} levels", length, CareerLevels.Tracks[track].Count), UITheme.CaptionSize, TextAlignment.Left, "Info").At(AnchorPreset.TopLeft, new Vector2(14f, 139f), new Vector2(252f, 22f));
         info.Color = UITheme.TextMuted;
-        var progress = UIBuilder.Label(button.Transform, "", UITheme.CaptionSize, TextAlignment.Left, "Progress").At(AnchorPreset.TopLeft, new Vector2(14f, 230f), new Vector2(252f, 22f));
+        var progress = UIBuilder.Label(button.Transform, "", UITheme.CaptionSize, TextAlignment.Left, "Progress").At(AnchorPreset.TopLeft, new Vector2(14f, 164f), new Vector2(252f, 22f));
         progress.Color = UITheme.Success;
         progress.Bold = true;
         button.GameObject.AddComponent<TrackProgressLabel>().Bind(track, CareerLevels.Tracks[track].Count, progress);
@@ -255,9 +261,9 @@ internal sealed class GarageScreens(MenuManager menu)
         // unlock it where the level count of an open track goes.
         var locked = UIBuilder.Panel(button.Transform, "Lock", Color.FromHex("#070A10B4"), 14f);
         locked.RaycastTarget = false;
-        UIBuilder.Picture(locked.Transform, GarageIcons.Padlock, "Padlock").At(AnchorPreset.Top, new Vector2(0f, 54f), new Vector2(60f, 60f)).Color = UITheme.Warning;
+        UIBuilder.Picture(locked.Transform, GarageIcons.Padlock, "Padlock").At(AnchorPreset.Top, new Vector2(0f, 32f), new Vector2(48f, 48f)).Color = UITheme.Warning;
         var unlockedBy = track > 0 ? TrackCatalog.All[track - 1].DisplayName.ToUpperInvariant() : "";
-        var hint = UIBuilder.Label(locked.Transform, $"WIN LEVEL {CareerRewards.TrackUnlockLevel(track - 1) + 1} OF {unlockedBy} TO UNLOCK", UITheme.CaptionSize, TextAlignment.Left, "Hint").At(AnchorPreset.TopLeft, new Vector2(14f, 230f), new Vector2(252f, 48f));
+        var hint = UIBuilder.Label(locked.Transform, $"WIN LEVEL {CareerRewards.TrackUnlockLevel(track - 1) + 1} OF {unlockedBy} TO UNLOCK", UITheme.CaptionSize, TextAlignment.Left, "Hint").At(AnchorPreset.TopLeft, new Vector2(14f, 162f), new Vector2(252f, 40f));
         hint.Wrap = true;
         hint.Color = UITheme.Warning;
         hint.Bold = true;

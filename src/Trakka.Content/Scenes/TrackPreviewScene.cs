@@ -18,7 +18,7 @@ namespace Trakka.Content.Scenes;
 /// (a camera running round the lap at racing speed), "top" (high over the circuit) or
 /// "at x,y,z,tx,ty,tz" (from a point, looking at another). TRAKKA_PREVIEW_HIDE leaves parts out.
 /// <para>
-/// Keys: 1–4 choose the circuit, Tab the next viewpoint, G the grid, V the drive, T the top view;
+/// Keys: 1–8 choose the circuit, Tab the next viewpoint, G the grid, V the drive, T the top view;
 /// drag with the right mouse button to look round, W/A/S/D or the arrows and the wheel to fly.
 /// </para>
 /// </summary>
@@ -276,7 +276,7 @@ public static class TrackPreviewScene
             var panel = new Rect(12f, canvas.Size.Y - 58f, 470f, 46f);
             canvas.FillRect(panel, new Color(10, 16, 28, 150), 8f);
             canvas.DrawText(text, new Vector2(panel.X + 12f, panel.Y + 5f), 18f, Color.White);
-            canvas.DrawText("1–4 circuit · Tab view · G grid · V drive · T top · right-drag look · WASD fly", new Vector2(panel.X + 12f, panel.Y + 27f), 13f, new Color(196, 206, 224));
+            canvas.DrawText("1–8 circuit · Tab view · G grid · V drive · T top · right-drag look · WASD fly", new Vector2(panel.X + 12f, panel.Y + 27f), 13f, new Color(196, 206, 224));
         }
 
         protected override void OnEnable() => ScreenLayers.Add(this);

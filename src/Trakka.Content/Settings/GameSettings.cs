@@ -50,6 +50,8 @@ public static class GameSettings
         LockPlayers = true,
         // One entry of the save's player list per vehicle of the showroom.
         TotalPlayers = Career.ShowroomVehicles.All.Count,
+        // Enough for a first pack of coins from the store.
+        StarterGems = Career.GarageOffers.StarterGems,
         AdPlacement =
         [
             new AdPlacements(true, PlacementNames.MainMenu),

@@ -59,7 +59,7 @@ public static class TrackBuilder
     const float CheckpointSpare = 2f;
 
     // What a start from the back of the grid costs over a flying run: the grid's length and the launch.
-    const float GridBack = 51f;
+    const float GridBack = 57f;
     const float StandingStart = 5f;
 
     /// <summary>Builds a track's objects (switched off) from its geometry.</summary>

@@ -77,7 +77,7 @@ public static class TrackCatalog
     };
 
     /// <summary>
-    /// A street circuit through an old town at dusk: concrete walls a metre off the road, houses
+    /// A street circuit through an old town at dusk: concrete walls a few metres off the road, houses
     /// behind them, street lamps, a chicane, a hairpin and a long tunnel under the market.
     /// </summary>
     public static readonly TrackLayout OldTown = new()
@@ -87,9 +87,9 @@ public static class TrackCatalog
         DisplayName = "Old Town",
         Scenery = TrackScenery.Town,
         Scale = 1.25f,
-        RoadWidth = 11f,
+        RoadWidth = 12f,
         KerbWidth = 1f,
-        RunoffWidth = 1f,
+        RunoffWidth = 2.5f,
         BarrierHeight = 1.2f,
         Barriers = BarrierStyle.Concrete,
         Seed = 61,
@@ -98,8 +98,8 @@ public static class TrackCatalog
         Lamps = new TrackLamps(LampKind.Street, 34f),
         ControlPoints =
         [
-            new(0, 0), new(200, 0), new(234, -12), new(247, -44), new(248, -150, 1), new(240, -178, 1), new(215, -188, 1),
-            new(140, -190, 2), new(100, -176, 2), new(66, -192, 2), new(-30, -192, 2), new(-58, -200, 2),
+            new(0, 0), new(190, 0), new(230, -15), new(246, -50), new(248, -150, 1), new(238, -182, 1), new(208, -191, 1),
+            new(145, -191, 2), new(102, -180, 2), new(60, -191, 2), new(-30, -192, 2), new(-58, -200, 2),
             new(-66, -225, 2), new(-66, -296, 3), new(-78, -328, 3), new(-110, -338, 3), new(-134, -318, 3),
             new(-140, -270, 3), new(-140, -150, 2), new(-138, -40, 1), new(-128, -12), new(-100, -2),
         ],

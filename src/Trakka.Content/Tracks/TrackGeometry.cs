@@ -573,7 +573,11 @@ public sealed partial class TrackGeometry
         {
             var row = slot / 2;
             var column = slot % 2;
-            var back = 10f + row * 9f + column * 4.5f;
+            // Pole position 16 m behind the line: a racer's look-ahead point (20 m past its
+            // tracker, which rests up to 5 m ahead of it) must start within the 10 m that
+            // registers the line's node, or the racer's first lap never counts (from a pole 10 m
+            // back it could sit 10.6 m past the node and miss it).
+            var back = 16f + row * 9f + column * 4.5f;
             var s = Line.At(length - back);
             var lateral = (column == 0 ? -1f : 1f) * Layout.RoadWidth / 4f;
             GridSlots.Add(new Pose(s.Position + s.Right * lateral + s.Up * 0.6f, FacingForward(s)));

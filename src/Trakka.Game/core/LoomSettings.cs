@@ -99,6 +99,9 @@ public sealed class LoomSettings : SettingsAsset
     public int PlayableLevels = 10;
     public bool LockPlayers = true;
     public int TotalPlayers = 3;
+
+    /// <summary>Gems a new save is given when the splash screen first completes it (a starter gift; 0: none).</summary>
+    public int StarterGems;
     public List<AdPlacements> AdPlacement = [];
     public Stage ProjectStage = Stage.TESTING;
 
@@ -251,6 +254,8 @@ public sealed class LoomSettings : SettingsAsset
     public static bool GetLockLevels() => Instance.LockLevels;
 
     public static int GetTotalPlayers() => Instance.TotalPlayers;
+
+    public static int GetStarterGems() => Math.Max(0, Instance.StarterGems);
 
     public static bool GetLockPlayers() => Instance.LockPlayers;
 

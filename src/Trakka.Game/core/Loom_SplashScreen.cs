@@ -72,8 +72,10 @@ public sealed class Loom_SplashScreen : Component
         var total = LoomSettings.GetTotalPlayers();
         if (save.PlayersData.Count == 0)
         {
+            // A new save: the first vehicle owned, and the starter gift of gems.
             for (var i = 0; i < total; i++)
                 save.PlayersData.Add(new PlayerData(isUnlocked: i == 0));
+            save.Gems += LoomSettings.GetStarterGems();
         }
         while (save.PlayersData.Count < total)
             save.PlayersData.Add(new PlayerData(isUnlocked: false));

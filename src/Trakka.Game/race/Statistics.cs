@@ -283,8 +283,13 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
     {
         if (finishedRace && knockedOut)
             return;
-        var roll = Transform.LocalEulerAngles.Z;
-        var inTrouble = (roll > 80f && roll < 280f) || (manager.forceWrongwayRespawn && goingWrongway) || HasFallenOffTheTrack();
+        var angles = Transform.LocalEulerAngles;
+        var roll = angles.Z;
+        var pitch = angles.X;
+        // Standing on its nose or tail (a bike ridden into a wall can stay so, wheels turning) is
+        // as stuck as lying on the roof.
+        var onEnd = pitch > OnEndPitch && pitch < 360f - OnEndPitch;
+        var inTrouble = (roll > 80f && roll < 280f) || onEnd || (manager.forceWrongwayRespawn && goingWrongway) || HasFallenOffTheTrack();
         if (!inTrouble)
         {
             reviveTimer = 0f;
@@ -298,6 +303,10 @@ public sealed class Statistics : Component, IRacerRecord, ITriggerListener
             reviveTimer = 0f;
         }
     }
+
+    // Pitched further than this, nose up or down, a racer is on end. Steep roads, crests and jumps
+    // stay well inside it.
+    const float OnEndPitch = 70f;
 
     // A racer that has left the circuit's world (over a barrier, where the land beyond has no
     // ground to stop it) falls for ever, fast enough never to count as stuck and seldom upside

@@ -20,12 +20,13 @@ public sealed class SplashScreenTests : BootTest
     }
 
     /// <summary>A splash leaving to the main menu (an empty scene here), with an initializer that asks nothing of the network (no project id).</summary>
-    Loom_SplashScreen Splash(int totalPlayers = 3)
+    Loom_SplashScreen Splash(int totalPlayers = 3, int starterGems = 0)
     {
         UseSettings([Networks.ADMOB], loom: s =>
         {
             s.ProjectID = -1;
             s.TotalPlayers = totalPlayers;
+            s.StarterGems = starterGems;
         });
         new GameObject("Initializer").AddComponent<Loom_Initializer>();
         var splash = new GameObject("SplashScreen").AddComponent<Loom_SplashScreen>();
@@ -73,15 +74,15 @@ public sealed class SplashScreenTests : BootTest
     }
 
     [Theory]
-    [InlineData(0, 3, new[] { true, false, false })]
-    [InlineData(2, 5, new[] { true, false, false, false, false })]
-    [InlineData(4, 3, new[] { true, false, true, false })]
-    public void The_players_list_grows_to_the_kit_total_with_the_first_vehicle_unlocked(int saved, int total, bool[] expected)
+    [InlineData(0, 3, new[] { true, false, false }, 10)]
+    [InlineData(2, 5, new[] { true, false, false, false, false }, 0)]
+    [InlineData(4, 3, new[] { true, false, true, false }, 0)]
+    public void The_players_list_grows_to_the_kit_total_with_the_first_vehicle_unlocked_and_a_new_save_gets_the_starter_gems(int saved, int total, bool[] expected, int gems)
     {
         GameManager.Instance.InitializeGame();
         for (var i = 0; i < saved; i++)
             SaveData.Instance!.PlayersData.Add(new PlayerData(i % 2 == 0));
-        Splash(total);
+        Splash(total, starterGems: 10);
 
         Host.Step();
 
@@ -89,6 +90,7 @@ public sealed class SplashScreenTests : BootTest
         SaveData.Instance = null;
         Loom_SaveSystem.LoadProgress();
         Assert.Equal(expected, SaveData.Instance!.PlayersData.Select(p => p.isUnlocked));
+        Assert.Equal(gems, SaveData.Instance.Gems);
     }
 
     [Fact]

@@ -64,7 +64,9 @@ public sealed class TrackGeometryTests
         {
             var nearest = g.Line.NearestIndex(slot.Position);
             var distanceBehind = g.Line.Length - g.Line[nearest].Distance;
-            Assert.InRange(distanceBehind, 5f, 100f);
+            // A racer's look-ahead point rests up to 25 m ahead of it and registers the line's
+            // node within 10 m: from closer than 15 m the first lap would never count.
+            Assert.InRange(distanceBehind, 15f, 110f);
             Assert.True(Vector3.Distance(slot.Position, g.Line[nearest].Position) < g.HalfRoad);
         }
         var trial = g.Line[g.Line.NearestIndex(g.TimeTrialStart.Position)];

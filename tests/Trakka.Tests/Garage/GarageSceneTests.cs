@@ -1,4 +1,6 @@
+using Trakka.Content.Career;
 using Trakka.Content.Scenes;
+using Trakka.Content.Tracks;
 using Trakka.Game.Career;
 using Trakka.Game.Garage;
 using Trakka.Platform.Core;
@@ -42,14 +44,14 @@ public sealed class GarageSceneTests : CareerTest
         var menu = Garage();
         var errors = Messages(LogLevel.Error);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-        Assert.Equal(6, menu.menuVehicles.Length);
+        Assert.Equal(ShowroomVehicles.All.Count, menu.menuVehicles.Length);
         Assert.All(menu.menuVehicles, v => Assert.NotNull(v.vehicle));
         Assert.Single(menu.menuVehicles, v => v.vehicle!.ActiveSelf);
         Assert.NotNull(menu.menuVehicles[0].vehicle!.GetComponentInChildren<Trakka.Platform.Physics.BoxCollider>());
 
         Click("RACE Button");
         Assert.Equal(State.TrackSelect, menu.state);
-        Assert.Equal(4, Record.TrackDataList.Count);
+        Assert.Equal(TrackCatalog.All.Count, Record.TrackDataList.Count);
         Click("PineRidge");
         Assert.Equal(State.TrackSelect, menu.state);
 

@@ -131,14 +131,19 @@ public sealed class StatisticsTests : EngineTest
         Assert.False(racer.finishedRace);
     }
 
-    [Fact]
-    public void A_racer_on_its_roof_for_five_seconds_goes_back_to_the_node_before_the_last_one_registered()
+    [Theory]
+    [InlineData(0f, 180f)]
+    [InlineData(-85f, 0f)]
+    [InlineData(80f, 0f)]
+    public void A_racer_on_its_roof_or_on_end_for_five_seconds_goes_back_to_the_node_before_the_last_one_registered(float pitch, float roll)
     {
+        // On end: a motorbike that rode into a wall can stand on its tail against it, wheels
+        // turning, neither moving nor on its roof.
         var rig = StartedRace();
         var player = RaceRig.Player();
         rig.Drive(Host, player, 0f, 20f, 3f);
         var node = player.lastPassedNode!;
-        player.Transform.Rotation = Rotations.Euler(0f, 0f, 180f);
+        player.Transform.Rotation = Rotations.Euler(pitch, 0f, roll);
         Host.RunSeconds(4.5f);
         Assert.Equal(0, player.respawns);
         Host.RunSeconds(0.6f);

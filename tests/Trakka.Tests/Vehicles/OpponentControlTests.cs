@@ -218,6 +218,25 @@ public sealed class OpponentControlTests : EngineTest
     }
 
     [Fact]
+    public void A_driver_that_moves_but_makes_no_headway_along_the_line_is_respawned()
+    {
+        // Crawling to and fro (never standing still long enough to count as stuck), as a racer
+        // circling in the sand or bumping from wall to wall does.
+        var (rig, ai, stats) = Driver();
+        stats.lastPassedNode = rig.Circuit.Waypoints[3];
+        var body = stats.GetComponent<Rigidbody>()!;
+        var start = Time.GameTime;
+        var step = 0;
+        Host.RunUntil(() =>
+        {
+            body.Velocity = stats.Transform.Right * (step++ / 50 % 2 == 0 ? 3f : -3f);
+            return stats.respawns > 0;
+        }, 1500);
+        Assert.Equal(1, stats.respawns);
+        Assert.InRange(Time.GameTime - start, 2f * ai.respawnTime - 0.1f, 2f * ai.respawnTime + 0.3f);
+    }
+
+    [Fact]
     public void A_reversing_driver_brakes_and_steers_the_other_way()
     {
         var (_, ai, stats) = Driver();

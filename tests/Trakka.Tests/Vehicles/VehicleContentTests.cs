@@ -102,6 +102,16 @@ public sealed class VehicleTuningTests
         Assert.InRange(sand / road, 0.3f, 0.55f);
     }
 
+    [Fact]
+    public void The_rally_car_keeps_more_of_its_road_speed_on_grass_and_sand_than_a_road_car()
+    {
+        float Share(string name, float lane) => DrivingTrials.SurfaceRun(name, lane) / DrivingTrials.SurfaceRun(name, DrivingTrials.RoadLane);
+        Assert.True(Share("Rally", DrivingTrials.GrassLane) > Share("Hatchback", DrivingTrials.GrassLane) + 0.1f, $"grass: {Share("Rally", DrivingTrials.GrassLane):0.00} against {Share("Hatchback", DrivingTrials.GrassLane):0.00}");
+        Assert.True(Share("Rally", DrivingTrials.SandLane) > Share("Hatchback", DrivingTrials.SandLane) + 0.1f, $"sand: {Share("Rally", DrivingTrials.SandLane):0.00} against {Share("Hatchback", DrivingTrials.SandLane):0.00}");
+        // Still slower off the road than on it.
+        Assert.InRange(Share("Rally", DrivingTrials.SandLane), 0.4f, 0.95f);
+    }
+
     [Theory]
     [MemberData(nameof(Cars))]
     public void A_car_with_two_wheels_on_the_grass_slows_without_turning(string name)

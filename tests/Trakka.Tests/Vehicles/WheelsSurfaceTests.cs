@@ -132,6 +132,25 @@ public sealed class WheelsSurfaceTests : EngineTest
         Assert.Equal((SurfaceDrag.Dirt, 0.8f), (onDirt[0].surfaceDrag, dirtCart.Wheels[0].GripScale));
     }
 
+    [Theory]
+    [InlineData(90f, SurfaceDrag.Grass, 1f)]
+    [InlineData(150f, SurfaceDrag.Dirt, 0.8f)]
+    public void A_loose_surface_tyre_bites_harder_and_drags_less_off_the_road_only(float x, float drag, float grip)
+    {
+        var surface = TestGrounds.BuildTestSurface();
+        surface.Surfaces.terrainSurfaceTypes[1].grip = 0.8f;
+        var (offRoad, tyres) = Cart(new Vector3(x, 0.3f, 50f));
+        var (onRoad, roadTyres) = Cart(new Vector3(0f, 0.3f, 50f));
+        foreach (var tyre in tyres.Concat(roadTyres))
+            (tyre.looseSurfaceGrip, tyre.looseSurfaceDrag) = (1.4f, 0.4f);
+        Roll(Host, offRoad, 0f, 30);
+        Roll(Host, onRoad, 0f, 30);
+        Assert.Equal(drag * 0.4f, tyres[0].surfaceDrag, 5);
+        Assert.Equal(grip * 1.4f, offRoad.Wheels[0].GripScale, 5);
+        // The road is the road, whatever the tyre.
+        Assert.Equal((0f, 1f), (roadTyres[0].surfaceDrag, onRoad.Wheels[0].GripScale));
+    }
+
     [Fact]
     public void Without_a_surface_table_a_wheel_makes_no_sound_no_particles_and_no_marks()
     {

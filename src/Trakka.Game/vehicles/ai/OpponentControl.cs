@@ -143,6 +143,17 @@ public sealed class OpponentControl : Component, ITriggerListener, ICollisionLis
     // Seconds of standing still before a driver with something in front reverses.
     const float ReverseAfter = 3f;
 
+    // A racer that registers no new node of the line for this many times its respawn time makes
+    // no headway, though it may never stand still: crawling from wall to wall, circling in sand.
+    const float NoHeadwayFactor = 2f;
+
+    // The last node the racer passed when it last made headway.
+    [NonSerialized]
+    Transform? headwayNode;
+
+    [NonSerialized]
+    float headwayTimer;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
@@ -369,9 +380,19 @@ public sealed class OpponentControl : Component, ITriggerListener, ICollisionLis
             if (stuckTimer >= ReverseAfter && !reverse && somethingFront)
                 StartReverse();
         }
-        if (stuckTimer >= respawnTime)
+        if (stats.LastPassedNode != headwayNode)
+        {
+            headwayNode = stats.LastPassedNode;
+            headwayTimer = 0f;
+        }
+        else
+        {
+            headwayTimer += dt;
+        }
+        if (stuckTimer >= respawnTime || headwayTimer >= respawnTime * NoHeadwayFactor)
         {
             stuckTimer = 0f;
+            headwayTimer = 0f;
             if (stats.LastPassedNode is { } node)
                 manager.RespawnRacer(Transform, node, 3f);
         }
