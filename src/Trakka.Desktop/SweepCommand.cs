@@ -9,11 +9,13 @@ namespace Trakka.Desktop;
 
 /// <summary>
 /// The sweep command: every race type on every circuit at every difficulty, and every career
-/// level (the player's vehicle on a Hard AI), a few seeds each, each race a <c>race --json</c> run
-/// of this executable in a process of its own (several at once). It prints the race table with the
-/// contacts per lap, the career table and the checks every release must pass: every race ends,
-/// every career level has a finisher, Hard AI drivers lose under 5 % of their lap time to barrier
-/// contacts on lap 1 and under 2 % later, and a Hard player wins at least one level of every track.
+/// level (the player's vehicle on a Hard AI), a few seeds each, then every career level in the
+/// track's fastest vehicle; each race a <c>race --json</c> run of this executable in a process of
+/// its own (several at once). It prints the race table with the contacts per lap, the career
+/// tables and the checks every release must pass: every race ends, every career level has a
+/// finisher, Hard AI drivers lose under 5 % of their lap time to barrier contacts on lap 1 and
+/// under 2 % later, no racer of a Hard race needs a respawn, a Hard player wins at least one
+/// level of every track, and every level is won in its track's fastest vehicle.
 /// </summary>
 internal static class SweepCommand
 {
@@ -32,6 +34,9 @@ internal static class SweepCommand
         /// <summary>A pace lap (every vehicle's time trial), apart from the race table.</summary>
         public bool Pace { get; init; }
 
+        /// <summary>A career level raced in the track's fastest vehicle.</summary>
+        public bool Best { get; init; }
+
         public RaceOutcome? Outcome { get; set; }
         public string Failure { get; set; } = "";
     }
@@ -40,18 +45,16 @@ internal static class SweepCommand
     {
         var runs = Plan(seeds, tracks.Count > 0 ? tracks : [.. Enumerable.Range(0, HeadlessRace.Tracks.Count)]);
         var clock = Stopwatch.StartNew();
-        var done = 0;
-        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, run =>
-        {
-            Execute(run);
-            var n = Interlocked.Increment(ref done);
-            lock (errors)
-                errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{n}/{runs.Count} {clock.Elapsed.TotalMinutes:0.0} min] {run.Label}{(run.Outcome == null ? " FAILED: " + run.Failure : "")}"));
-        });
+        ExecuteAll(runs, jobs, clock, errors);
+        // Then every career level once more with the player in the track's fastest vehicle: a
+        // level a player can win is one its best vehicle wins on the Hard AI.
+        var best = PlanBest(runs.Where(r => r.Pace).ToList(), seeds);
+        ExecuteAll(best, jobs, clock, errors);
+        runs.AddRange(best);
 
         var matrix = runs.Where(r => r.Request.Level < 0 && !r.Pace).ToList();
         var pace = runs.Where(r => r.Pace).ToList();
-        var career = runs.Where(r => r.Request.Level >= 0).ToList();
+        var career = runs.Where(r => r.Request.Level >= 0 && !r.Best).ToList();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# Sweep: {pace.Count} pace laps, {matrix.Count} races ({Enum.GetValues<RaceType>().Length} types × {matrix.Select(r => r.Request.Track).Distinct().Count()} tracks × {HeadlessRace.Difficulties.Count} difficulties × {seeds} seeds, {Opponents} opponents, {Laps} laps) and {career.Count} career races ({seeds} seeds), {clock.Elapsed.TotalMinutes:0.0} min"));
         output.WriteLine();
         var checks = new List<(string What, bool Passed, string Figure)>();
@@ -63,6 +66,7 @@ internal static class SweepCommand
             hardRespawns.Count == 0 ? $"{hardRaces.Count} races" : string.Join("; ", hardRespawns.Take(6).Select(r => $"{r.Label}: {r.Outcome!.Racers.Sum(p => p.Respawns)}"))));
         PaceTable(pace, output);
         CareerTable(career, output, checks);
+        BestTable(best, output, checks);
         var ended = runs.Count(r => r.Outcome is { Ended: true });
         checks.Insert(0, ("every race ends", ended == runs.Count, $"{ended}/{runs.Count}"));
         output.WriteLine("## Checks");
@@ -72,6 +76,71 @@ internal static class SweepCommand
         foreach (var run in runs.Where(r => r.Outcome is not { Ended: true }))
             output.WriteLine($"  - not ended: {run.Label} {run.Failure}");
         return checks.TrueForAll(c => c.Passed) ? 0 : 1;
+    }
+
+    static void ExecuteAll(List<RaceRun> runs, int jobs, Stopwatch clock, TextWriter errors)
+    {
+        var done = 0;
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, run =>
+        {
+            Execute(run);
+            var n = Interlocked.Increment(ref done);
+            lock (errors)
+                errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{n}/{runs.Count} {clock.Elapsed.TotalMinutes:0.0} min] {run.Label}{(run.Outcome == null ? " FAILED: " + run.Failure : "")}"));
+        });
+    }
+
+    /// <summary>Each track's career levels (time trials aside, which end in no win) in the vehicle with the track's fastest pace lap.</summary>
+    static List<RaceRun> PlanBest(List<RaceRun> pace, int seeds)
+    {
+        var runs = new List<RaceRun>();
+        foreach (var track in pace.Where(r => r.Outcome != null).GroupBy(r => r.Request.Track))
+        {
+            var fastest = track.Select(r => (r.Request.Vehicle, Lap: r.Outcome!.Racers.FirstOrDefault(p => p.IsPlayer)?.BestLap ?? 0f))
+                .Where(v => v.Lap > 0f).OrderBy(v => v.Lap).Select(v => v.Vehicle).FirstOrDefault();
+            if (fastest == null)
+                continue;
+            for (var level = 0; level < CareerLevels.Tracks[track.Key].Count; level++)
+            {
+                if (CareerLevels.Tracks[track.Key][level].Type == RaceType.TimeTrial)
+                    continue;
+                for (var seed = 1; seed <= seeds; seed++)
+                {
+                    var request = RaceRequest.ForLevel(track.Key, level, fastest, seed, playerDifficulty: "Hard");
+                    runs.Add(new RaceRun(request, $"{HeadlessRace.Tracks[track.Key].Name} level {level + 1} ({request.Type}) seed {seed} in the fastest ({fastest})") { Best = true });
+                }
+            }
+        }
+        return runs;
+    }
+
+    static void BestTable(List<RaceRun> runs, TextWriter output, List<(string, bool, string)> checks)
+    {
+        output.WriteLine("## Career levels in the track's fastest vehicle (a Hard player)");
+        output.WriteLine();
+        output.WriteLine("| track | vehicle | levels won | places, level by level (a level's seeds together) |");
+        output.WriteLine("|---|---|---|---|");
+        var unwon = new List<string>();
+        foreach (var track in runs.GroupBy(r => r.Request.Track))
+        {
+            var levels = track.GroupBy(r => r.Request.Level).ToList();
+            var won = 0;
+            var cells = new List<string>();
+            foreach (var level in levels)
+            {
+                var places = level.Select(r => r.Outcome?.Racers.FirstOrDefault(p => p.IsPlayer) is { } p
+                    ? p.Finished ? p.Position.ToString(CultureInfo.InvariantCulture) : p.KnockedOut ? "out" : "–"
+                    : "?").ToList();
+                if (places.Contains("1"))
+                    won++;
+                else
+                    unwon.Add($"{HeadlessRace.Tracks[track.Key].Name} {level.Key + 1}");
+                cells.Add($"{level.Key + 1}: {string.Join(" ", places)}");
+            }
+            output.WriteLine($"| {HeadlessRace.Tracks[track.Key].Name} | {track.First().Request.Vehicle} | {won}/{levels.Count} | {string.Join(" · ", cells)} |");
+        }
+        output.WriteLine();
+        checks.Add(("every career level is won by its track's fastest vehicle in a seed", unwon.Count == 0, unwon.Count == 0 ? "all" : "not won: " + string.Join(", ", unwon)));
     }
 
     static List<RaceRun> Plan(int seeds, IReadOnlyList<int> tracks)

@@ -422,6 +422,8 @@ public sealed partial class TrackGeometry
         if (spacing <= 0f)
             return;
         var variant = 0;
+        var lines = new SampleGrid(Line, 20f);
+        var lateral = BarrierOffset + SceneryLayoutMargin + depth;
         for (var d = 60f; d < Line.Length - 140f; d += spacing)
         {
             var k = (int)MathF.Round(d / Line.Spacing);
@@ -430,7 +432,14 @@ public sealed partial class TrackGeometry
             var s = Line[k];
             foreach (var sign in side == 0f ? new[] { -1f, 1f } : [side])
             {
-                var position = FlatAcross(s, sign * (BarrierOffset + SceneryLayoutMargin + depth));
+                // Not on the inside of a bend, where the row would crowd into itself, nor where
+                // another street runs close behind, nor in front of a camera viewpoint.
+                var inside = MathF.Sign(s.Curvature) == sign;
+                if (inside && Line.RadiusAt(k) < 100f)
+                    continue;
+                var position = FlatAcross(s, sign * lateral);
+                if (lines.Closest(position.X, position.Z).distance < lateral - 0.5f || NearAViewpoint(position, 20f))
+                    continue;
                 position.Y = Terrain.SampleHeight(position.X, position.Z);
                 // Facing the road: the model's front (+Z) turned toward the centre line.
                 var toward = -sign * Vector3.Normalize(new Vector3(s.Right.X, 0f, s.Right.Z));
@@ -438,6 +447,18 @@ public sealed partial class TrackGeometry
                 Scenery.Add(new SceneryPiece(kind, position, yaw, 1f, variant++));
             }
         }
+    }
+
+    bool NearAViewpoint(Vector3 position, float distance)
+    {
+        foreach (var view in CameraViewpoints)
+        {
+            var dx = view.Position.X - position.X;
+            var dz = view.Position.Z - position.Z;
+            if (dx * dx + dz * dz < distance * distance)
+                return true;
+        }
+        return false;
     }
 
     // ---- viewpoints ---------------------------------------------------------------------------

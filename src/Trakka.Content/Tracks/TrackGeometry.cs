@@ -508,7 +508,12 @@ public sealed partial class TrackGeometry
                 var (nearest, lateral) = index.Nearest(new Vector3(x, 0f, z));
                 var s = Line[nearest];
                 var distance = MathF.Abs(lateral);
-                var plane = RunoffHeight(s, lateral);
+                // The road's plane where the point lies: beside the sample, and along the road by
+                // up to half a sample's spacing, which on a steep grade is a tenth of a metre.
+                var flatForward = Vector3.Normalize(new Vector3(s.Forward.X, 0f, s.Forward.Z));
+                var along = (x - s.Position.X) * flatForward.X + (z - s.Position.Z) * flatForward.Z;
+                var grade = s.Forward.Y / MathF.Max(0.2f, MathF.Sqrt(s.Forward.X * s.Forward.X + s.Forward.Z * s.Forward.Z));
+                var plane = RunoffHeight(s, lateral) + Math.Clamp(along, -Line.Spacing, Line.Spacing) * grade;
                 var hills = Hills(x, z, phases) * Layout.HillHeight;
                 var blend = GameMath.SmoothStep(0f, 1f, (distance - flatReach) / 70f);
                 // Away from the circuit the land rolls; beside the barriers it rises in a soft bank.

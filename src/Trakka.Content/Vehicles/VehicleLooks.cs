@@ -159,7 +159,7 @@ public static class VehicleLooks
             Rims: new Rgba(225, 176, 48), RimStyle.Alloy, Spokes: 3, Accent: new Rgba(240, 240, 245)),
         ["Dirtbike"] = new(Fairing: false, Seat: new Vector3(0f, 0.98f, 0.06f), Lean: 24f,
             Rims: new Rgba(190, 192, 198), RimStyle.Wire, Spokes: 12, Accent: new Rgba(250, 250, 250)),
-        ["Tourer"] = new(Fairing: true, Seat: new Vector3(0f, 0.92f, -0.18f), Lean: 18f,
+        ["Tourer"] = new(Fairing: true, Seat: new Vector3(0f, 0.93f, -0.04f), Lean: 30f,
             Rims: new Rgba(60, 62, 68), RimStyle.Alloy, Spokes: 5, Accent: new Rgba(200, 204, 212), Luggage: true),
     };
 }

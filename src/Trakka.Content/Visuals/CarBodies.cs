@@ -353,9 +353,9 @@ public static class CarBodies
                 model.With(VehicleMaterials.HeadLight).CylinderZ(new Vector3(x, y + 0.1f, z + 0.075f), 0.082f, 0.012f, 10);
             }
         }
-        if ((d & CarDetails.MudFlaps) != 0 && !hull)
+        if ((d & CarDetails.MudFlaps) != 0)
         {
-            // Behind each wheel, hanging to just above the road.
+            // Behind each wheel, hanging to just above the road (in the shadow's hull too: they reach lowest).
             var track = body.Frame.Track * 0.5f;
             foreach (var axle in new[] { -body.Frame.WheelBase * 0.5f, body.Frame.WheelBase * 0.5f })
             {

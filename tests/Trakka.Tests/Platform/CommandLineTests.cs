@@ -34,7 +34,7 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("race --track 9", "there is no track '9'; choose one of 0 (Harbour), 1 (PineRidge), 2 (SunsetOval), 3 (Canyon)")]
+    [InlineData("race --track 9", "there is no track '9'; choose one of 0 (Harbour), 1 (PineRidge), 2 (SunsetOval), 3 (Canyon), 4 (OldTown), 5 (GlacierPass), 6 (Mirage), 7 (Midnight)")]
     [InlineData("race --type Sprint", "there is no race type 'Sprint'; choose one of Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination, Drift")]
     [InlineData("race --type 3", "there is no race type '3'; choose one of Circuit, LapKnockout, TimeTrial, SpeedTrap, Checkpoints, Elimination, Drift")]
     [InlineData("race --difficulty Insane", "there is no difficulty 'Insane'; choose one of Easy, Medium, Hard")]

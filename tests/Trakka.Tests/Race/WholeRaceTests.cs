@@ -181,7 +181,8 @@ public sealed class WholeRaceTests : EngineTest
     public void A_drift_race_is_one_racer_ranked_by_its_drift_medal(string vehicle)
     {
         // A drift race takes a car's grip aids away; the AI catches its slides and gets round.
-        var run = Race(RaceType.Drift, opponents: 4, laps: 1, vehicle: vehicle);
+        // Two laps: a single lap from the grid may be driven clean, and score nothing.
+        var run = Race(RaceType.Drift, opponents: 4, laps: 2, vehicle: vehicle);
         Assert.Single(run.Racers);
         Assert.True(run.Player.finishedRace);
         var drift = run.Player.GetComponent<Trakka.Game.Vehicles.DriftPointController>()!;

@@ -32,6 +32,39 @@ public sealed class MotorbikeControllerTests : VehicleFixture
         Assert.InRange(bike.frontWheelPhysics.SteerAngle, 24.9f, 25.2f);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-20f, true)]
+    [InlineData(-60f, false)]
+    [InlineData(60f, false)]
+    public void A_bike_standing_on_end_gets_no_drive(float pitch, bool driven)
+    {
+        // Ridden into a wall, a bike's front climbs it while the rear wheel drives on: on end,
+        // the drive cuts out and it drops back onto its wheels. Steep roads keep their drive.
+        var bike = SpawnBike();
+        bike.motorInput = 1f;
+        bike.Transform.Rotation = Trakka.Platform.Mathematics.Rotations.Euler(pitch, 0f, 0f);
+        Host.Step();
+        Assert.Equal(driven, bike.rearWheelPhysics!.MotorTorque > 0f);
+    }
+
+    [Fact]
+    public void A_bike_left_standing_on_end_drops_back_onto_its_wheels_after_a_second()
+    {
+        // Weightless and clear of the ground, as if propped against a wall: it would not fall by itself.
+        var bike = SpawnBike();
+        var body = bike.rigid!;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        bike.Transform.SetPositionAndRotation(bike.Transform.Position + Vector3.UnitY * 5f, Trakka.Platform.Mathematics.Rotations.Euler(-65f, 30f, 0f));
+        Host.RunSeconds(0.5f);
+        Assert.True(MathF.Abs(bike.Transform.Forward.Y) > 0.64f, $"dropped back at once: {bike.Transform.EulerAngles} {body.Velocity} {body.AngularVelocity}");
+        Host.RunSeconds(2f);
+        Assert.True(MathF.Abs(bike.Transform.Forward.Y) < 0.2f, $"still on end: {bike.Transform.EulerAngles}");
+        // Its heading kept.
+        Assert.InRange(bike.Transform.EulerAngles.Y, 25f, 35f);
+    }
+
     [Fact]
     public void Reversing_is_limited_to_10_whatever_the_bike()
     {

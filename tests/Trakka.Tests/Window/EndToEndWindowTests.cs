@@ -130,7 +130,7 @@ public sealed partial class EndToEndWindowTests : IDisposable
         AssertShot("03-garage-tutorial", s => Orange(s, 600, 322, 786, 370) > 4000, "the tutorial's first card beside the showroom button");
         AssertShot("04-garage", s => Orange(s, 32, 180, 332, 248) > 10000 && Orange(s, 600, 322, 786, 370) < 500, "the garage's race button, no tutorial card left");
         AssertShot("05-showroom", s => s.Count(1008, 628, 1248, 688, (r, g, b) => g > 150 && r < 100) > 8000, "the showroom's choose button");
-        AssertShot("06-tracks", s => s.Count(62, 242, 318, 386, (r, g, b) => b > r + 30) > 10000 && s.Count(470, 283, 510, 343, (r, g, b) => r > 200 && g > 150 && b < 80) > 300, "the first track's map and the locks of the others");
+        AssertShot("06-tracks", s => s.Count(112, 172, 292, 273, (r, g, b) => b > r + 30) > 8000 && s.Count(474, 198, 512, 245, (r, g, b) => r > 200 && g > 150 && b < 80) > 300, "the first track's map and the locks of the others");
         AssertShot("07-level", s => Orange(s, 716, 460, 1042, 519) > 12000, "the level card's play button");
         AssertShot("08-loading", s => Light(s, 374, 80, 906, 135) > 8000, "the loading screen's title");
         AssertShot("09-race", s => Orange(s, 34, 636, 42, 664) > 60 && s.Count(616, 24, 664, 72, (r, g, b) => r + g + b > 120) > 800 && s.Count(0, 0, 1280, 200, (r, g, b) => b > r + 40 && b > 150) > 20000, "the race's objective card and pause button under the sky");

@@ -188,6 +188,9 @@ public sealed record TrackLook
             FarHillHeight = 30f,
             FarTrees = SceneryKind.Tree,
             FarTreeCount = 60,
+            MownGrass = false,
+            CloudCover = 0.4f,
+            CloudColor = new Color(255, 176, 146),
         },
         // Snow under a cold clear sky: white slopes, grey rock, snow-laden pines, high peaks all round.
         TrackScenery.Alpine => new TrackLook
@@ -213,6 +216,8 @@ public sealed record TrackLook
             FarTrees = SceneryKind.SnowPine,
             FarTreeCount = 900,
             InfillTrees = 500,
+            MownGrass = false,
+            CloudCover = 0.3f,
         },
         // Midday in the desert: a high white sun, pale sand to the horizon, red mesas.
         TrackScenery.Desert => new TrackLook
@@ -235,6 +240,8 @@ public sealed record TrackLook
             FarHillHeight = 70f,
             RockTint = new Color(232, 168, 120),
             RockScale = 3f,
+            MownGrass = false,
+            CloudCover = 0.1f,
         },
         // Night at the stadium: a dark sky with the city's glow low down, a pale moon; the
         // floodlights do the rest.
@@ -257,6 +264,8 @@ public sealed record TrackLook
             FarHillHeight = 25f,
             FarTrees = SceneryKind.Tree,
             FarTreeCount = 100,
+            CloudCover = 0.2f,
+            CloudColor = new Color(58, 62, 88),
         },
         // A bright clear day over green parkland.
         _ => new TrackLook

@@ -143,6 +143,9 @@ public sealed class OpponentControl : Component, ITriggerListener, ICollisionLis
     // Seconds of standing still before a driver with something in front reverses.
     const float ReverseAfter = 3f;
 
+    // Sine of a pitch (nose up or down, about 40 degrees) no road has: the vehicle stands on end.
+    const float OnEndPitchSine = 0.64f;
+
     // A racer that registers no new node of the line for this many times its respawn time makes
     // no headway, though it may never stand still: crawling from wall to wall, circling in sand.
     const float NoHeadwayFactor = 2f;
@@ -377,7 +380,10 @@ public sealed class OpponentControl : Component, ITriggerListener, ICollisionLis
         else
         {
             stuckTimer += dt;
-            if (stuckTimer >= ReverseAfter && !reverse && somethingFront)
+            // Standing on end, a vehicle has the wall it climbed in front of it, though the
+            // probes, pointing up with it, miss it.
+            var onEnd = MathF.Abs(Transform.Forward.Y) > OnEndPitchSine;
+            if (stuckTimer >= ReverseAfter && !reverse && (somethingFront || onEnd))
                 StartReverse();
         }
         if (stats.LastPassedNode != headwayNode)

@@ -16,6 +16,16 @@ namespace Trakka.Game.Vehicles;
 public sealed class Motorbike_Controller : VehicleController
 {
     const float ReverseSpeedLimit = 10f;
+
+    // Sine of the pitch (nose up or down) past which a bike stands on end: ridden into a wall, its
+    // front climbs it while the rear wheel drives on. The drive cuts out there, so that it drops
+    // back onto its wheels (backing away is still allowed). Steep roads and crests stay well
+    // inside it (about 0.64: 40 degrees).
+    const float OnEndPitchSine = 0.64f;
+
+    // Seconds on end at a standstill before the bike drops back, and how fast it drops (degrees a second).
+    const float DropBackAfter = 1f;
+    const float DropBackRate = 90f;
     const float DriftSlip = 0.2f;
 
     public Transform? frontWheelModel;
@@ -40,6 +50,13 @@ public sealed class Motorbike_Controller : VehicleController
 
     [NonSerialized]
     float rearSpin;
+
+    // Seconds the bike has stood on end at a standstill, and whether it is dropping back.
+    [NonSerialized]
+    float onEndTime;
+
+    [NonSerialized]
+    bool droppingBack;
 
     /// <summary>A motorbike with the handling model's defaults (the vehicle templates set their own).</summary>
     public Motorbike_Controller()
@@ -134,7 +151,11 @@ public sealed class Motorbike_Controller : VehicleController
         if (!controllable)
             return;
 
-        if (currentSpeed <= speedLimit)
+        // Backing away from the wall is still allowed.
+        var onEnd = MathF.Abs(Transform.Forward.Y) > OnEndPitchSine;
+        if (onEnd && !reversing)
+            Rear.MotorTorque = 0f;
+        else if (currentSpeed <= speedLimit)
             Rear.MotorTorque = reversing ? engineTorque * -brakeInput : engineTorque * motorInput;
 
         var t = Math.Clamp(currentSpeed / (3f * topSpeed), 0f, 1f);
@@ -148,7 +169,8 @@ public sealed class Motorbike_Controller : VehicleController
         Rear.SidewaysFriction = curve;
 
         ChooseDirection(ReverseSpeedLimit);
-        Boost();
+        if (!onEnd)
+            Boost();
         SlipstreamAndNitro(dt);
     }
 
@@ -174,8 +196,14 @@ public sealed class Motorbike_Controller : VehicleController
     /// <inheritdoc/>
     protected override void AfterSurfaceDrag(float dt) => AlignWheels(dt);
 
-    /// <summary>Leans the visible chassis into the turn and keeps the body itself from rolling.</summary>
+    /// <summary>Leans the visible chassis into the turn, keeps the body itself from rolling and drops it back from standing on end.</summary>
     protected override void KeepSteady(float dt)
+    {
+        Lean(dt);
+        DropBackWhenOnEnd(dt);
+    }
+
+    void Lean(float dt)
     {
         if (chassis == null || IsPlayingBack())
             return;
@@ -191,6 +219,39 @@ public sealed class Motorbike_Controller : VehicleController
             Transform.Rotation = Rotations.Euler(euler.X, euler.Y, 0f);
         var scale = Transform.LocalScale;
         rigidBody.CenterOfMass = centerOfMass * scale;
+    }
+
+    /// <summary>
+    /// A bike standing on end at a standstill (against the wall it climbed, its rear wheel off
+    /// the ground or turning in the air) drops back onto its wheels after a second, pivoting
+    /// about its rear wheel: it keeps the body from rolling, and from standing on end for good.
+    /// </summary>
+    void DropBackWhenOnEnd(float dt)
+    {
+        var rigidBody = rigid!;
+        if (IsPlayingBack())
+        {
+            (onEndTime, droppingBack) = (0f, false);
+            return;
+        }
+        if (!droppingBack)
+        {
+            var stuckOnEnd = MathF.Abs(Transform.Forward.Y) > OnEndPitchSine && rigidBody.Velocity.Length() < 1.5f;
+            onEndTime = stuckOnEnd ? onEndTime + dt : 0f;
+            if (onEndTime < DropBackAfter)
+                return;
+            (onEndTime, droppingBack) = (0f, true);
+        }
+        var rotation = Transform.Rotation;
+        var level = Rotations.Euler(0f, Transform.EulerAngles.Y, 0f);
+        var halfBase = rearWheelPhysics != null ? MathF.Abs(Transform.InverseTransformPoint(rearWheelPhysics.Transform.Position).Z) : 0.7f;
+        var pivot = Transform.Position + Vector3.Transform(new Vector3(0f, 0f, -halfBase), rotation);
+        var angle = Quaternion.Dot(rotation, level) is var d && MathF.Abs(d) < 1f ? 2f * MathF.Acos(MathF.Min(MathF.Abs(d), 1f)) * Rotations.Rad2Deg : 0f;
+        var done = angle <= DropBackRate * dt;
+        var next = done ? level : Quaternion.Slerp(rotation, level, DropBackRate * dt / angle);
+        droppingBack = !done;
+        Transform.SetPositionAndRotation(pivot - Vector3.Transform(new Vector3(0f, 0f, -halfBase), next), next);
+        rigidBody.AngularVelocity = Vector3.Zero;
     }
 
     /// <summary>The lean asked for at a forward speed and a yaw rate (rad/s): into the turn, by <see cref="leanAmount"/> degrees per rad/s.</summary>

@@ -179,6 +179,9 @@ public sealed class TrackVisualsTests : EngineTest
         var height = geometry.Layout.BarrierHeight;
         foreach (var v in geometry.BarrierMesh.Positions)
         {
+            // On a bridge the wall stands on the deck.
+            if (geometry.OnBridge(geometry.Line.NearestIndex(v)))
+                continue;
             var ground = TerrainMesher.SurfaceHeight(terrain, v.X, v.Z);
             Assert.True(v.Y < ground || v.Y > ground + height * 0.8f,
                 $"{name}: a barrier vertex at {v} is {v.Y - ground:0.00} m above the ground: the wall floats or sinks.");
