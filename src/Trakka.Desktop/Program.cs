@@ -38,7 +38,8 @@ static class Program
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return options.RaceInWindow
-                    ? RaceCommand.RunInWindow(options.Race, options.DataDir, options.Width ?? 1280, options.Height ?? 720, Console.Out, Console.Error, options.Json, options.SaveReplay)
+                    ? RaceCommand.RunInWindow(options.Race, options.DataDir, options.Width ?? 1280, options.Height ?? 720, Console.Out, Console.Error, options.Json, options.SaveReplay,
+                        options is { Frames: { } frames, Screenshot: { } shot } ? (frames, shot) : null)
                     : RaceCommand.Run(options.Race, options.DataDir, Console.Out, options.Json, options.SaveReplay);
             case Command.Sweep:
                 Log.ConsoleLevel = LogLevel.Warning;

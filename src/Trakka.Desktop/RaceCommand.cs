@@ -24,9 +24,12 @@ internal static class RaceCommand
     /// <summary>
     /// The same race in a window of <paramref name="width"/> × <paramref name="height"/>, silent,
     /// everything drawn every frame, one physics step a frame (the frame clock is not the wall
-    /// clock): it gives the standings and times of the headless race.
+    /// clock): it gives the standings and times of the headless race. With <paramref name="shot"/>
+    /// it stops after <c>Frames</c> frames and writes the last to the shot's file: a picture of any
+    /// circuit, vehicle and race at a given moment.
     /// </summary>
-    public static int RunInWindow(RaceRequest request, string? dataDir, int width, int height, TextWriter output, TextWriter errors, bool json = false, bool saveReplay = false) =>
+    public static int RunInWindow(RaceRequest request, string? dataDir, int width, int height, TextWriter output, TextWriter errors, bool json = false, bool saveReplay = false,
+        (int Frames, string File)? shot = null) =>
         InDataFolder(dataDir, () =>
         {
             var targetBefore = Application.TargetFrameRate;
@@ -34,6 +37,8 @@ internal static class RaceCommand
             try
             {
                 using var host = new WindowHost(new WindowOptions { Width = width, Height = height, Audio = false, Title = "Trakka Racing race" });
+                if (shot is { } picture)
+                    return Picture(host, request, picture.Frames, picture.File, output, errors);
                 var outcome = HeadlessRace.Run(host, request);
                 return saveReplay && !SaveReplay(output) ? 1 : Report(outcome, output, json);
             }
@@ -47,6 +52,22 @@ internal static class RaceCommand
                 Application.TargetFrameRate = targetBefore;
             }
         });
+
+    static int Picture(WindowHost host, RaceRequest request, int frames, string file, TextWriter output, TextWriter errors)
+    {
+        HeadlessRace.Run(host, request, MathF.Max(1, frames - 1) * HeadlessRace.FrameTime);
+        var written = false;
+        host.ScreenshotTaken += (_, ok) => written = ok;
+        host.CaptureNextFrame(file);
+        host.RunFrame(HeadlessRace.FrameTime);
+        if (!written)
+        {
+            errors.WriteLine($"Trakka: the screenshot could not be written to {file}.");
+            return 1;
+        }
+        output.WriteLine($"Screenshot of frame {frames} written to {file}.");
+        return 0;
+    }
 
     // Without a data folder of its own the race keeps its save in a fresh folder, so that a race
     // from the command line never touches the player's progress.

@@ -116,6 +116,7 @@ public static class VehicleCatalog
         var accent = VehicleMaterials.Accent(VehicleMaterials.ToColor(look.Accent));
         var frame = new CarFrame(size.Z, d.Track, d.WheelBase, d.WheelRadius, CarTyreWidth, look);
         var visuals = Node("Visuals", root, Vector3.Zero);
+        Headlamps(root, new Vector3(0f, 2.2f, size.Z / 2f - 0.8f), range: 50f, angle: 56f);
         var bodyRenderer = CarBodies.Build(frame, paint, accent).Attach(Node("Body", visuals, Vector3.Zero), d.Name + " body");
         ModelShading.Occlude(bodyRenderer, ModelShading.VehicleReach, ground: 0f);
         bodyRenderer.ShadowMesh = CarBodies.ShadowHull(frame, d.Name + " body (shadow)");
@@ -224,6 +225,7 @@ public static class VehicleCatalog
         frameCollider.AddComponent<BoxCollider>().Size = new Vector3(0.45f, 0.7f, d.WheelBase + 0.3f);
 
         var chassis = Node("Chassis", root, Vector3.Zero);
+        Headlamps(root, new Vector3(0f, 2.1f, d.WheelBase / 2f - 0.2f), range: 45f, angle: 46f);
         bike.chassis = chassis.Transform;
         var look = VehicleLooks.Bikes[d.Name];
         var paint = VehicleMaterials.Paint(VehicleMaterials.ToColor(d.Paint));
@@ -296,6 +298,23 @@ public static class VehicleCatalog
         if (mode == CameraMode.Fixed)
             node.Transform.LocalRotation = Rotations.Euler(8f, 0f, 0f);
         node.AddComponent<ChildCameraPosition>().mode = mode;
+    }
+
+    /// <summary>
+    /// The headlamps' beam, lit at dusk and at night: a cone along the road ahead, a little down.
+    /// It shines from above the lamps (<paramref name="source"/>, over the bonnet): from their own
+    /// height the road, met at a grazing angle, would hardly show the pool of light it casts.
+    /// </summary>
+    static void Headlamps(GameObject root, Vector3 source, float range, float angle)
+    {
+        var node = Node("Headlamp beam", root, source);
+        node.Transform.LocalRotation = Rotations.Euler(9f, 0f, 0f);
+        var beam = node.AddComponent<LocalLight>();
+        beam.Headlamp = true;
+        beam.Color = new Color(255, 246, 226);
+        beam.Intensity = 2.2f;
+        beam.Range = range;
+        beam.SpotAngle = angle;
     }
 
     static GameObject Node(string name, GameObject parent, Vector3 localPosition)

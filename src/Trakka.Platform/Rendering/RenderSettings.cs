@@ -52,6 +52,9 @@ public static class RenderSettings
     /// <summary>The light to use as the sun; null: the first active <see cref="Light"/>.</summary>
     public static Light? Sun { get; set; }
 
+    /// <summary>Whether vehicles' headlamps light the scene (<see cref="LocalLight.Headlamp"/>): on at dusk and at night.</summary>
+    public static bool Headlights { get; set; }
+
     /// <summary>
     /// When true, triangles are drawn with the opposite winding (for cameras rendering a mirrored
     /// world, such as a planar reflection). Set it around a <see cref="Camera.Render"/> call only.
@@ -78,6 +81,7 @@ public static class RenderSettings
         CloudDrift = new Vector2(0.0016f, 0.0007f);
         Sun = null;
         InvertCulling = false;
+        Headlights = false;
     }
 
     internal static Vector3 ToVector(Color c) => new(c.Rf, c.Gf, c.Bf);

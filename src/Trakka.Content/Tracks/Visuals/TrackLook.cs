@@ -89,6 +89,9 @@ public sealed record TrackLook
     /// <summary>Colour of the clouds' lit tops.</summary>
     public Color CloudColor { get; init; } = new(250, 250, 252);
 
+    /// <summary>Whether the vehicles race with their headlamps lighting the road (at dusk and at night).</summary>
+    public bool Headlights { get; init; }
+
     static readonly Lazy<Texture> clouds = new(() => ProceduralTextures.Clouds());
 
     /// <summary>The look of a scenery style.</summary>
@@ -191,6 +194,7 @@ public sealed record TrackLook
             MownGrass = false,
             CloudCover = 0.4f,
             CloudColor = new Color(255, 176, 146),
+            Headlights = true,
         },
         // Snow under a cold clear sky: white slopes, grey rock, snow-laden pines, high peaks all round.
         TrackScenery.Alpine => new TrackLook
@@ -250,9 +254,9 @@ public sealed record TrackLook
             SkyTop = new Color(8, 12, 30),
             Horizon = new Color(44, 46, 74),
             FogDensity = 0.0018f,
-            Ambient = new Color(82, 88, 112),
+            Ambient = new Color(46, 50, 70),
             SunColor = new Color(168, 186, 232),
-            SunIntensity = 0.5f,
+            SunIntensity = 0.28f,
             SunElevation = 40f,
             SunHeading = 300f,
             Grass = new Color(54, 100, 50),
@@ -266,6 +270,7 @@ public sealed record TrackLook
             FarTreeCount = 100,
             CloudCover = 0.2f,
             CloudColor = new Color(58, 62, 88),
+            Headlights = true,
         },
         // A bright clear day over green parkland.
         _ => new TrackLook
@@ -307,6 +312,7 @@ public sealed record TrackLook
         RenderSettings.Clouds = clouds.Value;
         RenderSettings.CloudCover = CloudCover;
         RenderSettings.CloudColor = CloudColor;
+        RenderSettings.Headlights = Headlights;
 
         var sun = new GameObject("Sun", parent);
         sun.Transform.Rotation = Rotations.Euler(SunElevation, SunHeading, 0f);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Trakka.Platform.Core;
+using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 
 namespace Trakka.Content.Tracks.Visuals;
@@ -38,6 +40,9 @@ public sealed record TrackVisualSet
 
     /// <summary>The component that picks the levels of detail and leaves out far-away plants and rocks.</summary>
     public required DrawDistance DrawDistance { get; init; }
+
+    /// <summary>The lamps' lights (none on a circuit without lamps or tunnels).</summary>
+    public IReadOnlyList<LocalLight> Lamps { get; init; } = [];
 
     /// <summary>Every renderer made.</summary>
     public IEnumerable<MeshRenderer> All =>
@@ -174,6 +179,7 @@ public static class TrackVisuals
             drawDistance.Add(renderer, levels, TerrainSwitches, materials: [ground, groundFar, groundFar]);
         }
         var farRenderers = Renderers(root, "Far ground", prepared.Far.Land, groundFar, castShadows: false);
+        var lamps = LampLights(root, prepared.Geometry);
         MeshRenderer? seaRenderer = null;
         if (prepared.Far.Sea != null)
         {
@@ -194,7 +200,43 @@ public static class TrackVisuals
             Scenery = sceneryRenderers,
             Placed = prepared.Placed,
             DrawDistance = drawDistance,
+            Lamps = lamps,
         };
+    }
+
+    /// <summary>
+    /// The light of every lamp of the circuit: a street lamp's warm cone straight down onto the
+    /// road, a floodlight's wide white beam aimed along it, a tunnel lamp's glow all round.
+    /// </summary>
+    static List<LocalLight> LampLights(Transform root, TrackGeometry geometry)
+    {
+        var group = Group(root, "Lamp lights");
+        var lights = new List<LocalLight>(geometry.Lamps.Count);
+        foreach (var lamp in geometry.Lamps)
+        {
+            var node = new GameObject($"{lamp.Kind} lamp at {lamp.Distance:0} m", group);
+            node.Transform.Position = lamp.Light;
+            var light = node.AddComponent<LocalLight>();
+            switch (lamp.Kind)
+            {
+                case LampKind.Street:
+                    (light.Color, light.Intensity, light.Range, light.SpotAngle) = (new Color(255, 196, 128), 1.5f, 24f, 130f);
+                    break;
+                case LampKind.Floodlight:
+                    (light.Color, light.Intensity, light.Range, light.SpotAngle) = (new Color(230, 238, 255), 1.7f, 90f, 90f);
+                    break;
+                default:
+                    (light.Color, light.Intensity, light.Range) = (new Color(255, 236, 200), 1.1f, 11f);
+                    break;
+            }
+            if (light.SpotAngle > 0f && lamp.Aim != lamp.Light)
+            {
+                var direction = Vector3.Normalize(lamp.Aim - lamp.Light);
+                node.Transform.Rotation = Rotations.LookRotation(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+            }
+            lights.Add(light);
+        }
+        return lights;
     }
 
     /// <summary>The levels with every one but the nearest baked: shadows never reach that far.</summary>

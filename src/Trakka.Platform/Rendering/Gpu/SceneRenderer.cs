@@ -40,10 +40,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         /// <summary>The shadow mode it is drawn in (see <see cref="ShadowModeOf"/>).</summary>
         public int ShadowMode;
+
+        /// <summary>The picture's local lights that reach it, a bit each (see <see cref="LocalLights.MaskFor"/>).</summary>
+        public int LightMask;
     }
 
     sealed class DrawList
     {
+        public readonly LocalLights Lights = new();
         public DrawItem[] Opaque = new DrawItem[256];
         public int OpaqueCount;
         public DrawItem[] Transparent = new DrawItem[64];
@@ -80,6 +84,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int lastShadowMode = -1;
     LitProgram? program;
     FrameUniforms frameUniforms;
+
+    // The local lights of the picture being drawn (its draw list's).
+    LocalLights? frameLights;
     int frameStamp;
 
     public SceneRenderer()
@@ -201,6 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
+            list.Lights.Choose(eye, frustum);
             // Collect before this camera starts: renderers' callbacks may draw other cameras (reflections).
             // PERF: after the shadow map, whose rasterising then runs while this thread collects.
             Collect(camera, list, frustum, eye, alpha, shadowMode, quality.ShadowDistance);
@@ -228,6 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullOpenGlBack : CullOpenGlFront);
 
             SetFrameUniforms(eye, sun, shadowMode, lightViewProjection, quality, RenderSettings.Fog && camera.RenderFog);
+            frameLights = list.Lights;
             BeginLitRun();
             for (var i = 0; i < list.OpaqueCount; i++)
             {
@@ -321,12 +330,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             var distance = Vector3.Distance(eye, bounds.Center);
             var shadowMode = ShadowModeOf(renderer, bounds, eye, frameShadowMode, shadowReach);
+            var lightMask = list.Lights.Count > 0 ? list.Lights.MaskFor(bounds) : 0;
             for (var s = 0; s < gpu.SubMeshCount; s++)
             {
                 var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
                 if (material == null)
                     continue;
-                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Model = model, Distance = distance, ShadowMode = shadowMode };
+                var item = new DrawItem { Renderer = renderer, Mesh = gpu, SubMesh = s, Material = material, Model = model, Distance = distance, ShadowMode = shadowMode, LightMask = lightMask };
                 if (material.Transparent)
                     Add(ref list.Transparent, ref list.TransparentCount, item);
                 else
@@ -476,6 +486,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, loc.FogColor, u.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.FogDensity, u.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, loc.InvertFacing, u.InvertFacing, ShaderUniformDataType.Int);
+        if (next.Lit)
+            frameLights?.Upload(loc.LocalCount, loc.LocalPosition, loc.LocalColor, loc.LocalAxis);
         if (next.Glossy)
         {
             Raylib.SetShaderValue(shader, loc.SkyTop, u.SkyTop, ShaderUniformDataType.Vec3);
@@ -531,6 +543,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (next.Glossy)
                     Raylib.SetShaderValue(shader, loc.ClearCoat, Math.Clamp(material.ClearCoat, 0f, 1f), ShaderUniformDataType.Float);
             }
+        }
+        if (program!.Lit && frameLights is { Count: > 0 })
+        {
+            var lightMask = item.LightMask;
+            Rlgl.SetUniform(program.Locations.LocalMask, &lightMask, (int)ShaderUniformDataType.Int, 1);
         }
         if (material.DoubleSided)
             Rlgl.DisableBackfaceCulling();
@@ -939,6 +956,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly bool Shadowed;
         public readonly bool Glossy;
 
+        /// <summary>Whether it lights (the unlit variants take no sun and no local lights).</summary>
+        public readonly bool Lit;
+
         /// <summary>The frame whose uniforms the program holds.</summary>
         public int FrameStamp = -1;
 
@@ -955,6 +975,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Locations = new LitLocations(Shader);
             Shadowed = shadows > 0;
             Glossy = glossy;
+            Lit = !unlit;
             Raylib.SetShaderValue(Shader, Locations.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(Shader, Locations.ReflectionTex, ReflectionTextureSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(Shader, Shader.Locs[(int)ShaderLocationIndex.MapAlbedo], 0, ShaderUniformDataType.Int);
@@ -968,12 +989,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly int ShadowMap, Emission, SunDirection, SunColor, Ambient, ViewPosition, FogColor, FogDensity, Specular,
             InvertFacing, ShadowStrength, ShadowTexel, ShadowFadeStart, ShadowDistance, LightViewProjection, TexTransform, ShadowNormalOffset,
-            ReflectionTex, ClearCoat, SkyTop, SkyHorizon, SkyGround, Opaque;
+            ReflectionTex, ClearCoat, SkyTop, SkyHorizon, SkyGround, Opaque, LocalCount, LocalMask, LocalPosition, LocalColor, LocalAxis;
 
         public LitLocations(Shader s)
         {
             ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
             Emission = Raylib.GetShaderLocation(s, "emission");
+            LocalCount = Raylib.GetShaderLocation(s, "localCount");
+            LocalMask = Raylib.GetShaderLocation(s, "localMask");
+            LocalPosition = Raylib.GetShaderLocation(s, "localPosition");
+            LocalColor = Raylib.GetShaderLocation(s, "localColor");
+            LocalAxis = Raylib.GetShaderLocation(s, "localAxis");
             SunDirection = Raylib.GetShaderLocation(s, "sunDirection");
             SunColor = Raylib.GetShaderLocation(s, "sunColor");
             Ambient = Raylib.GetShaderLocation(s, "ambientColor");

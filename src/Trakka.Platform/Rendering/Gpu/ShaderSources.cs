@@ -21,6 +21,11 @@ internal static class ShaderSources
     /// its corners as anywhere on it; only the faint highlight is blended across it. Mirrors and
     /// coats, whose look is in the highlight and the angle to the eye, light every pixel.
     /// </para>
+    /// <para>
+    /// Local lights (lamps, headlamps; <c>localCount</c> of them, the frame's nearest) light every
+    /// lit variant at its vertices, each draw only with those in its <c>localMask</c> (the ones
+    /// that reach its box): a frame without them pays one loop test a vertex.
+    /// </para>
     /// </summary>
     const string LitVertex = """
         #define VERTEX_LIGHT (!UNLIT && !REFLECTIVE && !GLOSSY)
@@ -53,6 +58,16 @@ internal static class ShaderSources
         #endif
         #if REFLECTIVE
         out vec4 fragClip;
+        #endif
+        #if !UNLIT
+        // Position and 1/range²; colour times intensity and the cosine of the cone's edge (-2: all
+        // round); the cone's axis and 1/(softening width in cosine).
+        uniform int localCount;
+        uniform int localMask;
+        uniform vec4 localPosition[LOCAL_LIGHTS];
+        uniform vec4 localColor[LOCAL_LIGHTS];
+        uniform vec4 localAxis[LOCAL_LIGHTS];
+        out vec3 fragLocal;
         #endif
 
         float highlightOf(float x)
@@ -89,6 +104,21 @@ internal static class ShaderSources
         #elif !UNLIT
             fragNormal = normal;
         #endif
+        #if !UNLIT
+            vec3 local = vec3(0.0);
+            for (int i = 0; i < localCount; i++)
+            {
+                if ((localMask & (1 << i)) == 0)
+                    continue;
+                vec3 offset = localPosition[i].xyz - world.xyz;
+                float d2 = dot(offset, offset);
+                float t = clamp(1.0 - d2 * localPosition[i].w, 0.0, 1.0);
+                vec3 toLight = offset * inversesqrt(max(d2, 1e-4));
+                float c = clamp((dot(toLight, -localAxis[i].xyz) - localColor[i].w) * localAxis[i].w, 0.0, 1.0);
+                local += localColor[i].rgb * (t * t * c * c * (3.0 - 2.0 * c) * max(dot(normal, toLight), 0.0));
+            }
+            fragLocal = local;
+        #endif
         #if SHADOWS > 0
             // Sampling the shadow map from a point pushed out along the normal keeps lit faces free of acne.
             fragShadow = lightVP * vec4(world.xyz + normal * shadowNormalOffset, 1.0);
@@ -119,6 +149,9 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform int invertFacing;
+        #endif
+        #if !UNLIT
+        in vec3 fragLocal;
         #endif
         #if VERTEX_LIGHT
         in vec4 fragLight;
@@ -205,7 +238,7 @@ internal static class ShaderSources
         #if SHADOWS > 0
             reaching = sunReaching(diffuse, distanceToEye);
         #endif
-            vec3 color = base.rgb * (ambientColor * occlusion + sunColor * (diffuse * reaching)) + sunColor * (highlight * reaching);
+            vec3 color = base.rgb * (ambientColor * occlusion + sunColor * (diffuse * reaching) + fragLocal) + sunColor * (highlight * reaching);
         #else
             vec3 n = normalize(fragNormal);
             if (!front)
@@ -225,7 +258,7 @@ internal static class ShaderSources
             float x8 = x4 * x4;
             float x16 = x8 * x8;
             float highlight = x16 * x16 * x16 * specularStrength * light;
-            vec3 color = base.rgb * (ambientColor * occlusion + sunColor * light);
+            vec3 color = base.rgb * (ambientColor * occlusion + sunColor * light + fragLocal);
         #if GLOSSY
             // The coat mirrors the sky (and the ground below the horizon), more at grazing angles
             // (Schlick's term), and glints where it mirrors the sun: x^512, squared on from x^16.
@@ -272,6 +305,7 @@ internal static class ShaderSources
             #define SHADOWS {(unlit ? 0 : shadows)}
             #define REFLECTIVE {(reflective && !unlit ? 1 : 0)}
             #define GLOSSY {(glossy && !unlit ? 1 : 0)}
+            #define LOCAL_LIGHTS {LocalLight.SceneLimit}
 
             """;
         return (defines + LitVertex, defines + LitFragment);
