@@ -23,9 +23,13 @@ internal sealed unsafe class LocalLights
     readonly Vector4[] positions = new Vector4[Limit];
     readonly Vector4[] colors = new Vector4[Limit];
     readonly Vector4[] axes = new Vector4[Limit];
+    readonly float[] fades = new float[Limit];
 
     /// <summary>The number of lights chosen.</summary>
     public int Count { get; private set; }
+
+    /// <summary>The <paramref name="index"/>th light chosen, nearest first, and how far it has faded in (1 full, 0 out).</summary>
+    public (LocalLight Light, float Fade) this[int index] => (chosen[index]!, fades[index]);
 
     /// <summary>Chooses the lights for a picture seen from <paramref name="eye"/> through <paramref name="frustum"/>.</summary>
     public void Choose(Vector3 eye, in Frustum frustum)
@@ -66,6 +70,7 @@ internal sealed unsafe class LocalLights
         {
             var light = chosen[i]!;
             var fade = float.IsPositiveInfinity(nearestLeftOut) ? 1f : Math.Clamp((nearestLeftOut - keys[i]) / FadeWidth, 0f, 1f);
+            fades[i] = fade;
             var range = light.Range;
             positions[i] = new Vector4(light.Transform.Position, 1f / (range * range));
             var c = light.Color;
