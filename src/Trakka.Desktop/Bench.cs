@@ -29,7 +29,7 @@ internal static partial class Bench
     {
         Report(output, "frame_10k_components_ms", FrameWithComponents(10_000, out var allocated), "ms");
         Report(output, "frame_10k_components_alloc_bytes", allocated, "B");
-        RenderFigures(output);
+        RenderFigures(output, []);
         Report(output, "physics_step_8cars_ms", PhysicsStepWithCars(8, out var stepAllocated), "ms");
         Report(output, "physics_step_8cars_alloc_bytes", stepAllocated, "B");
         RaceHudFigures(output);
@@ -38,9 +38,9 @@ internal static partial class Bench
     }
 
     /// <summary>Only the render figures (see <see cref="RenderFigures"/>).</summary>
-    public static int RunRender(TextWriter output)
+    public static int RunRender(TextWriter output, IReadOnlyList<int>? tracks = null)
     {
-        RenderFigures(output);
+        RenderFigures(output, tracks ?? []);
         return 0;
     }
 
@@ -55,17 +55,22 @@ internal static partial class Bench
     /// figure that other programs on a shared machine move far less than the frame rate. The race
     /// of two players on a split screen (8 racers: the two players' cars, driven by the AI, and 6
     /// opponents) is measured at 1280×720 right after the race of one, for their ratio.
+    /// With <paramref name="tracks"/>, only the race at 1280×720, on each of those circuits
+    /// (<c>render_fps_1280x720_NAME</c>, <c>render_frame_ms_p95_NAME</c>, <c>render_cpu_ms_per_frame_NAME</c>).
     /// </summary>
-    static void RenderFigures(TextWriter output)
+    static void RenderFigures(TextWriter output, IReadOnlyList<int> tracks)
     {
-        (string scene, int width, int height, string fps, string p95, string? cpu, double seconds)[] figures =
-        [
-            (RaceScene.SceneName, 1280, 720, "render_fps_1280x720", "render_frame_ms_p95", "render_cpu_ms_per_frame", 20),
-            (SplitRace, 1280, 720, "render_fps_split_1280x720", "render_split_frame_ms_p95", "render_split_cpu_ms_per_frame", 20),
-            (RaceScene.SceneName, 1920, 1080, "render_fps_1920x1080", "render_frame_ms_p95_1920x1080", null, 15),
-            (TrackPreviewScene.Name, 1280, 720, "render_fps_track_1280x720", "render_track_frame_ms_p95", null, 8),
-            (RenderTestScene.Name, 1280, 720, "render_test_fps_1280x720", "render_test_frame_ms_p95", null, 0),
-        ];
+        (string scene, int width, int height, string fps, string p95, string? cpu, double seconds, int track)[] figures = tracks.Count > 0
+            ? [.. tracks.Select(t => (RaceScene.SceneName, 1280, 720, $"render_fps_1280x720_{HeadlessRace.Tracks[t].Name}",
+                $"render_frame_ms_p95_{HeadlessRace.Tracks[t].Name}", (string?)$"render_cpu_ms_per_frame_{HeadlessRace.Tracks[t].Name}", 15d, t))]
+            :
+            [
+                (RaceScene.SceneName, 1280, 720, "render_fps_1280x720", "render_frame_ms_p95", "render_cpu_ms_per_frame", 20, 0),
+                (SplitRace, 1280, 720, "render_fps_split_1280x720", "render_split_frame_ms_p95", "render_split_cpu_ms_per_frame", 20, 0),
+                (RaceScene.SceneName, 1920, 1080, "render_fps_1920x1080", "render_frame_ms_p95_1920x1080", null, 15, 0),
+                (TrackPreviewScene.Name, 1280, 720, "render_fps_track_1280x720", "render_track_frame_ms_p95", null, 8, 0),
+                (RenderTestScene.Name, 1280, 720, "render_test_fps_1280x720", "render_test_frame_ms_p95", null, 0, 0),
+            ];
         if (!WindowHost.HasDisplay)
         {
             foreach (var figure in figures)
@@ -86,8 +91,9 @@ internal static partial class Bench
             using var host = new WindowHost(new WindowOptions { Width = 1280, Height = 720, Audio = false, Title = "Trakka Racing bench" });
             TrackPreviewScene.Track = TrackCatalog.Harbour.Name;
             TrackPreviewScene.View = "drive";
-            foreach (var (scene, width, height, fps, p95, cpu, seconds) in figures)
+            foreach (var (scene, width, height, fps, p95, cpu, seconds, track) in figures)
             {
+                SaveData.Instance!.CurrentTrackIndex = track;
                 if (!host.Resize(width, height))
                 {
                     Skipped(output, fps, p95, $"the display is smaller than {width}×{height}");

@@ -41,7 +41,7 @@ internal sealed record Options
     public bool RaceInWindow { get; init; }
     public bool TwoPlayers { get; init; }
 
-    /// <summary>The circuits a sweep runs on (empty: every circuit).</summary>
+    /// <summary>The circuits a sweep runs on (empty: every circuit), or a render bench races on (empty: its usual figures).</summary>
     public IReadOnlyList<int> SweepTracks { get; init; } = [];
 }
 
@@ -72,9 +72,11 @@ internal static class CommandLine
           --screenshot FILE   with --frames: write the last frame to FILE (PNG)
           --script FILE       play the player's input from FILE (window tests; see InputScript)
           --vehicle NAME      with vehicle-test: only this vehicle
-          --render            with bench: only the render figures
+          --render            with bench: only the render figures; with --track N (more than once
+                              for more circuits), the race at 1280×720 on each circuit given
           --window            with race: run it in a window (--width, --height), drawing every frame,
-                              one physics step a frame as headless: the standings come out the same
+                              one physics step a frame as headless: the standings come out the same;
+                              with --frames N --screenshot FILE, stop after N frames and write the last
           --input TYPE        the race's controls: Desktop (keyboard and game pad, the default),
                               Mobile (the on-screen touch controls, worked with the mouse)
                               or Automatic (the same as Mobile)
@@ -158,7 +160,7 @@ internal static class CommandLine
                 case "--window" when options.Command == Command.Race:
                     options = options with { RaceInWindow = true };
                     break;
-                case "--track" when options.Command == Command.Sweep:
+                case "--track" when options.Command is Command.Sweep or Command.Bench:
                     if (!TryRaceOption(args, ref i, options.Race, out var swept, out error))
                         return false;
                     if (!options.SweepTracks.Contains(swept.Track))

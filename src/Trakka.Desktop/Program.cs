@@ -34,7 +34,7 @@ static class Program
             case Command.Bench:
                 Log.ConsoleLevel = LogLevel.Warning;
                 GameContent.RegisterScenes();
-                return options.RenderOnly ? Bench.RunRender(Console.Out) : Bench.Run(Console.Out);
+                return options.RenderOnly ? Bench.RunRender(Console.Out, options.SweepTracks) : Bench.Run(Console.Out);
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
                 return options.RaceInWindow
