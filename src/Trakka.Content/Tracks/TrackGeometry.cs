@@ -674,6 +674,17 @@ public sealed partial class TrackGeometry
                 grip += 9.81f * MathF.Sin(MathF.Abs(s.Bank) * MathF.PI / 180f);
             safe[k] = MathF.Min(DesignTopSpeed, MathF.Sqrt(grip * Line.RadiusAt(k)));
         }
+        // Over a crest that jumps the drivers lift: at full speed a car flies a hundred metres,
+        // and one that leaves the road turning lands across it.
+        foreach (var jump in Layout.Jumps)
+        {
+            var top = Line.PointDistance(jump.Point);
+            for (var d = top - jump.Length / 2f; d <= top + jump.Length / 4f; d += ds)
+            {
+                var k = ((int)MathF.Round(d / ds) % count + count) % count;
+                safe[k] = MathF.Min(safe[k], JumpSpeed);
+            }
+        }
         for (var pass = 0; pass < 2; pass++)
         {
             for (var step = count - 1; step >= 0; step--)
@@ -684,6 +695,9 @@ public sealed partial class TrackGeometry
         }
         return safe;
     }
+
+    // The speed (m/s, 150 km/h) at which the drivers take a crest that jumps.
+    const float JumpSpeed = 42f;
 
     // The top speed the pace profile assumes: about what the vehicles hold on a straight.
     const float PaceTopSpeed = 50f;

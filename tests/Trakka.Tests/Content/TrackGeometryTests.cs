@@ -241,6 +241,9 @@ public sealed class TrackGeometryTests
                 sandy++;
         }
         Assert.True(sandy > g.Line.Count * 0.9f, $"sand beside only {sandy} of {g.Line.Count} samples");
+        // The drivers lift for it: at full speed a car flew 100 m and landed across the road.
+        var takeOff = g.BrakeZones.FirstOrDefault(z => Inside(z.Box, g.Line.At(top.Distance - 5f).Position));
+        Assert.InRange(takeOff.TargetSpeedKph, 100f, 155f);
     }
 
     [Fact]
