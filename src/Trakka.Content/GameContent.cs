@@ -1,12 +1,14 @@
 using Trakka.Content.Audio;
 using Trakka.Content.Boot;
-using Trakka.Content.Race;
 using Trakka.Content.Scenes;
 using Trakka.Content.Settings;
 
 namespace Trakka.Content;
 
-/// <summary>The content's entry point: registers every scene the content provides and the resources they use.</summary>
+/// <summary>
+/// The content's entry point: registers every scene of the game and the resources they use. The
+/// showcase scenes are not among them (<see cref="Showcases.Showcases"/>).
+/// </summary>
 public static class GameContent
 {
     /// <summary>Registers the resources and the scenes (call once at start-up, before the first scene loads).</summary>
@@ -23,14 +25,8 @@ public static class GameContent
         ReplaysScene.Register();
         TwoPlayerScene.Register();
         ReplayViewerScene.Register();
-        RenderTestScene.Register();
-        UIGalleryScene.Register();
-        AdsShowcaseScene.Register();
-        VehicleShowcaseScene.Register();
         GarageScene.Register();
         PlayerSelectionScene.Register();
         GameplayScene.Register();
-        TrackPreviewScene.Register();
-        RaceHudShowcase.Register();
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Trakka.Content.Scenes;
+using Trakka.Content.Showcases;
 using Trakka.Content.TestTracks;
 using Trakka.Content.Vehicles;
 using Trakka.Game.Core;

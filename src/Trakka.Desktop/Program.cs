@@ -1,6 +1,7 @@
 using Trakka.Content;
 using Trakka.Content.Scenes;
 using Trakka.Content.Settings;
+using Trakka.Content.Showcases;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
@@ -10,11 +11,8 @@ namespace Trakka.Desktop;
 
 static class Program
 {
-    /// <summary>The scene the game starts in when it exists.</summary>
+    /// <summary>The scene the game starts in.</summary>
     const string FirstScene = "SplashScreen";
-
-    /// <summary>The scene started when the game has no splash screen yet.</summary>
-    const string FallbackScene = "RenderTest";
 
     static int Main(string[] args)
     {
@@ -34,6 +32,7 @@ static class Program
             case Command.Bench:
                 Log.ConsoleLevel = LogLevel.Warning;
                 GameContent.RegisterScenes();
+                Showcases.Register();
                 return options.RenderOnly ? Bench.RunRender(Console.Out, options.SweepTracks) : Bench.Run(Console.Out);
             case Command.Race:
                 Log.ConsoleLevel = LogLevel.Warning;
@@ -66,7 +65,10 @@ static class Program
 
         Storage.Configure(options.DataDir);
         GameContent.RegisterScenes();
-        var scene = options.Scene ?? (SceneManager.IsRegistered(FirstScene) ? FirstScene : FallbackScene);
+        var scene = options.Scene ?? FirstScene;
+        // A showcase is not part of the game: its scenes are there only when the command line asks for one.
+        if (!SceneManager.IsRegistered(scene))
+            Showcases.Register();
         if (!SceneManager.IsRegistered(scene))
             return Refuse($"there is no scene '{scene}'. Scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
 

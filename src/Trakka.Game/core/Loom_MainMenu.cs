@@ -2,6 +2,7 @@ using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Input;
+using Trakka.Platform.Prompts;
 using Trakka.Platform.Rewards;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;

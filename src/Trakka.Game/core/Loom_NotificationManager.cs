@@ -1,6 +1,6 @@
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Prompts;
 
 namespace Trakka.Game.Core;
 

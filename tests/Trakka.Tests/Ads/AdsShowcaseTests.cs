@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trakka.Content.Scenes;
+using Trakka.Content.Showcases;
 using Trakka.Game.Ads;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;

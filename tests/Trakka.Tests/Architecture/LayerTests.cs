@@ -23,6 +23,7 @@ public sealed class LayerTests
         ["Animation", "Audio", "Physics", "Rendering"],
         ["UI"],
         ["Kits", "Rewards"],
+        ["Prompts"],
         ["Window"],
     ];
 
@@ -37,8 +38,9 @@ public sealed class LayerTests
         ["Garage"],
     ];
 
-    // TestTracks sits above everything the game ships: only the command line's bench and trials and
-    // the tests reach it. The root folder (GameContent, the scene list) is the assembly's own row.
+    // Showcases and TestTracks sit above everything the game ships: only the command line (a
+    // showcase scene asked for, the bench and trials) and the tests reach them. The root folder
+    // (GameContent, the scene list) is the assembly's own row.
     static readonly string[][] contentFloors =
     [
         ["Audio", "Branding", "Scenery"],
@@ -48,7 +50,7 @@ public sealed class LayerTests
         ["Career"],
         ["Boot", "Menu", "Settings"],
         ["Scenes"],
-        ["TestTracks"],
+        ["Showcases", "TestTracks"],
     ];
 
     // Folders whose subfolders share their namespace: the subfolders are floors too, told apart by
@@ -111,15 +113,6 @@ public sealed class LayerTests
     /// </summary>
     static readonly (string Type, string Never)[] knownBackArrows =
     [
-        // Platform: the native prompts build widgets and kit dialogs; they move to a folder above UI.
-        ("Trakka.Platform.Services.LocalNotifications", "Trakka.Platform.Kits"),
-        ("Trakka.Platform.Services.NotificationBanner", "Trakka.Platform.Rendering"),
-        ("Trakka.Platform.Services.NotificationBanner", "Trakka.Platform.UI"),
-        ("Trakka.Platform.Services.ReviewPrompt", "Trakka.Platform.Rendering"),
-        ("Trakka.Platform.Services.ReviewPrompt", "Trakka.Platform.UI"),
-        ("Trakka.Platform.Services.ShareSheet", "Trakka.Platform.Rendering"),
-        ("Trakka.Platform.Services.ShareSheet", "Trakka.Platform.UI"),
-
         // Game: the start-up, loading and menu screens drive the ad mediation from core, and the
         // settings asset holds the mediation settings.
         ("Trakka.Game.Core.GameManager", "Trakka.Game.Ads"),
@@ -133,10 +126,8 @@ public sealed class LayerTests
         ("Trakka.Game.Consent.Medley_InMobiChoice", "Trakka.Game.Ads"),
         ("Trakka.Game.Consent.Medley_PrePopup", "Trakka.Game.Ads"),
 
-        // Content: the free drive builds its scene from the race scene's parts, and the HUD
-        // showcase (a showcase scene) lives among the race parts.
+        // Content: the free drive builds its scene from the race scene's parts.
         ("Trakka.Content.Career.FreeDrive", "Trakka.Content.Scenes"),
-        ("Trakka.Content.Race.RaceHudShowcase", "Trakka.Content.Scenes"),
         // Content: the body and frame builders take the vehicles' look records.
         ("Trakka.Content.Visuals.BikeBodies", "Trakka.Content.Vehicles"),
         ("Trakka.Content.Visuals.BikeFrame", "Trakka.Content.Vehicles"),

@@ -1,6 +1,7 @@
 using Trakka.Content;
 using Trakka.Content.Audio;
 using Trakka.Content.Branding;
+using Trakka.Content.Showcases;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Audio;
@@ -52,6 +53,17 @@ public sealed class BootContentTests : BootTest
         Assert.True(SaveData.Instance!.PlayersData.Count >= LoomSettings.GetTotalPlayers());
         // (The campaigns' videos are not served here; only the start-up's own lines count.)
         Assert.DoesNotContain(Messages(LogLevel.Error), e => e.StartsWith("Loom:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_game_registers_its_own_scenes_and_the_showcases_only_when_asked_for()
+    {
+        Assert.True(SceneManager.IsRegistered(nameof(Scenes.SplashScreen)));
+        Assert.All(Showcases.Names, name => Assert.False(SceneManager.IsRegistered(name), name));
+
+        Showcases.Register();
+
+        Assert.All(Showcases.Names, name => Assert.True(SceneManager.IsRegistered(name), name));
     }
 
     [Fact]

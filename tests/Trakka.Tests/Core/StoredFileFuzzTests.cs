@@ -5,6 +5,7 @@ using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits.Analytics;
+using Trakka.Platform.Prompts;
 using Trakka.Platform.Rewards;
 using Trakka.Platform.Services;
 using Trakka.Tests.Ads;

@@ -3,6 +3,7 @@ using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
+using Trakka.Platform.Prompts;
 using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 using Trakka.Records;

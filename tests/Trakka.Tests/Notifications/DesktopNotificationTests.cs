@@ -1,5 +1,5 @@
 using Trakka.Platform.Core;
-using Trakka.Platform.Services;
+using Trakka.Platform.Prompts;
 
 namespace Trakka.Tests.Notifications;
 

@@ -2,7 +2,7 @@ using Trakka.Content.Menu;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
-using Trakka.Platform.Services;
+using Trakka.Platform.Prompts;
 using Trakka.Tests.Menu;
 
 namespace Trakka.Tests.Notifications;

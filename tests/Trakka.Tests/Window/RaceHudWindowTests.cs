@@ -1,4 +1,4 @@
-using Trakka.Content.Race;
+using Trakka.Content.Showcases;
 
 namespace Trakka.Tests.Window;
 

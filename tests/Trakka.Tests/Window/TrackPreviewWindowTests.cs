@@ -1,4 +1,4 @@
-using Trakka.Content.Scenes;
+using Trakka.Content.Showcases;
 using Trakka.Content.Tracks;
 using Trakka.Content.Tracks.Visuals;
 

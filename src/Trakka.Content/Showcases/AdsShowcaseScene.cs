@@ -11,7 +11,7 @@ using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
 using Trakka.Records;
 
-namespace Trakka.Content.Scenes;
+namespace Trakka.Content.Showcases;
 
 /// <summary>The ad formats and privacy forms the showcase scene can bring up.</summary>
 public enum ShowcaseFormat

@@ -1,3 +1,4 @@
+using Trakka.Content.Race;
 using Trakka.Content.Scenes;
 using Trakka.Content.Tracks;
 using Trakka.Game.Core;
@@ -5,7 +6,7 @@ using Trakka.Game.Race;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
 
-namespace Trakka.Content.Race;
+namespace Trakka.Content.Showcases;
 
 /// <summary>The moments of a race the HUD showcase brings up.</summary>
 public enum HudStage

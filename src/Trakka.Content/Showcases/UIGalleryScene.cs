@@ -3,7 +3,7 @@ using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
 
-namespace Trakka.Content.Scenes;
+namespace Trakka.Content.Showcases;
 
 /// <summary>
 /// A screen showing every widget in the theme's look (buttons, toggles, sliders, a drop-down, a

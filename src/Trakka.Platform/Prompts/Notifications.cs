@@ -1,8 +1,9 @@
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
 using Trakka.Platform.Kits;
+using Trakka.Platform.Services;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Prompts;
 
 /// <summary>The player's answer to the request to notify.</summary>
 public enum AuthorizationStatus

@@ -11,7 +11,7 @@ using Trakka.Platform.Physics;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 
-namespace Trakka.Content.Scenes;
+namespace Trakka.Content.Showcases;
 
 /// <summary>
 /// "VehicleShowcase": every vehicle on a glossy showroom floor that mirrors them, under strip

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
+using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Prompts;
 
 /// <summary>
 /// The desktop's review prompt, in the window: five stars, "Not now" and "Submit". A submitted

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Trakka.Platform.Foundation;
+using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Prompts;
 
 /// <summary>How a share ended.</summary>
 public enum ShareResult

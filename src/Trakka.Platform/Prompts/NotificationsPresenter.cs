@@ -5,7 +5,7 @@ using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Prompts;
 
 /// <summary>Shows a reminder to the player.</summary>
 public interface INotificationPresenter

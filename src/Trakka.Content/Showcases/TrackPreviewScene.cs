@@ -8,7 +8,7 @@ using Trakka.Platform.Input;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 
-namespace Trakka.Content.Scenes;
+namespace Trakka.Content.Showcases;
 
 /// <summary>
 /// "TrackPreview": one circuit's visuals with nothing else, to look at and to time. The circuit

@@ -4,7 +4,7 @@ using Trakka.Platform.Core;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 
-namespace Trakka.Content.Scenes;
+namespace Trakka.Content.Showcases;
 
 /// <summary>
 /// "RenderTest": a small lit scene that shows what the renderer does — a grass ground with a road

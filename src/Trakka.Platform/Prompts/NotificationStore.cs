@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Trakka.Platform.Foundation;
 
-namespace Trakka.Platform.Services;
+namespace Trakka.Platform.Prompts;
 
 /// <summary>
 /// The notification service's file in the data folder ("notifications.json"): the player's answer
