@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trakka.Content.Vehicles;
 using Trakka.Platform.Mathematics;
 using Trakka.Platform.Rendering;
 

@@ -125,14 +125,6 @@ public sealed class LayerTests
         ("Trakka.Game.Consent.Medley_AppTracking", "Trakka.Game.Ads"),
         ("Trakka.Game.Consent.Medley_InMobiChoice", "Trakka.Game.Ads"),
         ("Trakka.Game.Consent.Medley_PrePopup", "Trakka.Game.Ads"),
-
-        // Content: the free drive builds its scene from the race scene's parts.
-        ("Trakka.Content.Career.FreeDrive", "Trakka.Content.Scenes"),
-        // Content: the body and frame builders take the vehicles' look records.
-        ("Trakka.Content.Visuals.BikeBodies", "Trakka.Content.Vehicles"),
-        ("Trakka.Content.Visuals.BikeFrame", "Trakka.Content.Vehicles"),
-        ("Trakka.Content.Visuals.CarBodies", "Trakka.Content.Vehicles"),
-        ("Trakka.Content.Visuals.CarFrame", "Trakka.Content.Vehicles"),
     ];
 
     static readonly Lazy<TypeReferences[]> read = new(() =>

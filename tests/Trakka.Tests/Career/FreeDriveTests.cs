@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trakka.Content;
-using Trakka.Content.Career;
+using Trakka.Content.Scenes;
 using Trakka.Game.Career;
 using Trakka.Game.Core;
 using Trakka.Game.Vehicles;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trakka.Content.Scenes;
+using Trakka.Content.Career;
 using Trakka.Content.Tracks;
 using Trakka.Content.Vehicles;
 using Trakka.Game.Career;
@@ -15,7 +15,7 @@ using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 using GameScenes = Trakka.Game.Core.Scenes;
 
-namespace Trakka.Content.Career;
+namespace Trakka.Content.Scenes;
 
 /// <summary>
 /// The kit's survival and sandbox modes in this game: a free drive on the chosen track with the
