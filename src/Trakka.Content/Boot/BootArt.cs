@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trakka.Content.Branding;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Services;
 
@@ -27,7 +26,7 @@ public static class BootArt
     public static Texture Glow()
     {
         const int size = 256;
-        var raster = new Raster(size, size);
+        var raster = new Painter(size, size);
         var centre = new Vector2(size / 2f);
         var white = Vector3.One;
         raster.Fill(_ => -1f, new Bounds2(Vector2.Zero, new Vector2(size)), p =>
@@ -43,9 +42,9 @@ public static class BootArt
     public static Texture Spinner()
     {
         const int size = 128;
-        var raster = new Raster(size, size);
+        var raster = new Painter(size, size);
         var centre = new Vector2(size / 2f);
-        raster.Fill(p => Raster.Ring(p, centre, 50f, 10f), new Bounds2(Vector2.Zero, new Vector2(size)), p =>
+        raster.Fill(p => Shapes.Ring(p, centre, 50f, 10f), new Bounds2(Vector2.Zero, new Vector2(size)), p =>
         {
             var angle = MathF.Atan2(p.Y - centre.Y, p.X - centre.X);
             var t = (angle + MathF.PI) / MathF.Tau;
@@ -63,9 +62,9 @@ public static class BootArt
         const int w = 960;
         const int h = 540;
         const float horizon = 318f;
-        var raster = new Raster(w, h);
+        var raster = new Painter(w, h);
         var all = new Bounds2(Vector2.Zero, new Vector2(w, h));
-        raster.Fill(_ => -1f, all, Raster.Vertical(Color.FromHex("#0B1026"), Color.FromHex("#3A1D4A"), 0f, horizon));
+        raster.Fill(_ => -1f, all, Painter.Vertical(Color.FromHex("#0B1026"), Color.FromHex("#3A1D4A"), 0f, horizon));
 
         // Stars, fixed by a small hash so the sky is the same every time.
         for (var i = 0; i < 90; i++)
@@ -74,32 +73,32 @@ public static class BootArt
             var y = Hash(i * 2 + 2) * horizon * 0.62f;
             var r = 0.6f + Hash(i + 500) * 1.1f;
             var star = new Vector2(x, y);
-            raster.Fill(p => Raster.Circle(p, star, r), Bounds2.Around(star, r + 1f), Color.White.WithAlpha(0.25f + 0.5f * Hash(i + 900)));
+            raster.Fill(p => Shapes.Circle(p, star, r), Bounds2.Around(star, r + 1f), Color.White.WithAlpha(0.25f + 0.5f * Hash(i + 900)));
         }
 
         var sun = new Vector2(w * 0.5f, horizon - 44f);
-        raster.Fill(p => Raster.Circle(p, sun, 170f), Bounds2.Around(sun, 175f), p =>
+        raster.Fill(p => Shapes.Circle(p, sun, 170f), Bounds2.Around(sun, 175f), p =>
         {
             var t = Math.Clamp(Vector2.Distance(p, sun) / 170f, 0f, 1f);
             return new Vector4(1f, 0.42f, 0.25f, 0.22f * (1f - t) * (1f - t));
         });
-        raster.Fill(p => SunWithBands(p, sun, 104f), Bounds2.Around(sun, 106f), Raster.Vertical(Color.FromHex("#FFD36E"), Color.FromHex("#FF4F6D"), sun.Y - 104f, sun.Y));
+        raster.Fill(p => SunWithBands(p, sun, 104f), Bounds2.Around(sun, 106f), Painter.Vertical(Color.FromHex("#FFD36E"), Color.FromHex("#FF4F6D"), sun.Y - 104f, sun.Y));
 
         Hills(raster, horizon, 0.5f, 64f, Color.FromHex("#24163A"), 11);
         Hills(raster, horizon, 0.8f, 38f, Color.FromHex("#170F28"), 23);
 
-        raster.Fill(_ => -1f, new Bounds2(new Vector2(0f, horizon), new Vector2(w, h)), Raster.Vertical(Color.FromHex("#150E24"), Color.FromHex("#07060D"), horizon, h));
+        raster.Fill(_ => -1f, new Bounds2(new Vector2(0f, horizon), new Vector2(w, h)), Painter.Vertical(Color.FromHex("#150E24"), Color.FromHex("#07060D"), horizon, h));
 
         // The road: a trapezoid to a vanishing point on the horizon, its edges lit.
         var vanish = new Vector2(w * 0.5f, horizon);
         Vector2[] road = [vanish + new Vector2(-6f, 0f), vanish + new Vector2(6f, 0f), new(w * 0.5f + 520f, h), new(w * 0.5f - 520f, h)];
-        raster.Fill(p => Raster.Polygon(p, road), Bounds2.Of(road, 1f), Raster.Vertical(Color.FromHex("#1E1830"), Color.FromHex("#0E0B16"), horizon, h));
-        var edge = Raster.Vertical(Color.FromHex("#FF6FA0"), Color.FromHex("#FF9A3D"), horizon, h);
+        raster.Fill(p => Shapes.Polygon(p, road), Bounds2.Of(road, 1f), Painter.Vertical(Color.FromHex("#1E1830"), Color.FromHex("#0E0B16"), horizon, h));
+        var edge = Painter.Vertical(Color.FromHex("#FF6FA0"), Color.FromHex("#FF9A3D"), horizon, h);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var a = vanish + new Vector2(side * 6f, 0f);
             var b = new Vector2(w * 0.5f + side * 520f, h);
-            raster.Fill(p => Raster.Capsule(p, a, b, 1f + 5f * Math.Clamp((p.Y - horizon) / (h - horizon), 0f, 1f)), Bounds2.Of([a, b], 8f), edge);
+            raster.Fill(p => Shapes.Capsule(p, a, b, 1f + 5f * Math.Clamp((p.Y - horizon) / (h - horizon), 0f, 1f)), Bounds2.Of([a, b], 8f), edge);
         }
         // Centre dashes shrinking with distance.
         for (var k = 0; k < 9; k++)
@@ -111,7 +110,7 @@ public static class BootArt
             var top = new Vector2(vanish.X, y1);
             var bottom = new Vector2(vanish.X, y0);
             var width = 1f + 6f * z0;
-            raster.Fill(p => Raster.Capsule(p, top, bottom, width), Bounds2.Of([top, bottom], width + 1f), Color.FromHex("#FFE6A8").WithAlpha(0.85f));
+            raster.Fill(p => Shapes.Capsule(p, top, bottom, width), Bounds2.Of([top, bottom], width + 1f), Color.FromHex("#FFE6A8").WithAlpha(0.85f));
         }
 
         // Haze along the horizon.
@@ -126,7 +125,7 @@ public static class BootArt
     // A disc cut by horizontal gaps that widen towards its lower edge.
     static float SunWithBands(Vector2 p, Vector2 centre, float radius)
     {
-        var disc = Raster.Circle(p, centre, radius);
+        var disc = Shapes.Circle(p, centre, radius);
         var below = (p.Y - (centre.Y - radius * 0.3f)) / (radius * 0.3f);
         if (below < 0f)
             return disc;
@@ -139,7 +138,7 @@ public static class BootArt
         return MathF.Max(disc, -band);
     }
 
-    static void Hills(Raster raster, float horizon, float frequency, float height, Color color, int seed)
+    static void Hills(Painter raster, float horizon, float frequency, float height, Color color, int seed)
     {
         var w = raster.Width;
         raster.Fill(p =>

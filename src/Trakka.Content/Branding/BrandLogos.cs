@@ -52,7 +52,7 @@ public static class BrandLogos
     /// <summary>Draws <paramref name="brand"/>'s logo.</summary>
     public static Texture Create(Brands brand)
     {
-        var raster = new Raster(Width, Height);
+        var raster = new Painter(Width, Height);
         var (accent, partner) = ColoursOf(brand);
         var centre = new Vector2(Width / 2f, 200f);
         DrawEmblem(raster, brand, centre, 150f, accent, partner);
@@ -69,15 +69,15 @@ public static class BrandLogos
         {
             var a = new Vector2(Width / 2f + side * (half + 28f), y);
             var b = new Vector2(Width / 2f + side * (half + 118f), y);
-            raster.Fill(p => Raster.Capsule(p, a, b, 1.6f), Bounds2.Of([a, b], 3f), accent);
+            raster.Fill(p => Shapes.Capsule(p, a, b, 1.6f), Bounds2.Of([a, b], 3f), accent);
         }
         return raster.ToTexture(brand.ToString().ToLowerInvariant());
     }
 
-    static void DrawEmblem(Raster r, Brands brand, Vector2 c, float size, Color accent, Color partner)
+    static void DrawEmblem(Painter r, Brands brand, Vector2 c, float size, Color accent, Color partner)
     {
         var box = Bounds2.Around(c, size + 2f);
-        var gradient = Raster.Vertical(partner, accent, c.Y - size, c.Y + size);
+        var gradient = Painter.Vertical(partner, accent, c.Y - size, c.Y + size);
         var ink = Color.FromHex("#121824");
         var white = Color.FromHex("#FFFFFF");
         switch (brand)
@@ -85,62 +85,62 @@ public static class BrandLogos
             case Brands.Alvio:
             {
                 // A peak: a dark disc in an accent ring, a rising chevron and a horizon line.
-                r.Fill(p => Raster.Circle(p, c, size * 0.93f), box, ink);
-                r.Fill(p => Raster.Ring(p, c, size * 0.93f, 12f), box, gradient);
+                r.Fill(p => Shapes.Circle(p, c, size * 0.93f), box, ink);
+                r.Fill(p => Shapes.Ring(p, c, size * 0.93f, 12f), box, gradient);
                 Vector2[] peak = [c + new Vector2(-72f, 40f), c + new Vector2(0f, -52f), c + new Vector2(72f, 40f)];
-                r.Fill(p => Raster.Stroke(p, peak, 20f), box, gradient);
-                r.Fill(p => Raster.Capsule(p, c + new Vector2(-40f, 78f), c + new Vector2(40f, 78f), 9f), box, partner);
+                r.Fill(p => Shapes.Stroke(p, peak, 20f), box, gradient);
+                r.Fill(p => Shapes.Capsule(p, c + new Vector2(-40f, 78f), c + new Vector2(40f, 78f), 9f), box, partner);
                 break;
             }
             case Brands.Brenko:
             {
                 // A hexagon with a bolt.
                 var hexagon = Regular(c, size * 0.95f, 6, 0f);
-                r.Fill(p => MathF.Abs(Raster.Polygon(p, hexagon)) - 9f, box, gradient);
+                r.Fill(p => MathF.Abs(Shapes.Polygon(p, hexagon)) - 9f, box, gradient);
                 Vector2[] bolt =
                 [
                     c + new Vector2(18f, -92f), c + new Vector2(-46f, 12f), c + new Vector2(-4f, 12f),
                     c + new Vector2(-20f, 92f), c + new Vector2(46f, -14f), c + new Vector2(4f, -14f),
                 ];
-                r.Fill(p => Raster.Polygon(p, bolt), box, gradient);
+                r.Fill(p => Shapes.Polygon(p, bolt), box, gradient);
                 break;
             }
             case Brands.Cavrel:
             {
                 // A cut gem: a diamond with light facets.
                 Vector2[] gem = [c + new Vector2(0f, -size), c + new Vector2(size * 0.82f, -size * 0.2f), c + new Vector2(0f, size), c + new Vector2(-size * 0.82f, -size * 0.2f)];
-                r.Fill(p => Raster.Polygon(p, gem), box, gradient);
+                r.Fill(p => Shapes.Polygon(p, gem), box, gradient);
                 var facet = white.WithAlpha(0.42f);
                 Vector2[] crown = [gem[3], gem[1]];
-                r.Fill(p => Raster.Stroke(p, crown, 3f), box, facet);
+                r.Fill(p => Shapes.Stroke(p, crown, 3f), box, facet);
                 Vector2[] left = [c + new Vector2(-size * 0.35f, -size * 0.2f), c + new Vector2(0f, -size), c + new Vector2(size * 0.35f, -size * 0.2f), gem[2], c + new Vector2(-size * 0.35f, -size * 0.2f)];
-                r.Fill(p => Raster.Stroke(p, left, 3f), box, facet);
+                r.Fill(p => Shapes.Stroke(p, left, 3f), box, facet);
                 Vector2[] shine = [c + new Vector2(-size * 0.35f, -size * 0.2f), c + new Vector2(0f, -size), c + new Vector2(size * 0.35f, -size * 0.2f)];
-                r.Fill(p => Raster.Polygon(p, shine), box, white.WithAlpha(0.22f));
+                r.Fill(p => Shapes.Polygon(p, shine), box, white.WithAlpha(0.22f));
                 break;
             }
             case Brands.Dovrin:
             {
                 // Waves in a disc.
-                r.Fill(p => Raster.Circle(p, c, size * 0.95f), box, gradient);
+                r.Fill(p => Shapes.Circle(p, c, size * 0.95f), box, gradient);
                 for (var k = 0; k < 3; k++)
                 {
                     var wave = Wave(c + new Vector2(0f, -44f + 44f * k), size * 0.62f, 16f - 2f * k);
-                    r.Fill(p => Raster.Stroke(p, wave, 9f), box, white.WithAlpha(0.95f - 0.2f * k));
+                    r.Fill(p => Shapes.Stroke(p, wave, 9f), box, white.WithAlpha(0.95f - 0.2f * k));
                 }
                 break;
             }
             case Brands.Ebbler:
             {
                 // Receding bars in a rounded tile.
-                r.Fill(p => Raster.RoundedBox(p, c, new Vector2(size * 0.88f), 46f), box, gradient);
+                r.Fill(p => Shapes.RoundedBox(p, c, new Vector2(size * 0.88f), 46f), box, gradient);
                 ReadOnlySpan<float> lengths = [0.62f, 0.44f, 0.26f];
                 for (var k = 0; k < lengths.Length; k++)
                 {
                     var y = c.Y - 52f + 52f * k;
                     var a = new Vector2(c.X - size * 0.55f, y);
                     var b = new Vector2(c.X - size * 0.55f + size * 1.1f * lengths[k] / 0.62f, y);
-                    r.Fill(p => Raster.Capsule(p, a, b, 14f), box, white);
+                    r.Fill(p => Shapes.Capsule(p, a, b, 14f), box, white);
                 }
                 break;
             }
@@ -152,25 +152,25 @@ public static class BrandLogos
                     c + new Vector2(-118f, -112f), c + new Vector2(-44f, -46f), c + new Vector2(44f, -46f), c + new Vector2(118f, -112f),
                     c + new Vector2(104f, 18f), c + new Vector2(0f, 122f), c + new Vector2(-104f, 18f),
                 ];
-                r.Fill(p => Raster.Polygon(p, head), box, gradient);
+                r.Fill(p => Shapes.Polygon(p, head), box, gradient);
                 Vector2[] mask = [c + new Vector2(-104f, 18f), c + new Vector2(-30f, 30f), c + new Vector2(0f, 122f)];
-                r.Fill(p => Raster.Polygon(p, mask), box, white.WithAlpha(0.9f));
+                r.Fill(p => Shapes.Polygon(p, mask), box, white.WithAlpha(0.9f));
                 Vector2[] mask2 = [c + new Vector2(104f, 18f), c + new Vector2(30f, 30f), c + new Vector2(0f, 122f)];
-                r.Fill(p => Raster.Polygon(p, mask2), box, white.WithAlpha(0.9f));
+                r.Fill(p => Shapes.Polygon(p, mask2), box, white.WithAlpha(0.9f));
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
                 {
                     Vector2[] eye = [c + new Vector2(side * 30f, -6f), c + new Vector2(side * 64f, -16f), c + new Vector2(side * 50f, 8f)];
-                    r.Fill(p => Raster.Polygon(p, eye), box, ink);
+                    r.Fill(p => Shapes.Polygon(p, eye), box, ink);
                 }
-                r.Fill(p => Raster.Circle(p, c + new Vector2(0f, 104f), 12f), box, ink);
+                r.Fill(p => Shapes.Circle(p, c + new Vector2(0f, 104f), 12f), box, ink);
                 break;
             }
             case Brands.Gorsa:
             {
                 // A star in a ring.
-                r.Fill(p => Raster.Ring(p, c, size * 0.92f, 10f), box, gradient);
+                r.Fill(p => Shapes.Ring(p, c, size * 0.92f, 10f), box, gradient);
                 var star = Star(c + new Vector2(0f, 6f), size * 0.72f, size * 0.3f);
-                r.Fill(p => Raster.Polygon(p, star) - 4f, box, gradient);
+                r.Fill(p => Shapes.Polygon(p, star) - 4f, box, gradient);
                 break;
             }
             case Brands.Hollin:
@@ -180,11 +180,11 @@ public static class BrandLogos
                 {
                     var tip = c + new Vector2(side * 142f, -92f);
                     var stem = c + new Vector2(side * 8f, 34f);
-                    r.Fill(p => Leaf(p, stem, tip, 0.42f), box, Raster.Vertical(partner, accent, c.Y - 110f, c.Y + 40f));
-                    r.Fill(p => Raster.Capsule(p, stem, stem + (tip - stem) * 0.8f, 2.5f), box, ink.WithAlpha(0.35f));
+                    r.Fill(p => Leaf(p, stem, tip, 0.42f), box, Painter.Vertical(partner, accent, c.Y - 110f, c.Y + 40f));
+                    r.Fill(p => Shapes.Capsule(p, stem, stem + (tip - stem) * 0.8f, 2.5f), box, ink.WithAlpha(0.35f));
                 }
                 foreach (var berry in (ReadOnlySpan<Vector2>)[new(-34f, 70f), new(34f, 70f), new(0f, 112f)])
-                    r.Fill(p => Raster.Circle(p, c + berry, 30f), box, Color.FromHex("#E8364F"));
+                    r.Fill(p => Shapes.Circle(p, c + berry, 30f), box, Color.FromHex("#E8364F"));
                 break;
             }
         }

@@ -39,7 +39,7 @@ internal static class Wordmark
     }
 
     /// <summary>Draws <paramref name="text"/> with its cap top at <paramref name="top"/>, centred on <paramref name="centreX"/>.</summary>
-    public static void Draw(Raster raster, string text, float centreX, float top, float height, float tracking, float stroke, Func<Vector2, Vector4> paint)
+    public static void Draw(Painter raster, string text, float centreX, float top, float height, float tracking, float stroke, Func<Vector2, Vector4> paint)
     {
         var x = centreX - Measure(text, height, tracking, stroke) / 2f;
         var radius = stroke / 2f;
@@ -61,7 +61,7 @@ internal static class Wordmark
                 {
                     var d = float.MaxValue;
                     foreach (var line in strokes)
-                        d = MathF.Min(d, Raster.Stroke(p, line, radius));
+                        d = MathF.Min(d, Shapes.Stroke(p, line, radius));
                     return d;
                 }, Bounds2.Of([.. all], radius + 1f), paint);
             }
@@ -70,8 +70,8 @@ internal static class Wordmark
     }
 
     /// <summary>Draws in one colour.</summary>
-    public static void Draw(Raster raster, string text, float centreX, float top, float height, float tracking, float stroke, Color color) =>
-        Draw(raster, text, centreX, top, height, tracking, stroke, Raster.Solid(color));
+    public static void Draw(Painter raster, string text, float centreX, float top, float height, float tracking, float stroke, Color color) =>
+        Draw(raster, text, centreX, top, height, tracking, stroke, Painter.Solid(color));
 
     static float Advance(char c, float height, float stroke) =>
         c == ' ' ? 0.45f * height : glyphs.TryGetValue(c, out var g) ? g.Width * (height - stroke) + stroke : 0f;
@@ -82,7 +82,7 @@ internal static class Wordmark
 
     static Vector2[] Path(params IEnumerable<Vector2>[] parts) => [.. parts.SelectMany(p => p)];
 
-    static IEnumerable<Vector2> Arc(float cx, float cy, float rx, float ry, float from, float to) => Raster.Arc(new Vector2(cx, cy), new Vector2(rx, ry), from, to, 28);
+    static IEnumerable<Vector2> Arc(float cx, float cy, float rx, float ry, float from, float to) => Shapes.Arc(new Vector2(cx, cy), new Vector2(rx, ry), from, to, 28);
 
     static Dictionary<char, Glyph> Build() => new()
     {

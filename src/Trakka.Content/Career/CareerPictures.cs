@@ -53,9 +53,9 @@ public static class CareerPictures
         _ => (Color.FromHex("#2E5266"), Color.FromHex("#0E1B24")),
     };
 
-    static PixelCanvas Draw(TrackLayout layout, LevelDesign? level)
+    static Painter Draw(TrackLayout layout, LevelDesign? level)
     {
-        var canvas = new PixelCanvas(Width, Height);
+        var canvas = new Painter(Width, Height);
         var (top, bottom) = Backdrop(layout.Scenery);
         canvas.FillVertical(top, bottom);
         Grid(canvas);
@@ -97,7 +97,7 @@ public static class CareerPictures
         return [.. ground.Select(p => new Vector2(offset.X + (p.X - min.X) * scale, offset.Y + (max.Y - p.Y) * scale))];
     }
 
-    static void Grid(PixelCanvas canvas)
+    static void Grid(Painter canvas)
     {
         var line = Color.White.WithAlpha(0.05f);
         for (var x = 0; x < Width; x += 20)
@@ -107,7 +107,7 @@ public static class CareerPictures
     }
 
     /// <summary>A small chequered bar across the line at the start and finish.</summary>
-    static void StartLine(PixelCanvas canvas, List<Vector2> points)
+    static void StartLine(Painter canvas, List<Vector2> points)
     {
         var at = points[0];
         var along = Vector2.Normalize(points[1] - points[0]);
@@ -124,7 +124,7 @@ public static class CareerPictures
     }
 
     /// <summary>The race type's symbol, white, inside a badge of radius about <paramref name="r"/> / 0.55.</summary>
-    static void Glyph(PixelCanvas canvas, RaceType type, Vector2 c, float r)
+    static void Glyph(Painter canvas, RaceType type, Vector2 c, float r)
     {
         var white = Color.White;
         switch (type)

@@ -63,7 +63,7 @@ public static class GarageIcons
 
     static Texture DrawPadlock(int size)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var s = size / 96f;
         c.Ring(new Vector2(48f, 38f) * s, 20f * s, 9f * s, Color.White);
         // The body covers the lower half of the shackle's ring.
@@ -76,7 +76,7 @@ public static class GarageIcons
 
     static Texture DrawClock(int size)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var center = new Vector2(size / 2f);
         c.Ring(center, size * 0.40f, size * 0.09f, Color.White);
         c.Line(center, center + new Vector2(0f, -size * 0.26f), size * 0.08f, Color.White);
@@ -86,7 +86,7 @@ public static class GarageIcons
 
     static Texture DrawCross(int size)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var center = new Vector2(size / 2f);
         c.Ring(center, size * 0.40f, size * 0.09f, Color.White);
         var arm = size * 0.17f;
@@ -97,7 +97,7 @@ public static class GarageIcons
 
     static Texture DrawCoin(int size)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var center = new Vector2(size / 2f);
         c.Disc(center, size * 0.46f, Color.FromHex("#C9891A"));
         c.Disc(center - new Vector2(1f, 1f), size * 0.40f, Color.FromHex("#FFD23F"));
@@ -108,7 +108,7 @@ public static class GarageIcons
 
     static Texture DrawGem(int size)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var s = size / 96f;
         var outline = new List<Vector2> { new(30f * s, 22f * s), new(66f * s, 22f * s), new(84f * s, 40f * s), new(48f * s, 82f * s), new(12f * s, 40f * s) };
         // Filled by stacking lines from the top edge down to the point.
@@ -129,7 +129,7 @@ public static class GarageIcons
 
     static Texture DrawCoinStack(int size)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var s = size / 96f;
         for (var i = 0; i < 4; i++)
         {
@@ -146,7 +146,7 @@ public static class GarageIcons
 
     static Texture DrawArrow(int size, bool right)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var k = right ? 1f : -1f;
         var mid = new Vector2(size / 2f);
         c.Line(mid + new Vector2(-k * size * 0.14f, -size * 0.26f), mid + new Vector2(k * size * 0.14f, 0f), size * 0.13f, Color.White);
@@ -156,7 +156,7 @@ public static class GarageIcons
 
     static Texture DrawCart(int size)
     {
-        var c = new PixelCanvas(size, size);
+        var c = new Painter(size, size);
         var s = size / 64f;
         Vector2[] basket = [new(6f * s, 12f * s), new(14f * s, 12f * s), new(20f * s, 40f * s), new(50f * s, 40f * s), new(56f * s, 20f * s), new(17f * s, 20f * s)];
         c.Polyline(basket, 4.5f * s, Color.White, closed: false);

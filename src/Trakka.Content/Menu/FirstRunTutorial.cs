@@ -127,7 +127,7 @@ public static class FirstRunTutorial
     }
 
     /// <summary>A small triangle pointing left.</summary>
-    static Texture Pointer => pointer ??= new IconPainter(48).Fill(IconPainter.Polygon(new Vector2(0.05f, 0.5f), new Vector2(0.95f, 0.08f), new Vector2(0.95f, 0.92f)), Color.White).ToTexture("Pointer");
+    static Texture Pointer => pointer ??= Painter.Icon(48).Fill(Shapes.Polygon(new Vector2(0.05f, 0.5f), new Vector2(0.95f, 0.08f), new Vector2(0.95f, 0.92f)), Color.White).ToTexture("Pointer");
 
     static Texture? pointer;
 

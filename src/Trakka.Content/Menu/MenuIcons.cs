@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.Rewards;
-using static Trakka.Platform.Rendering.IconPainter;
+using static Trakka.Platform.Rendering.Shapes;
 
 namespace Trakka.Content.Menu;
 
@@ -29,7 +29,7 @@ public static class MenuIcons
 
     public static Texture Gear => gear.Value;
     public static Texture Share => share.Value;
-    public static Texture Star => StarIcon;
+    public static Texture Star => Painter.StarIcon;
     public static Texture Grid => grid.Value;
     public static Texture Shield => shield.Value;
     public static Texture Power => power.Value;
@@ -62,7 +62,7 @@ public static class MenuIcons
 
     static Texture DrawFilm()
     {
-        var painter = new IconPainter(Size).Fill(Box(P(0.5f, 0.5f), P(0.84f, 0.64f), 0.08f), Color.White);
+        var painter = Painter.Icon(Size).Fill(Box(P(0.5f, 0.5f), P(0.84f, 0.64f), 0.08f), Color.White);
         for (var i = 0; i < 5; i++)
         {
             var x = 0.22f + i * 0.14f;
@@ -73,7 +73,7 @@ public static class MenuIcons
 
     static Texture DrawGear()
     {
-        var painter = new IconPainter(Size).Fill(Circle(P(0.5f, 0.5f), 0.3f), Color.White);
+        var painter = Painter.Icon(Size).Fill(Circle(P(0.5f, 0.5f), 0.3f), Color.White);
         for (var i = 0; i < 8; i++)
         {
             var angle = i * MathF.PI / 4f;
@@ -88,7 +88,7 @@ public static class MenuIcons
         var a = P(0.7f, 0.24f);
         var b = P(0.28f, 0.5f);
         var c = P(0.7f, 0.76f);
-        return new IconPainter(Size)
+        return Painter.Icon(Size)
             .Fill(Line(a, b, 0.07f), Color.White)
             .Fill(Line(b, c, 0.07f), Color.White)
             .Fill(Circle(a, 0.12f), Color.White)
@@ -99,7 +99,7 @@ public static class MenuIcons
 
     static Texture DrawGrid()
     {
-        var painter = new IconPainter(Size);
+        var painter = Painter.Icon(Size);
         foreach (var x in new[] { 0.3f, 0.7f })
         {
             foreach (var y in new[] { 0.3f, 0.7f })
@@ -108,12 +108,12 @@ public static class MenuIcons
         return painter.ToTexture("More Games");
     }
 
-    static Texture DrawShield() => new IconPainter(Size)
+    static Texture DrawShield() => Painter.Icon(Size)
         .Fill(Polygon(P(0.5f, 0.1f), P(0.84f, 0.22f), P(0.8f, 0.56f), P(0.5f, 0.9f), P(0.2f, 0.56f), P(0.16f, 0.22f)), Color.White)
         .Erase(Union(Line(P(0.35f, 0.5f), P(0.46f, 0.62f), 0.08f), Line(P(0.46f, 0.62f), P(0.66f, 0.38f), 0.08f)))
         .ToTexture("Privacy");
 
-    static Texture DrawPower() => new IconPainter(Size)
+    static Texture DrawPower() => Painter.Icon(Size)
         .Fill(Ring(P(0.5f, 0.54f), 0.3f, 0.09f), Color.White)
         .Erase(Box(P(0.5f, 0.2f), P(0.26f, 0.36f)))
         .Fill(Line(P(0.5f, 0.12f), P(0.5f, 0.5f), 0.09f), Color.White)
@@ -121,7 +121,7 @@ public static class MenuIcons
 
     static Texture DrawCalendar()
     {
-        var painter = new IconPainter(Size)
+        var painter = Painter.Icon(Size)
             .Fill(Box(P(0.5f, 0.56f), P(0.76f, 0.66f), 0.08f), Color.White)
             .Erase(Box(P(0.5f, 0.62f), P(0.62f, 0.42f), 0.03f))
             .Fill(Line(P(0.32f, 0.14f), P(0.32f, 0.3f), 0.08f), Color.White)
@@ -134,25 +134,25 @@ public static class MenuIcons
         return painter.ToTexture("Calendar");
     }
 
-    static Texture DrawFacebook() => new IconPainter(Size)
+    static Texture DrawFacebook() => Painter.Icon(Size)
         .Fill(Box(P(0.5f, 0.5f), P(0.84f, 0.84f), 0.18f), Color.White)
         .Erase(Union(Line(P(0.6f, 0.92f), P(0.6f, 0.42f), 0.12f), Line(P(0.44f, 0.52f), P(0.74f, 0.52f), 0.1f)))
         .Erase(Intersect(Ring(P(0.76f, 0.42f), 0.16f, 0.12f), Box(P(0.6f, 0.28f), P(0.32f, 0.3f))))
         .ToTexture("Facebook");
 
-    static Texture DrawYoutube() => new IconPainter(Size)
+    static Texture DrawYoutube() => Painter.Icon(Size)
         .Fill(Box(P(0.5f, 0.5f), P(0.88f, 0.62f), 0.16f), Color.White)
         .Erase(Polygon(P(0.41f, 0.35f), P(0.66f, 0.5f), P(0.41f, 0.65f)))
         .ToTexture("YouTube");
 
-    static Texture DrawInstagram() => new IconPainter(Size)
+    static Texture DrawInstagram() => Painter.Icon(Size)
         .Fill(Box(P(0.5f, 0.5f), P(0.84f, 0.84f), 0.24f), Color.White)
         .Erase(Box(P(0.5f, 0.5f), P(0.66f, 0.66f), 0.16f))
         .Fill(Ring(P(0.5f, 0.5f), 0.16f, 0.09f), Color.White)
         .Fill(Circle(P(0.71f, 0.29f), 0.05f), Color.White)
         .ToTexture("Instagram");
 
-    static Texture DrawReset() => new IconPainter(Size)
+    static Texture DrawReset() => Painter.Icon(Size)
         .Fill(Ring(P(0.5f, 0.52f), 0.3f, 0.1f), Color.White)
         .Erase(Polygon(P(0.5f, 0.52f), P(0.5f, 0.0f), P(0.95f, 0.0f), P(0.95f, 0.3f)))
         .Fill(Polygon(P(0.48f, 0.06f), P(0.72f, 0.22f), P(0.48f, 0.38f)), Color.White)
@@ -160,7 +160,7 @@ public static class MenuIcons
 
     static Texture DrawFlag()
     {
-        var painter = new IconPainter(Size).Fill(Line(P(0.2f, 0.1f), P(0.2f, 0.92f), 0.07f), Color.White);
+        var painter = Painter.Icon(Size).Fill(Line(P(0.2f, 0.1f), P(0.2f, 0.92f), 0.07f), Color.White);
         const int Squares = 4;
         for (var row = 0; row < 3; row++)
         {
@@ -174,7 +174,7 @@ public static class MenuIcons
             .ToTexture("Flag");
     }
 
-    static Texture DrawStopwatch() => new IconPainter(Size)
+    static Texture DrawStopwatch() => Painter.Icon(Size)
         .Fill(Ring(P(0.5f, 0.56f), 0.31f, 0.09f), Color.White)
         .Fill(Box(P(0.5f, 0.14f), P(0.2f, 0.08f), 0.03f), Color.White)
         .Fill(Line(P(0.5f, 0.18f), P(0.5f, 0.25f), 0.07f), Color.White)
@@ -182,7 +182,7 @@ public static class MenuIcons
         .Fill(Circle(P(0.5f, 0.56f), 0.06f), Color.White)
         .ToTexture("Stopwatch");
 
-    static Texture DrawWheel() => new IconPainter(Size)
+    static Texture DrawWheel() => Painter.Icon(Size)
         .Fill(Ring(P(0.5f, 0.5f), 0.34f, 0.1f), Color.White)
         .Fill(Circle(P(0.5f, 0.5f), 0.1f), Color.White)
         .Fill(Line(P(0.5f, 0.5f), P(0.18f, 0.44f), 0.09f), Color.White)
@@ -190,7 +190,7 @@ public static class MenuIcons
         .Fill(Line(P(0.5f, 0.5f), P(0.5f, 0.84f), 0.09f), Color.White)
         .ToTexture("Steering Wheel");
 
-    static Texture DrawCar() => new IconPainter(Size)
+    static Texture DrawCar() => Painter.Icon(Size)
         .Fill(Box(P(0.5f, 0.6f), P(0.86f, 0.2f), 0.06f), Color.White)
         .Fill(Polygon(P(0.28f, 0.51f), P(0.38f, 0.34f), P(0.64f, 0.34f), P(0.76f, 0.51f)), Color.White)
         .Erase(Polygon(P(0.35f, 0.49f), P(0.41f, 0.39f), P(0.49f, 0.39f), P(0.49f, 0.49f)))
@@ -201,7 +201,7 @@ public static class MenuIcons
         .Fill(Circle(P(0.7f, 0.71f), 0.075f), Color.White)
         .ToTexture("Car");
 
-    static Texture DrawPlus() => new IconPainter(Size)
+    static Texture DrawPlus() => Painter.Icon(Size)
         .Fill(Line(P(0.5f, 0.22f), P(0.5f, 0.78f), 0.14f), Color.White)
         .Fill(Line(P(0.22f, 0.5f), P(0.78f, 0.5f), 0.14f), Color.White)
         .ToTexture("Plus");

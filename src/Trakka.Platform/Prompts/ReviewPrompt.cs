@@ -79,7 +79,7 @@ public sealed class ReviewPrompt
         {
             var value = i + 1;
             var button = UIBuilder.Button(row.Transform, "", () => Choose(value), ButtonStyle.Ghost, "Star " + value).Sized(72f, 72f);
-            var star = UIBuilder.Picture(button.Transform, IconPainter.StarIcon, "Icon");
+            var star = UIBuilder.Picture(button.Transform, Painter.StarIcon, "Icon");
             star.RectTransform.Stretch(6f, 6f, 6f, 6f);
             star.Color = starOff;
             stars[i] = star;

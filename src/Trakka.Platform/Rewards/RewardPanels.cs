@@ -90,7 +90,7 @@ public sealed class DailyRewardsPanel : UIComponent
         var label = UIBuilder.Label(b, "DAY " + day.ToString(CultureInfo.InvariantCulture), UITheme.CaptionSize, TextAlignment.Center, "Label").At(AnchorPreset.Top, new Vector2(0f, 10f), new Vector2(DayWidth - 12f, 24f));
         label.Bold = true;
         label.Color = UITheme.TextMuted;
-        var icon = UIBuilder.Picture(b, reward.sprite ?? IconPainter.StarIcon, "Icon").At(AnchorPreset.Top, new Vector2(0f, 42f), new Vector2(64f, 64f));
+        var icon = UIBuilder.Picture(b, reward.sprite ?? Painter.StarIcon, "Icon").At(AnchorPreset.Top, new Vector2(0f, 42f), new Vector2(64f, 64f));
         if (reward.sprite == null)
             icon.Color = UITheme.Warning;
         var value = UIBuilder.Label(b, reward.caption.Length > 0 ? reward.caption : reward.reward.ToString("N0", CultureInfo.CurrentCulture), UITheme.BodySize, TextAlignment.Center, "Value")
@@ -167,9 +167,9 @@ public sealed class DailyRewardsPanel : UIComponent
     }
 
     /// <summary>A white tick.</summary>
-    internal static Texture TickIcon => tick ??= new IconPainter(48)
-        .Fill(IconPainter.Circle(new Vector2(0.5f), 0.48f), Color.White)
-        .Erase(IconPainter.Union(IconPainter.Line(new Vector2(0.27f, 0.52f), new Vector2(0.43f, 0.68f), 0.11f), IconPainter.Line(new Vector2(0.43f, 0.68f), new Vector2(0.74f, 0.35f), 0.11f)))
+    internal static Texture TickIcon => tick ??= Painter.Icon(48)
+        .Fill(Shapes.Circle(new Vector2(0.5f), 0.48f), Color.White)
+        .Erase(Shapes.Union(Shapes.Line(new Vector2(0.27f, 0.52f), new Vector2(0.43f, 0.68f), 0.11f), Shapes.Line(new Vector2(0.43f, 0.68f), new Vector2(0.74f, 0.35f), 0.11f)))
         .ToTexture("Tick");
 
     static Texture? tick;
@@ -295,14 +295,14 @@ public sealed class TimedRewardsPanel : UIComponent
     }
 
     /// <summary>A white gift box with a bow.</summary>
-    public static Texture GiftIcon => giftTexture ??= new IconPainter(96)
-        .Fill(IconPainter.Box(new Vector2(0.5f, 0.66f), new Vector2(0.7f, 0.5f), 0.04f), Color.White)
-        .Fill(IconPainter.Box(new Vector2(0.5f, 0.37f), new Vector2(0.82f, 0.16f), 0.04f), Color.White)
-        .Erase(IconPainter.Box(new Vector2(0.5f, 0.455f), new Vector2(0.9f, 0.035f)))
-        .Erase(IconPainter.Box(new Vector2(0.5f, 0.65f), new Vector2(0.14f, 0.6f)))
-        .Fill(IconPainter.Box(new Vector2(0.5f, 0.65f), new Vector2(0.09f, 0.6f)), Color.White)
-        .Fill(IconPainter.Ring(new Vector2(0.37f, 0.2f), 0.09f, 0.05f), Color.White)
-        .Fill(IconPainter.Ring(new Vector2(0.63f, 0.2f), 0.09f, 0.05f), Color.White)
+    public static Texture GiftIcon => giftTexture ??= Painter.Icon(96)
+        .Fill(Shapes.Box(new Vector2(0.5f, 0.66f), new Vector2(0.7f, 0.5f), 0.04f), Color.White)
+        .Fill(Shapes.Box(new Vector2(0.5f, 0.37f), new Vector2(0.82f, 0.16f), 0.04f), Color.White)
+        .Erase(Shapes.Box(new Vector2(0.5f, 0.455f), new Vector2(0.9f, 0.035f)))
+        .Erase(Shapes.Box(new Vector2(0.5f, 0.65f), new Vector2(0.14f, 0.6f)))
+        .Fill(Shapes.Box(new Vector2(0.5f, 0.65f), new Vector2(0.09f, 0.6f)), Color.White)
+        .Fill(Shapes.Ring(new Vector2(0.37f, 0.2f), 0.09f, 0.05f), Color.White)
+        .Fill(Shapes.Ring(new Vector2(0.63f, 0.2f), 0.09f, 0.05f), Color.White)
         .ToTexture("Gift");
 
     static Texture? giftTexture;
