@@ -1,4 +1,4 @@
-using Trakka.Game.Ads;
+using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Kits.Analytics;
 using Trakka.Platform.Kits.LevelPlay;

@@ -1,3 +1,4 @@
+using Trakka.Game.Shared;
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
 using Trakka.Platform.Core;

@@ -1,3 +1,4 @@
+using Trakka.Game.Core;
 using Trakka.Game.Analytics;
 using Trakka.Game.Consent;
 using Trakka.Game.Shared;

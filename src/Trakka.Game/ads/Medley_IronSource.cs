@@ -1,4 +1,5 @@
 using System.Collections;
+using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits;

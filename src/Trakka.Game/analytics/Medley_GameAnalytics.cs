@@ -1,5 +1,5 @@
 using System.Globalization;
-using Trakka.Game.Ads;
+using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.Analytics;

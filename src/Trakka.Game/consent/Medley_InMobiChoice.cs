@@ -1,4 +1,4 @@
-using Trakka.Game.Ads;
+using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;

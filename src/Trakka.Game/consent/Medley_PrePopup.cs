@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trakka.Game.Ads;
+using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;
 using Trakka.Platform.UI;

@@ -1,4 +1,3 @@
-using Trakka.Game.Ads;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Rendering;

@@ -1,3 +1,4 @@
+using Trakka.Game.Core;
 using Trakka.Game.Ads;
 using Trakka.Game.Consent;
 using Trakka.Platform.Foundation;

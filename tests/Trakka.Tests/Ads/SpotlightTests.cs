@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Trakka.Game.Shared;
 using Trakka.Game.Ads;
 using Trakka.Game.Core;
 using Trakka.Platform.Core;

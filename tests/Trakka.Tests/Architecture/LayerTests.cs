@@ -113,18 +113,11 @@ public sealed class LayerTests
     /// </summary>
     static readonly (string Type, string Never)[] knownBackArrows =
     [
-        // Game: the start-up, loading and menu screens drive the ad mediation from core, and the
-        // settings asset holds the mediation settings.
+        // Game: the start-up, loading and menu screens drive the ad mediation from core.
         ("Trakka.Game.Core.GameManager", "Trakka.Game.Ads"),
-        ("Trakka.Game.Core.LoomSettings", "Trakka.Game.Ads"),
         ("Trakka.Game.Core.Loom_Initializer", "Trakka.Game.Ads"),
         ("Trakka.Game.Core.Loom_LoadingScreen", "Trakka.Game.Ads"),
         ("Trakka.Game.Core.Loom_MainMenu", "Trakka.Game.Ads"),
-        // Game: consent and analytics read the mediation settings and the ads' panel widgets.
-        ("Trakka.Game.Analytics.Medley_GameAnalytics", "Trakka.Game.Ads"),
-        ("Trakka.Game.Consent.Medley_AppTracking", "Trakka.Game.Ads"),
-        ("Trakka.Game.Consent.Medley_InMobiChoice", "Trakka.Game.Ads"),
-        ("Trakka.Game.Consent.Medley_PrePopup", "Trakka.Game.Ads"),
     ];
 
     static readonly Lazy<TypeReferences[]> read = new(() =>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trakka.Platform.Input;
 using Trakka.Platform.Rendering;
 
-namespace Trakka.Game.Ads;
+namespace Trakka.Game.Shared;
 
 /// <summary>
 /// The 1280 × 720 reference space the game's panels are laid out in, scaled to fit the window.

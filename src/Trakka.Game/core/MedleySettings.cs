@@ -1,4 +1,3 @@
-using Trakka.Game.Core;
 using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Kits.Analytics;
@@ -9,7 +8,7 @@ using Trakka.Platform.Services;
 using Trakka.Records;
 using PlatformLog = Trakka.Platform.Foundation.Log;
 
-namespace Trakka.Game.Ads;
+namespace Trakka.Game.Core;
 
 /// <summary>The unit ids of the five AdMob formats.</summary>
 [Serializable]
