@@ -77,12 +77,7 @@ public sealed partial class Loom_GameController : Component, ILevelController
     public bool IsSurvivalMode() => Manager.CurrentGameMode != GameMode.LevelMode;
 
     /// <inheritdoc/>
-    protected override void Awake()
-    {
-        var manager = Manager;
-        manager.OnGameInitialized.Add(InitializeController);
-        manager.InitializeGame();
-    }
+    protected override void Awake() => Manager.StartScreen(InitializeController);
 
     /// <inheritdoc/>
     protected override void OnDestroy()

@@ -45,9 +45,7 @@ public sealed class Loom_LevelSelection : Component
     /// <inheritdoc/>
     protected override void Awake()
     {
-        var manager = GameManager.Instance;
-        manager.OnGameInitialized.Add(InitializeController);
-        manager.InitializeGame();
+        GameManager.Instance.StartScreen(InitializeController);
         AdsManager.ShowAds(PlacementNames.LevelSelection);
     }
 

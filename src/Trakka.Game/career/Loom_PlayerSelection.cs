@@ -76,9 +76,7 @@ public sealed class Loom_PlayerSelection : Component
     /// <inheritdoc/>
     protected override void Awake()
     {
-        var manager = GameManager.Instance;
-        manager.OnGameInitialized.Add(InitializeController);
-        manager.InitializeGame();
+        GameManager.Instance.StartScreen(InitializeController);
         AdsManager.ShowAds(PlacementNames.PlayerSelection);
     }
 

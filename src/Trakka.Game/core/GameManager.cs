@@ -13,8 +13,9 @@ public delegate void onGameInitialized();
 /// read of <see cref="Instance"/> and kept for the whole run.
 /// <para>
 /// Screen start-up contract: a screen controller, when created, adds its <c>InitializeController</c>
-/// to <see cref="OnGameInitialized"/> and calls <see cref="InitializeGame"/>; the first thing its
-/// <c>InitializeController</c> does is remove itself from the list. Each controller is thereby
+/// to <see cref="OnGameInitialized"/> and calls <see cref="InitializeGame"/> (both in
+/// <see cref="StartScreen"/>); the first thing its <c>InitializeController</c> does is remove
+/// itself from the list. Each controller is thereby
 /// initialised once per scene, always after the save record has been loaded.
 /// </para>
 /// </summary>
@@ -78,6 +79,17 @@ public sealed class GameManager
         LoomSettings.OverrideSharedData();
         new GameObject(FadeSystem.ObjectName).AddComponent<FadeSystem>();
         Medley.Create();
+    }
+
+    /// <summary>
+    /// A screen controller's start: <paramref name="initializeController"/> joins
+    /// <see cref="OnGameInitialized"/> and the game initialises, which runs it once the save record
+    /// is loaded.
+    /// </summary>
+    public void StartScreen(onGameInitialized initializeController)
+    {
+        OnGameInitialized.Add(initializeController);
+        InitializeGame();
     }
 
     /// <summary>Loads the save record the first time, then runs every <see cref="OnGameInitialized"/> callback.</summary>

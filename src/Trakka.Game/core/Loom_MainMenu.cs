@@ -75,8 +75,7 @@ public sealed class Loom_MainMenu : Component
     {
         Instance = this;
         game = GameManager.Instance;
-        game.OnGameInitialized.Add(InitializeController);
-        game.InitializeGame();
+        game.StartScreen(InitializeController);
         InitializeAds();
     }
 

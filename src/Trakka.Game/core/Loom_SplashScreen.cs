@@ -41,8 +41,7 @@ public sealed class Loom_SplashScreen : Component
             Application.TargetFrameRate = (int)(rate.Numerator / rate.Denominator);
 
         game = GameManager.Instance;
-        game.OnGameInitialized.Add(InitializeController);
-        game.InitializeGame();
+        game.StartScreen(InitializeController);
 
         if (game.IsSFXControllerAvailable())
             Loom_SFXController.Instance!.PlaySingleSFX(SoundType.GameSplash);
