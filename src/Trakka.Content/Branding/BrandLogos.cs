@@ -52,26 +52,26 @@ public static class BrandLogos
     /// <summary>Draws <paramref name="brand"/>'s logo.</summary>
     public static Texture Create(Brands brand)
     {
-        var raster = new Painter(Width, Height);
+        var painter = new Painter(Width, Height);
         var (accent, partner) = ColoursOf(brand);
         var centre = new Vector2(Width / 2f, 200f);
-        DrawEmblem(raster, brand, centre, 150f, accent, partner);
+        DrawEmblem(painter, brand, centre, 150f, accent, partner);
 
         var name = brand.ToString().ToUpperInvariant();
-        Wordmark.Draw(raster, name, Width / 2f, 408f, 104f, 0.34f, 17f, Lettering);
+        Wordmark.Draw(painter, name, Width / 2f, 408f, 104f, 0.34f, 17f, Lettering);
 
         const float gamesTop = 548f;
         const float gamesHeight = 30f;
-        Wordmark.Draw(raster, "GAMES", Width / 2f, gamesTop, gamesHeight, 0.95f, 5.5f, Subtle);
+        Wordmark.Draw(painter, "GAMES", Width / 2f, gamesTop, gamesHeight, 0.95f, 5.5f, Subtle);
         var half = Wordmark.Measure("GAMES", gamesHeight, 0.95f, 5.5f) / 2f;
         var y = gamesTop + gamesHeight / 2f;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var a = new Vector2(Width / 2f + side * (half + 28f), y);
             var b = new Vector2(Width / 2f + side * (half + 118f), y);
-            raster.Fill(p => Shapes.Capsule(p, a, b, 1.6f), Bounds2.Of([a, b], 3f), accent);
+            painter.Fill(p => Shapes.Capsule(p, a, b, 1.6f), Bounds2.Of([a, b], 3f), accent);
         }
-        return raster.ToTexture(brand.ToString().ToLowerInvariant());
+        return painter.ToTexture(brand.ToString().ToLowerInvariant());
     }
 
     static void DrawEmblem(Painter r, Brands brand, Vector2 c, float size, Color accent, Color partner)

@@ -39,7 +39,7 @@ internal static class Wordmark
     }
 
     /// <summary>Draws <paramref name="text"/> with its cap top at <paramref name="top"/>, centred on <paramref name="centreX"/>.</summary>
-    public static void Draw(Painter raster, string text, float centreX, float top, float height, float tracking, float stroke, Func<Vector2, Vector4> paint)
+    public static void Draw(Painter painter, string text, float centreX, float top, float height, float tracking, float stroke, Func<Vector2, Vector4> paint)
     {
         var x = centreX - Measure(text, height, tracking, stroke) / 2f;
         var radius = stroke / 2f;
@@ -57,7 +57,7 @@ internal static class Wordmark
                     strokes[s] = Array.ConvertAll(glyph.Strokes[s], p => origin + p * scale);
                     all.AddRange(strokes[s]);
                 }
-                raster.Fill(p =>
+                painter.Fill(p =>
                 {
                     var d = float.MaxValue;
                     foreach (var line in strokes)
@@ -70,8 +70,8 @@ internal static class Wordmark
     }
 
     /// <summary>Draws in one colour.</summary>
-    public static void Draw(Painter raster, string text, float centreX, float top, float height, float tracking, float stroke, Color color) =>
-        Draw(raster, text, centreX, top, height, tracking, stroke, Painter.Solid(color));
+    public static void Draw(Painter painter, string text, float centreX, float top, float height, float tracking, float stroke, Color color) =>
+        Draw(painter, text, centreX, top, height, tracking, stroke, Painter.Solid(color));
 
     static float Advance(char c, float height, float stroke) =>
         c == ' ' ? 0.45f * height : glyphs.TryGetValue(c, out var g) ? g.Width * (height - stroke) + stroke : 0f;
