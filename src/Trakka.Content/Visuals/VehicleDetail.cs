@@ -116,9 +116,16 @@ public sealed class VehicleDetail : Component
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
-        if (Camera.Main is not { } camera)
+        // The nearest view decides: two players' halves of the window each have one.
+        var distance = float.PositiveInfinity;
+        var cameras = Camera.AllCameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture == null && !cameras[i].Orthographic)
+                distance = MathF.Min(distance, Vector3.Distance(cameras[i].Transform.Position, Transform.Position));
+        }
+        if (float.IsPositiveInfinity(distance))
             return;
-        var distance = Vector3.Distance(camera.Transform.Position, Transform.Position);
         var detail = distance < DetailReach + (detailed ? Margin : 0f);
         if (detail != detailed)
         {

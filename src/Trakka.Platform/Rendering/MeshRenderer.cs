@@ -83,6 +83,52 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Matrix4x4 GetRenderMatrix(float alpha) => RenderPose.Matrix(Transform, alpha);
 
+    // PERF: a frame of several views (two players' halves of the window) and the shadow map ask
+    // for the same matrix and box of every renderer; they are worked out once a drawn frame.
+    [NonSerialized]
+    int drawnFrame = -1;
+
+    [NonSerialized]
+    float drawnAlpha;
+
+    [NonSerialized]
+    Matrix4x4 drawnMatrix;
+
+    [NonSerialized]
+    Mesh? boundsMesh;
+
+    [NonSerialized]
+    int boundsFrame = -1;
+
+    [NonSerialized]
+    Bounds drawnBounds;
+
+    /// <summary>As <see cref="GetRenderMatrix"/>, worked out once for drawn frame <paramref name="frame"/>.</summary>
+    internal Matrix4x4 RenderMatrixOf(int frame, float alpha)
+    {
+        if (frame != drawnFrame || alpha != drawnAlpha)
+        {
+            drawnMatrix = GetRenderMatrix(alpha);
+            drawnFrame = frame;
+            drawnAlpha = alpha;
+            boundsFrame = -1;
+        }
+        return drawnMatrix;
+    }
+
+    /// <summary>The world box of <paramref name="mesh"/> drawn with <see cref="RenderMatrixOf"/> in drawn frame <paramref name="frame"/>.</summary>
+    internal Bounds RenderBoundsOf(int frame, float alpha, Mesh mesh, out Matrix4x4 model)
+    {
+        model = RenderMatrixOf(frame, alpha);
+        if (boundsFrame != frame || !ReferenceEquals(boundsMesh, mesh))
+        {
+            drawnBounds = mesh.Bounds.Transformed(model);
+            boundsFrame = frame;
+            boundsMesh = mesh;
+        }
+        return drawnBounds;
+    }
+
     /// <inheritdoc/>
     protected override void OnEnable()
     {

@@ -86,6 +86,10 @@ public sealed class PlayerCamera : Component, IPresentationOnly
     [NonSerialized]
     float lookYaw;
 
+    // A seat's camera: its field of view over the whole window, before the half's is worked out from it.
+    [NonSerialized]
+    float fullFieldOfView = float.NaN;
+
     // The chase view's height before it is pulled in front of a wall: the next frame follows on from it.
     [NonSerialized]
     float chaseHeight = float.NaN;
@@ -131,7 +135,13 @@ public sealed class PlayerCamera : Component, IPresentationOnly
     {
         // A seat's camera shows its half of the window (the halves follow the window's shape).
         if (seat > 0 && GetComponent<Camera>() is { } view)
-            view.Viewport = SplitScreen.ViewOf(seat, Platform.Input.Input.ScreenSize);
+        {
+            if (float.IsNaN(fullFieldOfView))
+                fullFieldOfView = view.FieldOfView;
+            var screen = Platform.Input.Input.ScreenSize;
+            view.Viewport = SplitScreen.ViewOf(seat, screen);
+            view.FieldOfView = SplitScreen.FieldOfView(fullFieldOfView, screen, view.Aspect);
+        }
         if (!target.IsAlive())
             return;
         switch (cameraMode)

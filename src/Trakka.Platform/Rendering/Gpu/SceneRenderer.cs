@@ -320,8 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = renderer.DrawnMesh;
             if (mesh == null || mesh.Vertices.Length == 0)
                 continue;
-            var model = renderer.GetRenderMatrix(alpha);
-            var bounds = mesh.Bounds.Transformed(model);
+            var bounds = renderer.RenderBoundsOf(frame, alpha, mesh, out var model);
             if (!frustum.Intersects(bounds))
                 continue;
             renderer.GameObject.GetComponent<IWillRenderObject>()?.OnWillRenderObject(camera);
@@ -699,9 +698,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---- the shadow map of views that share the window -------------------------------------------
 
     // PERF: two players' views of one race (two cameras, each on part of the window) look at much
-    // the same ground most of the time: while the squares their shadow maps would cover lie close
-    // together, one map a little larger than either covers both and is drawn once a frame.
-    const float ShareSpread = 0.5f;
+    // the same ground most of the time: while the squares their shadow maps would cover lie within
+    // a square's half side of their middle, one map up to twice as wide covers both and is drawn
+    // once a frame. Each view is half the window, so half the map's detail shows as much as a
+    // whole window's map does.
+    const float ShareSpread = 1f;
     bool shareShadows;
     bool sharedDrawn;
     Vector3 sharedCenter;
@@ -805,7 +806,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = stand ?? renderer.DrawnMesh;
             if (mesh == null || mesh.Vertices.Length == 0)
                 continue;
-            var model = renderer.GetRenderMatrix(alpha);
+            var model = renderer.RenderMatrixOf(frame, alpha);
             if (!frustum.Intersects(mesh.Bounds.Transformed(model)))
                 continue;
             var gpu = Upload(mesh);
