@@ -17,10 +17,11 @@ namespace Trakka.Desktop;
 /// <list type="bullet">
 /// <item><c>wait-scene NAME [SECONDS]</c>: until NAME is the scene on screen with no fade running.</item>
 /// <item><c>wait SECONDS</c>: real time.</item>
-/// <item><c>click NAME [SECONDS]</c>: moves the pointer onto the shown, interactable button whose
-/// object is named NAME (or whose label reads NAME) and clicks it there.</item>
+/// <item><c>click NAME [SECONDS]</c>: moves the pointer onto the shown, interactable button (or
+/// toggle, or list) whose object is named NAME (or whose label reads NAME) and clicks it there.</item>
 /// <item><c>wait-for NAME [SECONDS]</c>: until such a button is shown, without clicking it.</item>
 /// <item><c>key KEY</c>: taps a key (a name of <see cref="Key"/>).</item>
+/// <item><c>hold KEY SECONDS</c>: holds a key down for that long (real time), then lets it go.</item>
 /// <item><c>shot FILE</c>: writes the next frame to FILE (beside the script unless absolute).</item>
 /// <item><c>print-text NAME</c>: prints <c>text NAME: VALUE</c> for the shown text named NAME.</item>
 /// <item><c>autopilot</c>: the AI drives the player's vehicle in the next race.</item>
@@ -49,6 +50,7 @@ internal sealed class InputScript
     int phase;
     Vector2 pointer = new(-1f, -1f);
     Key? tapped;
+    Key? held;
     bool holding;
 
     InputScript(string folder) => this.folder = folder;
@@ -91,6 +93,7 @@ internal sealed class InputScript
         "wait-scene" or "click" or "wait-for" => w.Length is 2 or 3 && (w.Length == 2 || Seconds(w[2]) != null),
         "wait" or "timescale" => w.Length == 2 && Seconds(w[1]) != null,
         "key" => w.Length == 2 && Enum.TryParse<Key>(w[1], out _),
+        "hold" => w.Length == 3 && Enum.TryParse<Key>(w[1], out _) && Seconds(w[2]) != null,
         "shot" or "print-text" => w.Length == 2,
         "autopilot" or "print-state" or "quit" => w.Length == 1,
         "quality" => w.Length == 2 && QualitySettings.IndexOf(w[1]) >= 0,
@@ -156,6 +159,8 @@ internal sealed class InputScript
             snapshot.KeysDown.Add(key);
             tapped = null;
         }
+        if (held is { } down)
+            snapshot.KeysDown.Add(down);
         if (holding)
             snapshot.MouseDown.Add(MouseButton.Left);
         if (Failure != null)
@@ -204,6 +209,12 @@ internal sealed class InputScript
                 return false;
             case "key":
                 tapped = Enum.Parse<Key>(w[1]);
+                return true;
+            case "hold":
+                held = Enum.Parse<Key>(w[1]);
+                if (elapsed < Seconds(w[2])!.Value)
+                    return false;
+                held = null;
                 return true;
             case "shot":
                 host.CaptureNextFrame(Path.Combine(folder, w[1]));
@@ -297,10 +308,11 @@ internal sealed class InputScript
         return true;
     }
 
-    static Button? Find(string name)
+    // Buttons, toggles and lists alike: whatever the player can click.
+    static Selectable? Find(string name)
     {
-        Button? found = null;
-        foreach (var button in Objects.FindAll<Button>())
+        Selectable? found = null;
+        foreach (var button in Objects.FindAll<Selectable>())
         {
             if (!button.GameObject.ActiveInHierarchy || !button.IsInteractable())
                 continue;

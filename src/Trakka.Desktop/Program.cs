@@ -97,15 +97,21 @@ static class Program
             return 1;
         }
 
-        // The stored quality level is in force from the first frame.
+        // The stored quality level is in force from the first frame, and the window opens as the
+        // display settings say (a size or full screen on the command line goes first).
         Loom_GameSettings.ApplyStoredQualityBeforeStart();
+        var display = GameSettingsModel.StoredDisplay();
+        var sized = options.Width != null || options.Height != null;
+        if (display.FrameCap is { } cap)
+            Application.TargetFrameRate = cap > 0 ? cap : -1;
         try
         {
             using var host = new WindowHost(new WindowOptions
             {
-                Width = options.Width ?? 1280,
-                Height = options.Height ?? 720,
-                Fullscreen = options.Fullscreen,
+                Width = options.Width ?? (sized ? 1280 : display.Size?.Width ?? 1280),
+                Height = options.Height ?? (sized ? 720 : display.Size?.Height ?? 720),
+                Fullscreen = options.Fullscreen || (!sized && display.FullScreen == true),
+                VSync = display.VSync == true,
                 Audio = Environment.GetEnvironmentVariable("TRAKKA_NO_AUDIO") != "1",
             });
             script?.Attach(host);

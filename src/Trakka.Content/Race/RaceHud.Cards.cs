@@ -38,16 +38,17 @@ public static partial class RaceHud
     {
         var panel = Screen(root, "PausePanel", dim: true);
         ui.pausePanel = panel;
-        var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 458f), "PAUSED");
+        var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 532f), "PAUSED");
         // Who paused, in a race of two players (empty otherwise).
         ui.pausedByText = HudText(card.Transform, "PausedBy", 18f, TextAlignment.Center, bold: true, Look.Accent).At(AnchorPreset.Top, new Vector2(0f, 74f), new Vector2(400f, 28f));
         // At the left edge: the player's car, in the middle of the view, stays in sight behind the menu.
-        card.RectTransform.Place(AnchorPreset.Left, new Vector2(56f, 0f), new Vector2(440f, 458f));
+        card.RectTransform.Place(AnchorPreset.Left, new Vector2(56f, 0f), new Vector2(440f, 532f));
         CardButton(card.Transform, "RESUME", ui.PauseResume, ButtonStyle.Primary, 110f);
         CardButton(card.Transform, "SETTINGS", ui.OpenSettings, ButtonStyle.Secondary, 184f);
-        CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 258f);
-        CardButton(card.Transform, "EXIT", ui.Exit, ButtonStyle.Secondary, 332f);
-        Caption(card.Transform, hint, 406f);
+        CardButton(card.Transform, "CONTROLS", ui.OpenControls, ButtonStyle.Secondary, 258f);
+        CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 332f);
+        CardButton(card.Transform, "EXIT", ui.Exit, ButtonStyle.Secondary, 406f);
+        Caption(card.Transform, hint, 480f);
     }
 
     static void BuildFailPanel(RaceUI ui, Transform root)

@@ -430,16 +430,40 @@ internal sealed class GarageScreens(MenuManager menu)
         var heading = UIBuilder.Label(card.Transform, "SETTINGS", UITheme.HeadingSize, TextAlignment.Left, "Heading").At(AnchorPreset.TopLeft, new Vector2(30f, 22f), new Vector2(400f, 40f));
         heading.Bold = true;
 
-        menu.masterVolumeSlider = UIBuilder.Slider(Row(card.Transform, "MASTER VOLUME", 92f), 0f, 1f, 1f).Fill();
-        menu.playerNameField = UIBuilder.InputField(Row(card.Transform, "PLAYER NAME", 162f), "Your name", "", InputContentType.Name, 16).Fill();
-        menu.graphicsDropdown = UIBuilder.Dropdown(Row(card.Transform, "GRAPHICS", 232f), QualitySettings.Names).Fill();
-        var steering = Row(card.Transform, "STEERING", 302f);
-        var group = steering.GameObject.AddComponent<ToggleGroup>();
-        menu.touchToggle = UIBuilder.Toggle(steering, "Touch").At(AnchorPreset.Left, Vector2.Zero, new Vector2(150f, 40f));
-        menu.touchToggle.Group = group;
-        menu.tiltToggle = UIBuilder.Toggle(steering, "Tilt").At(AnchorPreset.Left, new Vector2(160f, 0f), new Vector2(150f, 40f));
-        menu.tiltToggle.Group = group;
-        menu.autoAccelToggle = UIBuilder.Toggle(Row(card.Transform, "AUTO ACCELERATE", 372f), "On").At(AnchorPreset.Left, Vector2.Zero, new Vector2(150f, 40f));
+        var y = 92f;
+        Transform NextRow(string caption)
+        {
+            var row = Row(card.Transform, caption, y);
+            y += 66f;
+            return row;
+        }
+        menu.masterVolumeSlider = UIBuilder.Slider(NextRow("MASTER VOLUME"), 0f, 1f, 1f).Fill();
+        menu.playerNameField = UIBuilder.InputField(NextRow("PLAYER NAME"), "Your name", "", InputContentType.Name, 16).Fill();
+        menu.graphicsDropdown = UIBuilder.Dropdown(NextRow("GRAPHICS"), QualitySettings.Names).Fill();
+        var units = NextRow("SPEED IN");
+        var unitGroup = units.GameObject.AddComponent<ToggleGroup>();
+        menu.kphToggle = UIBuilder.Toggle(units, "km/h").At(AnchorPreset.Left, Vector2.Zero, new Vector2(150f, 40f));
+        menu.kphToggle.Group = unitGroup;
+        menu.mphToggle = UIBuilder.Toggle(units, "mph").At(AnchorPreset.Left, new Vector2(160f, 0f), new Vector2(150f, 40f));
+        menu.mphToggle.Group = unitGroup;
+        // Touch and tilt steering only where there is a touch screen to steer on.
+        if (Display.HasTouchScreen)
+        {
+            var steering = NextRow("STEERING");
+            var group = steering.GameObject.AddComponent<ToggleGroup>();
+            menu.touchToggle = UIBuilder.Toggle(steering, "Touch").At(AnchorPreset.Left, Vector2.Zero, new Vector2(150f, 40f));
+            menu.touchToggle.Group = group;
+            menu.tiltToggle = UIBuilder.Toggle(steering, "Tilt").At(AnchorPreset.Left, new Vector2(160f, 0f), new Vector2(150f, 40f));
+            menu.tiltToggle.Group = group;
+        }
+        menu.autoAccelToggle = UIBuilder.Toggle(NextRow("AUTO ACCELERATE"), "On").At(AnchorPreset.Left, Vector2.Zero, new Vector2(150f, 40f));
+        var more = UIBuilder.Node(card.Transform, "More").Place(AnchorPreset.TopLeft, new Vector2(30f, y + 4f), new Vector2(540f, UITheme.ButtonHeight));
+        var moreRow = more.GameObject.AddComponent<HorizontalLayout>();
+        moreRow.Expand = true;
+        moreRow.Spacing = 16f;
+        UIBuilder.Button(more.Transform, "DISPLAY", menu.OpenDisplaySettings, ButtonStyle.Secondary, "Display Button");
+        UIBuilder.Button(more.Transform, "CONTROLS", menu.OpenControls, ButtonStyle.Secondary, "Controls Button");
+        card.RectTransform.SizeDelta = new Vector2(600f, y + UITheme.ButtonHeight + 34f);
 
         BackButton(panel.Transform);
     }

@@ -8,13 +8,14 @@ using Trakka.Platform.UI;
 namespace Trakka.Game.Core;
 
 /// <summary>
-/// The settings panel: music and effects volume sliders and the graphics quality list. Slider moves
-/// are heard at once and a quality choice shows at once; saving stores the three values in the save
-/// record, discarding puts the stored ones back. One per run: a canvas placed in the first scene
-/// that survives scene changes (a later copy removes itself). Screens open it with
-/// <see cref="Open"/> (or <see cref="OpenSettings"/>); Escape or <see cref="Close"/> discards.
-/// The save record is the one model of these settings: the panel reads it each time it opens, so
-/// a change made elsewhere (the garage's own settings) shows, and saving keeps it.
+/// The settings panel, in two tabs: the music and effects volumes, the unit of speeds and the
+/// time trials' ghost; and the display: the window's size, full screen, vertical sync, the frame cap
+/// and the graphics quality. A button opens the controls screen. Every change is heard or seen at
+/// once; saving stores the values, discarding puts the stored ones back. One per run: a canvas
+/// placed in the first scene that survives scene changes (a later copy removes itself). Screens open
+/// it with <see cref="Open"/> (or <see cref="OpenSettings"/>); Escape or <see cref="Close"/> discards.
+/// <see cref="GameSettingsModel"/> is the one model of these settings: the panel reads it each time
+/// it opens, so a change made elsewhere (the garage's own settings) shows, and saving keeps it.
 /// </summary>
 public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, IEscapeHandler
 {
@@ -37,6 +38,24 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
 
     /// <summary>Time trials race the ghost of the best lap kept for the track and vehicle.</summary>
     public Toggle? GhostsToggle;
+
+    /// <summary>The display tab: the window's size (the list holds the sizes this display offers and its own), full screen, vertical sync and the frame cap (<see cref="GameSettingsModel.FrameCaps"/>).</summary>
+    public Dropdown? WindowSizeDropdown;
+
+    public Toggle? FullScreenToggle;
+
+    public Toggle? VSyncToggle;
+
+    public Dropdown? FrameCapDropdown;
+
+    /// <summary>The two tabs' contents, and the marks under their names.</summary>
+    public GameObject? GeneralTab;
+
+    public GameObject? DisplayTab;
+
+    public GameObject? GeneralTabMark;
+
+    public GameObject? DisplayTabMark;
 
     /// <summary>Optional read-outs of the two sliders ("80%").</summary>
     public Text? MusicValue;
@@ -69,6 +88,13 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
         // Cancel puts the stored one back.
         KphToggle?.OnValueChanged.AddListener(on => { if (on) SpeedDisplay.Unit = ShownSpeedUnit.Kph; });
         MphToggle?.OnValueChanged.AddListener(on => { if (on) SpeedDisplay.Unit = ShownSpeedUnit.Mph; });
+        WindowSizeDropdown?.OnValueChanged.AddListener(_ => SetDisplay());
+        FullScreenToggle?.OnValueChanged.AddListener(_ => SetDisplay());
+        VSyncToggle?.OnValueChanged.AddListener(_ => SetDisplay());
+        FrameCapDropdown?.OnValueChanged.AddListener(_ => SetDisplay());
+        if (FrameCapDropdown != null && FrameCapDropdown.Options.Count == 0)
+            FrameCapDropdown.SetOptions(GameSettingsModel.FrameCaps.Select(GameSettingsModel.FrameCapName));
+        ShowTab(0);
         Show(false);
     }
 
@@ -93,36 +119,77 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
         QualitySettings.SetQualityLevel(SaveData.Instance.GraphicsQuality);
     }
 
-    // The unit and ghost choices as they were when the panel was last read (Cancel puts them back);
-    // null until it first is.
-    (ShownSpeedUnit Unit, bool Ghosts)? storedOptions;
+    // The settings as they were when the panel was last read: what Cancel puts back (null until then).
+    GameSettingsModel? opened;
+
+    // The window sizes in the list, in its order.
+    readonly List<PixelSize> windowSizes = [];
 
     /// <summary>Puts the stored values on the controls and into effect.</summary>
     public void LoadStoredValues()
     {
-        if (storedOptions is { } stored)
-        {
-            SpeedDisplay.Unit = stored.Unit;
-            GhostSetting.Enabled = stored.Ghosts;
-        }
-        ReadStoredValues();
-        if (GameManager.Instance.IsSFXControllerAvailable())
-            Loom_SFXController.Instance!.LoadDefaultVolumes();
-        SetGraphicsQuality();
+        var stored = opened ?? GameSettingsModel.Read();
+        ReadStoredValues(stored);
+        stored.Apply();
     }
 
     // The stored values onto the controls, without acting on them.
-    void ReadStoredValues()
+    void ReadStoredValues(GameSettingsModel? model = null)
     {
-        ReadOptions();
-        var save = SaveData.Instance;
-        if (save != null)
-        {
-            MusicSlider?.SetValueWithoutNotify(save.MusicVolume);
-            SFXSlider?.SetValueWithoutNotify(save.SFXVolume);
-            GraphicsDropdown?.SetValueWithoutNotify(save.GraphicsQuality);
-        }
+        opened = model ?? GameSettingsModel.Read();
+        MusicSlider?.SetValueWithoutNotify(opened.MusicVolume);
+        SFXSlider?.SetValueWithoutNotify(opened.SFXVolume);
+        GraphicsDropdown?.SetValueWithoutNotify(opened.GraphicsQuality);
+        KphToggle?.SetIsOnWithoutNotify(opened.SpeedUnit == ShownSpeedUnit.Kph);
+        MphToggle?.SetIsOnWithoutNotify(opened.SpeedUnit == ShownSpeedUnit.Mph);
+        GhostsToggle?.SetIsOnWithoutNotify(opened.Ghosts);
+        FullScreenToggle?.SetIsOnWithoutNotify(opened.FullScreen);
+        VSyncToggle?.SetIsOnWithoutNotify(opened.VSync);
+        FrameCapDropdown?.SetValueWithoutNotify(Math.Max(0, IndexOf(GameSettingsModel.FrameCaps, opened.FrameCap)));
+        ListWindowSizes(opened.WindowSize);
         ShowVolumes();
+    }
+
+    // The sizes this display offers, the desktop's last; a size the window has that is not one of them (resized by hand) first.
+    void ListWindowSizes(PixelSize current)
+    {
+        if (WindowSizeDropdown == null)
+            return;
+        windowSizes.Clear();
+        windowSizes.AddRange(Display.WindowSizes());
+        if (!windowSizes.Contains(current))
+            windowSizes.Insert(0, current);
+        var desktop = Display.DesktopSize;
+        WindowSizeDropdown.SetOptions(windowSizes.Select(size => size == desktop ? "Desktop (" + size + ")" : size.ToString()));
+        WindowSizeDropdown.SetValueWithoutNotify(windowSizes.IndexOf(current));
+    }
+
+    static int IndexOf<T>(IReadOnlyList<T> list, T value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (EqualityComparer<T>.Default.Equals(list[i], value))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The settings as the controls show them (values without a control stay as they were read).</summary>
+    public GameSettingsModel Chosen()
+    {
+        var read = opened ?? GameSettingsModel.Read();
+        return read with
+        {
+            MusicVolume = MusicSlider?.Value ?? read.MusicVolume,
+            SFXVolume = SFXSlider?.Value ?? read.SFXVolume,
+            GraphicsQuality = GraphicsDropdown?.Value ?? read.GraphicsQuality,
+            SpeedUnit = MphToggle is { IsOn: true } ? ShownSpeedUnit.Mph : KphToggle is { IsOn: true } ? ShownSpeedUnit.Kph : read.SpeedUnit,
+            Ghosts = GhostsToggle?.IsOn ?? read.Ghosts,
+            WindowSize = WindowSizeDropdown != null && WindowSizeDropdown.Value >= 0 && WindowSizeDropdown.Value < windowSizes.Count ? windowSizes[WindowSizeDropdown.Value] : read.WindowSize,
+            FullScreen = FullScreenToggle?.IsOn ?? read.FullScreen,
+            VSync = VSyncToggle?.IsOn ?? read.VSync,
+            FrameCap = FrameCapDropdown != null && FrameCapDropdown.Value >= 0 && FrameCapDropdown.Value < GameSettingsModel.FrameCaps.Count ? GameSettingsModel.FrameCaps[FrameCapDropdown.Value] : read.FrameCap,
+        };
     }
 
     /// <summary>Applies the quality level chosen in the list.</summary>
@@ -132,6 +199,9 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
         if (level is { } index)
             QualitySettings.SetQualityLevel(index);
     }
+
+    /// <summary>The window's size, full screen, vertical sync and frame cap chosen, into effect at once.</summary>
+    public void SetDisplay() => Chosen().ApplyDisplay();
 
     /// <summary>The music slider's value into the mixer; nothing is stored.</summary>
     public void SetMusicVolume()
@@ -152,48 +222,53 @@ public sealed class Loom_GameSettings : SingletonPersistent<Loom_GameSettings>, 
     /// <summary>Opens the panel without slowing the game.</summary>
     public void Open() => OpenSettings(false);
 
+    /// <summary>Opens the panel on its display tab.</summary>
+    public void OpenDisplay()
+    {
+        OpenSettings(false);
+        ShowTab(1);
+    }
+
     /// <summary>Closes the panel, putting back the stored values (what Escape does).</summary>
     public void Close() => DiscardSettings();
-
-    // The unit and ghost choices from the preferences onto their toggles.
-    void ReadOptions()
-    {
-        var unit = SpeedDisplay.Unit;
-        var ghosts = GhostSetting.Enabled;
-        storedOptions = (unit, ghosts);
-        KphToggle?.SetIsOnWithoutNotify(unit == ShownSpeedUnit.Kph);
-        MphToggle?.SetIsOnWithoutNotify(unit == ShownSpeedUnit.Mph);
-        GhostsToggle?.SetIsOnWithoutNotify(ghosts);
-    }
 
     /// <summary>Shows the panel; with <paramref name="StopTime"/> the game slows to the pause time scale while it is open.</summary>
     public void OpenSettings(bool StopTime)
     {
         if (!IsOpen)
+        {
             ReadStoredValues();
+            ShowTab(0);
+        }
         Show(true);
         ButtonPressed();
         if (StopTime)
             Time.TimeScale = LoomSettings.GetPauseTimeScale();
     }
 
-    /// <summary>Stores the three values, saves, and closes.</summary>
+    /// <summary>Shows the general settings (0) or the display's (1).</summary>
+    public void ShowTab(int tab)
+    {
+        GeneralTab?.SetActive(tab == 0);
+        DisplayTab?.SetActive(tab == 1);
+        GeneralTabMark?.SetActive(tab == 0);
+        DisplayTabMark?.SetActive(tab == 1);
+    }
+
+    /// <summary>Opens the controls screen over the panel (what the panel shows stays as it is).</summary>
+    public void OpenControls()
+    {
+        ButtonPressed();
+        Loom_ControlsScreen.Instance?.Open();
+    }
+
+    /// <summary>Stores every value, saves, and closes.</summary>
     public void SaveSettings()
     {
-        var save = SaveData.Instance;
-        if (save != null)
-        {
-            if (MusicSlider != null)
-                save.MusicVolume = MusicSlider.Value;
-            if (SFXSlider != null)
-                save.SFXVolume = SFXSlider.Value;
-            if (GraphicsDropdown != null)
-                save.GraphicsQuality = GraphicsDropdown.Value;
-            Loom_SaveSystem.SaveProgress();
-        }
-        if (GhostsToggle != null)
-            GhostSetting.Enabled = GhostsToggle.IsOn;
-        storedOptions = (SpeedDisplay.Unit, GhostSetting.Enabled);
+        var chosen = Chosen();
+        chosen.Store();
+        chosen.ApplyDisplay();
+        opened = chosen;
         CloseSettings();
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trakka.Game.Career;
 using Trakka.Game.Core;
+using Trakka.Game.Shared;
 using Trakka.Platform.Audio;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
@@ -102,6 +103,10 @@ public sealed partial class MenuManager : Component
     public Toggle? touchToggle;
     public Toggle? tiltToggle;
 
+    /// <summary>The unit of speeds, shared with the menus' settings panel (one of the two is on).</summary>
+    public Toggle? kphToggle;
+    public Toggle? mphToggle;
+
     /// <summary>The showroom camera (the turntable's drag casts its rays from it).</summary>
     public Camera? showroomCamera;
 
@@ -140,6 +145,7 @@ public sealed partial class MenuManager : Component
     {
         if (instance == this)
             instance = null;
+        Loom_GameSettings.OnGameSettingsClosed.Remove(ReadSettings);
         if (trackSelection != null)
         {
             trackSelection.OnTrackSelected -= ChooseTrack;
@@ -218,16 +224,38 @@ public sealed partial class MenuManager : Component
         touchToggle?.OnValueChanged.AddListener(on => { if (on) ToggleTouchControl(); });
         tiltToggle?.OnValueChanged.AddListener(on => { if (on) ToggleTiltControl(); });
         autoAccelToggle?.OnValueChanged.AddListener(_ => ToggleAutoAccel());
+        kphToggle?.OnValueChanged.AddListener(on => { if (on) SpeedDisplay.Unit = ShownSpeedUnit.Kph; });
+        mphToggle?.OnValueChanged.AddListener(on => { if (on) SpeedDisplay.Unit = ShownSpeedUnit.Mph; });
+        // The menus' panel and the controls screen open over these settings: what they changed shows here.
+        Loom_GameSettings.OnGameSettingsClosed.Add(ReadSettings);
         ReadSettings();
     }
 
+    /// <summary>Opens the display settings (the menus' settings panel, on its display tab) over the garage.</summary>
+    public void OpenDisplaySettings()
+    {
+        ButtonSound();
+        Loom_GameSettings.Instance?.OpenDisplay();
+    }
+
+    /// <summary>Opens the controls screen over the garage.</summary>
+    public void OpenControls()
+    {
+        ButtonSound();
+        Loom_ControlsScreen.Instance?.Open();
+    }
+
     // The settings in force onto the widgets, without acting on them: the quality level (which
-    // both settings panels apply and store in the save record) and the preferences; read whenever
-    // the settings open, so a change made in the menus' panel shows here.
+    // both settings panels apply and store in the save record), the unit and the preferences (the
+    // one model the menus' panel shares); read whenever the settings open, so a change made in the
+    // menus' panel shows here.
     void ReadSettings()
     {
+        var model = GameSettingsModel.Read();
         masterVolumeSlider?.SetValueWithoutNotify(Preferences.GetFloat(MasterVolumeKey, 1f));
         graphicsDropdown?.SetValueWithoutNotify(QualitySettings.CurrentLevel);
+        kphToggle?.SetIsOnWithoutNotify(model.SpeedUnit == ShownSpeedUnit.Kph);
+        mphToggle?.SetIsOnWithoutNotify(model.SpeedUnit == ShownSpeedUnit.Mph);
         var control = Preferences.GetString(ControlTypeKey, "Touch");
         touchToggle?.SetIsOnWithoutNotify(control != "Tilt");
         tiltToggle?.SetIsOnWithoutNotify(control == "Tilt");
@@ -243,7 +271,7 @@ public sealed partial class MenuManager : Component
     /// <summary>Preference key of automatic acceleration ("True" is on).</summary>
     public const string AutoAccelerationKey = "AutoAcceleration";
 
-    /// <summary>Applies and stores the graphics quality chosen in the list.</summary>
+    /// <summary>Applies and stores the graphics quality chosen in the list (in the settings' one model).</summary>
     public void SetGraphicsQuality()
     {
         var level = GetGrahicLevelFromDropdown();

@@ -149,7 +149,7 @@ public sealed partial class RaceManager
         for (var seat = PlayerSeat.First; seat <= PlayerSeat.Second; seat++)
         {
             var keys = SeatControls.Keyboard(seat)!;
-            var key = Input.GetKeyDown(keys.pauseKey) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured;
+            var key = Input.GetButtonDown(keys.pauseKey) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured;
             var button = SeatControls.UsesPad(seat) && Input.GetButtonDown(InputManager.instance?.xboxControllerInput.pauseButton ?? "Start");
             if (!key && !button)
                 continue;

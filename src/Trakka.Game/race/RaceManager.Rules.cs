@@ -35,7 +35,7 @@ public sealed partial class RaceManager
         }
         var keys = InputManager.instance?.keyboardInput;
         var pad = InputManager.instance?.xboxControllerInput;
-        var key = Input.GetKeyDown(keys?.pauseKey ?? Key.Escape) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured;
+        var key = Input.GetButtonDown(keys?.pauseKey ?? "Pause") && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured;
         var button = Input.GetButtonDown(pad?.pauseButton ?? "Start");
         if (!key && !button)
             return;

@@ -466,6 +466,9 @@ public sealed partial class RaceUI : Component, IDriftAnnouncer
         settings.OpenSettings(false);
     }
 
+    /// <summary>Opens the controls screen over the pause card (the race stays paused).</summary>
+    public void OpenControls() => Loom_ControlsScreen.Instance?.Open();
+
     // The panel puts the game's normal speed back when it closes: a race still paused stays stopped.
     void SettingsClosed()
     {

@@ -19,6 +19,8 @@ public abstract class Host : IDisposable
     {
         Engine = new Engine();
         Input.Input.Reset();
+        // Bindings a game changed (the player's controls) are put back by the game when it starts.
+        Input.Input.ResetBindings();
         Application.AttachHost(this);
     }
 

@@ -22,6 +22,7 @@ public static class Input
     static readonly HashSet<PadButton> pad = [];
     static readonly HashSet<PadButton> previousPad = [];
     static readonly float[] padAxes = new float[6];
+    static readonly float[] previousPadAxes = new float[6];
     static readonly List<char> text = [];
     static readonly Dictionary<string, AxisBinding> axes = new(StringComparer.Ordinal);
     static readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);
@@ -108,6 +109,12 @@ public static class Input
     /// <summary>True while the game-pad button is held.</summary>
     public static bool GetPadButton(PadButton button) => pad.Contains(button);
 
+    /// <summary>True in the frame the game-pad button went down.</summary>
+    public static bool GetPadButtonDown(PadButton button) => pad.Contains(button) && !previousPad.Contains(button);
+
+    /// <summary>How far a game-pad input is pressed, 0..1: a button 0 or 1, an axis direction past its dead zone.</summary>
+    public static float GetPadInput(PadInput input) => PadValue(input, padAxes);
+
     /// <summary>True when the game-pad button with that number (0..19) is held, by <see cref="PadButton"/> order.</summary>
     public static bool GetJoystickButton(int index) => index >= 0 && index < 14 && pad.Contains((PadButton)index);
 
@@ -137,6 +144,12 @@ public static class Input
 
     /// <summary>True when an axis or button of that name exists.</summary>
     public static bool IsDefined(string name) => axes.ContainsKey(name) || buttons.ContainsKey(name);
+
+    /// <summary>The named axis's binding, or null.</summary>
+    public static AxisBinding? AxisBindingOf(string name) => axes.GetValueOrDefault(name);
+
+    /// <summary>The named button's binding, or null.</summary>
+    public static ButtonBinding? ButtonBindingOf(string name) => buttons.GetValueOrDefault(name);
 
     // ---- bindings -----------------------------------------------------------------------------
 
@@ -172,6 +185,7 @@ public static class Input
         Taps(tappedKeys, snapshot.KeysTapped, keys, previousKeys);
         Taps(tappedMouse, snapshot.MouseTapped, mouse, previousMouse);
         Swap(pad, previousPad, snapshot.PadDown);
+        Array.Copy(padAxes, previousPadAxes, padAxes.Length);
         Array.Copy(snapshot.PadAxes, padAxes, padAxes.Length);
         text.Clear();
         text.AddRange(snapshot.Text);
@@ -213,6 +227,7 @@ public static class Input
         pad.Clear();
         previousPad.Clear();
         Array.Clear(padAxes);
+        Array.Clear(previousPadAxes);
         text.Clear();
         foreach (var name in smoothed.Keys.ToArray())
             smoothed[name] = 0f;
@@ -249,7 +264,36 @@ public static class Input
             if (padSet.Contains(button))
                 return true;
         }
+        var axisValues = current ? padAxes : previousPadAxes;
+        foreach (var input in binding.PadInputs)
+        {
+            if (input.Button is { } button ? padSet.Contains(button) : PadValue(input, axisValues) >= PadInput.PressedAt)
+                return true;
+        }
         return false;
+    }
+
+    // Sticks rest a little off centre; triggers rest at 0.
+    const float StickDeadZone = 0.15f;
+    const float TriggerDeadZone = 0.05f;
+
+    static float PadValue(in PadInput input, float[] axisValues)
+    {
+        if (input.Button is { } button)
+            return pad.Contains(button) ? 1f : 0f;
+        if (input.Axis is not { } axis)
+            return 0f;
+        var value = axisValues[(int)axis] * input.Direction;
+        var deadZone = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? TriggerDeadZone : StickDeadZone;
+        return value < deadZone ? 0f : MathF.Min(value, 1f);
+    }
+
+    static float Strongest(PadInput[] inputs)
+    {
+        var strongest = 0f;
+        foreach (var input in inputs)
+            strongest = MathF.Max(strongest, PadValue(input, padAxes));
+        return strongest;
     }
 
     static bool IsTapped(ButtonBinding binding)
@@ -299,6 +343,8 @@ public static class Input
                 raw = -raw;
             value = MathF.Abs(raw) < binding.DeadZone ? 0f : raw;
         }
+        if (binding.PadPositive.Length > 0 || binding.PadNegative.Length > 0)
+            value = Combine(value, Strongest(binding.PadPositive) - Strongest(binding.PadNegative));
         switch (binding.Mouse)
         {
             // Pixel deltas scaled so that a brisk flick reads about 1 per frame.

@@ -32,6 +32,58 @@ public sealed record AxisBinding(string Name)
 
     /// <summary>Game-pad values smaller than this read as 0.</summary>
     public float DeadZone { get; init; } = 0.15f;
+
+    /// <summary>Game-pad buttons and axis directions that push the axis toward +1 (read directly, the strongest wins).</summary>
+    public PadInput[] PadPositive { get; init; } = [];
+
+    /// <summary>Game-pad buttons and axis directions that push the axis toward −1.</summary>
+    public PadInput[] PadNegative { get; init; } = [];
+}
+
+/// <summary>
+/// One game-pad input that can stand for a key: a button, or one direction of an axis (a trigger
+/// pulled, a stick pushed left). Written as the button's name ("FaceSouth") or the axis's with its
+/// direction ("RightTrigger+", "LeftX-").
+/// </summary>
+public readonly record struct PadInput
+{
+    /// <summary>An axis direction reads as held from this far out.</summary>
+    public const float PressedAt = 0.5f;
+
+    /// <summary>The button, when this is a button.</summary>
+    public PadButton? Button { get; init; }
+
+    /// <summary>The axis, when this is an axis direction.</summary>
+    public PadAxis? Axis { get; init; }
+
+    /// <summary>+1 or −1: the axis's direction.</summary>
+    public int Direction { get; init; }
+
+    /// <summary>A button.</summary>
+    public static PadInput Of(PadButton button) => new() { Button = button };
+
+    /// <summary>One direction of an axis.</summary>
+    public static PadInput Of(PadAxis axis, int direction) => new() { Axis = axis, Direction = direction >= 0 ? 1 : -1 };
+
+    /// <summary>The written form ("FaceSouth", "RightTrigger+", "LeftX-").</summary>
+    public override string ToString() => Button is { } button ? button.ToString() : Axis + (Direction > 0 ? "+" : "-");
+
+    /// <summary>Reads the written form; false for anything else.</summary>
+    public static bool TryParse(string text, out PadInput input)
+    {
+        input = default;
+        if (text.Length > 1 && text[^1] is '+' or '-')
+        {
+            if (!Enum.TryParse<PadAxis>(text[..^1], out var axis) || !Enum.IsDefined(axis) || char.IsDigit(text[0]))
+                return false;
+            input = Of(axis, text[^1] == '+' ? 1 : -1);
+            return true;
+        }
+        if (!Enum.TryParse<PadButton>(text, out var button) || !Enum.IsDefined(button) || text.Length == 0 || char.IsDigit(text[0]))
+            return false;
+        input = Of(button);
+        return true;
+    }
 }
 
 /// <summary>A named button: any of its keys, mouse buttons or game-pad buttons holds it.</summary>
@@ -45,6 +97,9 @@ public sealed record ButtonBinding(string Name)
 
     /// <summary>Game-pad buttons that hold the button.</summary>
     public PadButton[] Pad { get; init; } = [];
+
+    /// <summary>Game-pad buttons and axis directions (pushed past <see cref="PadInput.PressedAt"/>) that hold the button.</summary>
+    public PadInput[] PadInputs { get; init; } = [];
 }
 
 /// <summary>The game's named axes and buttons with their default bindings.</summary>
@@ -87,5 +142,14 @@ public static class InputMap
         new("Start") { Pad = [PadButton.Start] },
         new("LeftAnalogueClick") { Pad = [PadButton.LeftStick] },
         new("RightAnalogueClick") { Pad = [PadButton.RightStick] },
+
+        // The keyboard's driving and camera keys, one named button each so that two keys can do one thing.
+        new("Nitro") { Keys = [Key.LeftShift] },
+        new("Respawn") { Keys = [Key.Enter] },
+        new("Pause") { Keys = [Key.Escape] },
+        new("Camera") { Keys = [Key.V] },
+        new("LookLeft") { Keys = [Key.Q] },
+        new("LookRight") { Keys = [Key.E] },
+        new("LookBack") { Keys = [Key.C] },
     ];
 }

@@ -29,14 +29,18 @@ public sealed record WindowOptions
 
     /// <summary>Open the sound device (off: the mixer still runs, unheard).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Frames wait for the display's refresh.</summary>
+    public bool VSync { get; init; }
 }
 
 /// <summary>
 /// The game in a native window: reads the keyboard, mouse and game pad every frame, draws the
 /// cameras in order of depth and then the screen layers, and plays the mixer through the sound
 /// device. Frame time is real time from a stopwatch; <see cref="Application.TargetFrameRate"/> caps
-/// the frame rate (−1: as fast as possible). F11 switches full screen. The window closes on its
-/// close button or <see cref="Application.Quit"/>.
+/// the frame rate (−1: as fast as possible). F11 switches full screen; the window's size, full
+/// screen and vertical sync asked for through <see cref="Display"/> change before the next frame.
+/// The window closes on its close button or <see cref="Application.Quit"/>.
 /// </summary>
 public sealed class WindowHost : Host
 {
@@ -63,7 +67,7 @@ public sealed class WindowHost : Host
             Fail("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: edges are smoothed by a pass after the 3D drawing (see EdgeSmoothing).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             Fail("The window could not be opened.");
@@ -73,7 +77,13 @@ public sealed class WindowHost : Host
         windowedHeight = options.Height;
         if (options.Fullscreen)
             ToggleFullscreen();
-        var hertz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var monitor = Raylib.GetCurrentMonitor();
+        Display.HasWindow = true;
+        Display.DesktopSize = new PixelSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Display.WindowSize = new PixelSize(windowedWidth, windowedHeight);
+        Display.FullScreen = Raylib.IsWindowFullscreen();
+        Display.VSync = options.VSync;
+        var hertz = Raylib.GetMonitorRefreshRate(monitor);
         Display.CurrentRefreshRate = hertz > 0 ? new RefreshRate((uint)hertz, 1) : Display.DefaultRefreshRate;
         renderer = new SceneRenderer();
         canvas = new RaylibCanvas();
@@ -154,6 +164,7 @@ public sealed class WindowHost : Host
             QuitRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
             ToggleFullscreen();
+        ApplyDisplayMode();
         ApplyFrameRate();
         snapshot.ClearFrame();
         foreach (var (ours, theirs) in KeyMap.Keys)
@@ -319,6 +330,44 @@ public sealed class WindowHost : Host
         return Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
     }
 
+    // What the game asked of the window since the last frame, and the window's mode as it now is
+    // (the player may have resized it by its border).
+    void ApplyDisplayMode()
+    {
+        var (size, fullScreen, vSync) = Display.TakePending();
+        if (vSync is { } sync)
+        {
+            if (sync)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Display.VSync = sync;
+        }
+        if (size is { } wanted)
+        {
+            var full = fullScreen ?? Raylib.IsWindowFullscreen();
+            if (full)
+            {
+                if (!Raylib.IsWindowFullscreen())
+                    ToggleFullscreen();
+                windowedWidth = wanted.Width;
+                windowedHeight = wanted.Height;
+            }
+            else
+            {
+                if (Raylib.IsWindowFullscreen())
+                    ToggleFullscreen();
+                Raylib.SetWindowSize(wanted.Width, wanted.Height);
+                windowedWidth = wanted.Width;
+                windowedHeight = wanted.Height;
+            }
+        }
+        Display.FullScreen = Raylib.IsWindowFullscreen();
+        Display.WindowSize = Display.FullScreen || size != null
+            ? new PixelSize(windowedWidth, windowedHeight)
+            : new PixelSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
@@ -351,5 +400,6 @@ public sealed class WindowHost : Host
         renderer.Dispose();
         Raylib.CloseWindow();
         GpuResources.Forget();
+        Display.Reset();
     }
 }

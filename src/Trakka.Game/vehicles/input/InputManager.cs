@@ -1,5 +1,5 @@
+using Trakka.Game.Shared;
 using Trakka.Platform.Core;
-using Trakka.Platform.Input;
 
 namespace Trakka.Game.Vehicles;
 
@@ -24,6 +24,8 @@ public sealed class InputManager : Component
     protected override void Awake()
     {
         instance = this;
+        // The player's stored controls into the axes and buttons named here.
+        ControlBindings.Load().Apply();
         if (dontDestroyOnLoad)
             GameObject.DontDestroyOnLoad();
     }
@@ -36,25 +38,31 @@ public sealed class InputManager : Component
     }
 }
 
-/// <summary>The keyboard's engine axes and keys.</summary>
+/// <summary>
+/// The keyboard's engine axes and buttons. The keys are the player's controls
+/// (<see cref="ControlBindings"/>), two per action, which the engine's named axes and buttons hold:
+/// by default W/↑ and S/↓ on "Vertical", A/← and D/→ on "Horizontal", Space on "Jump", and one key on
+/// each button (left Shift "Nitro", Enter "Respawn", Escape "Pause", V "Camera", Q "LookLeft",
+/// E "LookRight", C "LookBack").
+/// </summary>
 [Serializable]
 public sealed class KeyboardInput
 {
     public string verticalAxis = "Vertical";
     public string horizontalAxis = "Horizontal";
     public string handbrakeAxis = "Jump";
-    public Key nitroKey = Key.LeftShift;
-    public Key respawnKey = Key.Enter;
-    public Key pauseKey = Key.Escape;
-    public Key switchCamera = Key.V;
-    public Key cameraLookLEFT = Key.Q;
-    public Key cameraLookRIGHT = Key.E;
-    public Key cameraLookBACK = Key.C;
+    public string nitroKey = "Nitro";
+    public string respawnKey = "Respawn";
+    public string pauseKey = "Pause";
+    public string switchCamera = "Camera";
+    public string cameraLookLEFT = "LookLeft";
+    public string cameraLookRIGHT = "LookRight";
+    public string cameraLookBACK = "LookBack";
     public string orbitYaxis = "Mouse Y";
     public string orbitXaxis = "Mouse X";
 }
 
-/// <summary>The game pad's engine axes and buttons.</summary>
+/// <summary>The game pad's engine axes and buttons, named for their default controls; they hold the player's game-pad controls (<see cref="ControlBindings"/>).</summary>
 [Serializable]
 public sealed class XboxControllerInput
 {

@@ -183,20 +183,20 @@ public sealed class PlayerControl : Component
         var brake = vertical <= 0f ? Math.Clamp(-vertical, 0f, 1f) : 0f;
         var handbrake = Math.Clamp(Input.GetAxis(keys.handbrakeAxis), 0f, 1f);
         var steer = Math.Clamp(Input.GetAxis(keys.horizontalAxis), -1f, 1f);
-        SendInputs(throttle, brake, steer, handbrake, Input.GetKey(keys.nitroKey));
+        SendInputs(throttle, brake, steer, handbrake, Input.GetButton(keys.nitroKey));
 
         if (playerCam != null)
         {
-            if (Input.GetKeyDown(keys.switchCamera))
+            if (Input.GetButtonDown(keys.switchCamera))
                 playerCam.SwitchCameras();
-            var left = Input.GetKey(keys.cameraLookLEFT);
-            var right = Input.GetKey(keys.cameraLookRIGHT);
-            Look(left, right, Input.GetKey(keys.cameraLookBACK), Input.GetAxis(keys.orbitXaxis), Input.GetAxis(keys.orbitYaxis));
+            var left = Input.GetButton(keys.cameraLookLEFT);
+            var right = Input.GetButton(keys.cameraLookRIGHT);
+            Look(left, right, Input.GetButton(keys.cameraLookBACK), Input.GetAxis(keys.orbitXaxis), Input.GetAxis(keys.orbitYaxis));
         }
         // Escape that closed a dialog this frame is not a pause.
-        if (Input.GetKeyDown(keys.pauseKey) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
+        if (Input.GetButtonDown(keys.pauseKey) && !UIInput.EscapeConsumed && !UIInput.IsKeyboardCaptured)
             raceRules?.RequestPause(seat);
-        if (Input.GetKeyDown(keys.respawnKey))
+        if (Input.GetButtonDown(keys.respawnKey))
             Respawn();
     }
 

@@ -18,13 +18,13 @@ public static class SeatControls
         verticalAxis = "Vertical 1",
         horizontalAxis = "Horizontal 1",
         handbrakeAxis = "Handbrake 1",
-        nitroKey = Key.LeftShift,
-        respawnKey = Key.R,
-        pauseKey = Key.Escape,
-        switchCamera = Key.V,
-        cameraLookLEFT = Key.Q,
-        cameraLookRIGHT = Key.E,
-        cameraLookBACK = Key.C,
+        nitroKey = "Nitro 1",
+        respawnKey = "Respawn 1",
+        pauseKey = "Pause 1",
+        switchCamera = "Camera 1",
+        cameraLookLEFT = "LookLeft 1",
+        cameraLookRIGHT = "LookRight 1",
+        cameraLookBACK = "LookBack 1",
         orbitXaxis = "",
         orbitYaxis = "",
     };
@@ -34,13 +34,13 @@ public static class SeatControls
         verticalAxis = "Vertical 2",
         horizontalAxis = "Horizontal 2",
         handbrakeAxis = "Handbrake 2",
-        nitroKey = Key.RightShift,
-        respawnKey = Key.Enter,
-        pauseKey = Key.Backspace,
-        switchCamera = Key.Home,
-        cameraLookLEFT = Key.Delete,
-        cameraLookRIGHT = Key.PageDown,
-        cameraLookBACK = Key.End,
+        nitroKey = "Nitro 2",
+        respawnKey = "Respawn 2",
+        pauseKey = "Pause 2",
+        switchCamera = "Camera 2",
+        cameraLookLEFT = "LookLeft 2",
+        cameraLookRIGHT = "LookRight 2",
+        cameraLookBACK = "LookBack 2",
         orbitXaxis = "",
         orbitYaxis = "",
     };
@@ -56,9 +56,11 @@ public static class SeatControls
     /// <summary>True when <paramref name="seat"/> may drive with the game pad (the second player's, or the one player's).</summary>
     public static bool UsesPad(int seat) => seat != PlayerSeat.First;
 
-    /// <summary>Puts the seats' driving axes into the engine's input (again after its bindings were reset).</summary>
+    /// <summary>Puts the seats' driving axes and buttons into the engine's input (again after its bindings were reset).</summary>
     public static void Define()
     {
+        Buttons(first, Key.LeftShift, Key.R, Key.Escape, Key.V, Key.Q, Key.E, Key.C);
+        Buttons(second, Key.RightShift, Key.Enter, Key.Backspace, Key.Home, Key.Delete, Key.PageDown, Key.End);
         Input.Bind(new AxisBinding(first.verticalAxis) { Positive = [Key.W], Negative = [Key.S] });
         Input.Bind(new AxisBinding(first.horizontalAxis) { Positive = [Key.D], Negative = [Key.A] });
         Input.Bind(new AxisBinding(first.handbrakeAxis) { Positive = [Key.Space], Sensitivity = 1000f, Gravity = 1000f });
@@ -67,11 +69,22 @@ public static class SeatControls
         Input.Bind(new AxisBinding(second.handbrakeAxis) { Positive = [Key.RightControl, Key.Keypad0], Sensitivity = 1000f, Gravity = 1000f });
     }
 
+    static void Buttons(KeyboardInput keys, Key nitro, Key respawn, Key pause, Key camera, Key lookLeft, Key lookRight, Key lookBack)
+    {
+        Input.Bind(new ButtonBinding(keys.nitroKey) { Keys = [nitro] });
+        Input.Bind(new ButtonBinding(keys.respawnKey) { Keys = [respawn] });
+        Input.Bind(new ButtonBinding(keys.pauseKey) { Keys = [pause] });
+        Input.Bind(new ButtonBinding(keys.switchCamera) { Keys = [camera] });
+        Input.Bind(new ButtonBinding(keys.cameraLookLEFT) { Keys = [lookLeft] });
+        Input.Bind(new ButtonBinding(keys.cameraLookRIGHT) { Keys = [lookRight] });
+        Input.Bind(new ButtonBinding(keys.cameraLookBACK) { Keys = [lookBack] });
+    }
+
     /// <summary>True in the frame one of <paramref name="seat"/>'s own driving keys went down.</summary>
     public static bool AnyOwnKeyDown(int seat)
     {
         if (Keyboard(seat) is not { } keys)
             return Input.AnyKeyDown;
-        return Input.GetAxisRaw(keys.verticalAxis) != 0f || Input.GetAxisRaw(keys.horizontalAxis) != 0f || Input.GetKeyDown(keys.nitroKey) || Input.GetKeyDown(keys.respawnKey);
+        return Input.GetAxisRaw(keys.verticalAxis) != 0f || Input.GetAxisRaw(keys.horizontalAxis) != 0f || Input.GetButtonDown(keys.nitroKey) || Input.GetButtonDown(keys.respawnKey);
     }
 }
