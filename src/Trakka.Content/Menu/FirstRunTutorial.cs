@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trakka.Game.Core;
+using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
 using Trakka.Platform.Rendering;
@@ -25,14 +26,23 @@ public static class FirstRunTutorial
     /// <summary>One card: the name of the widget it points at (none: a card in the middle), its heading and text.</summary>
     public sealed record Card(string? Target, string Title, string Text);
 
-    /// <summary>The garage's cards, in order.</summary>
-    public static IReadOnlyList<Card> GarageCards { get; } =
+    /// <summary>The garage's cards, in order; the last names the player's keys as they are stored.</summary>
+    public static IReadOnlyList<Card> GarageCards =>
     [
         new("SHOWROOM Button", "YOUR GARAGE", "Browse every car and bike in the showroom. Buy new ones with coins, then choose the one you race."),
         new("Coins", "YOUR COINS", "Every race pays coins by your finishing place. The daily reward and the store on the main menu add more."),
         new("RACE Button", "GO RACING", "Pick a track and a level, then beat your rivals. Win the newest level of a track to unlock the next one."),
-        new(null, "AT THE WHEEL", "W or \u2191 accelerate  \u2022  S or \u2193 brake and reverse\nA D or \u2190 \u2192 steer  \u2022  Space handbrake  \u2022  Left Shift nitro\nV camera  \u2022  Enter back on the track  \u2022  Esc pause"),
+        new(null, "AT THE WHEEL", WheelText(ControlBindings.Load())),
     ];
+
+    /// <summary>The driving keys' card: "W or ↑ accelerate  •  S or ↓ brake and reverse …" with the keys of <paramref name="keys"/>.</summary>
+    public static string WheelText(ControlBindings keys)
+    {
+        string Of(ControlAction action) => ControlNames.Keys(keys, action);
+        return $"{Of(ControlAction.Throttle)} accelerate  \u2022  {Of(ControlAction.Brake)} brake and reverse\n"
+            + $"{ControlNames.KeyPairs(keys, ControlAction.SteerLeft, ControlAction.SteerRight)} steer  \u2022  {Of(ControlAction.Handbrake)} handbrake  \u2022  {Of(ControlAction.Nitro)} nitro\n"
+            + $"{Of(ControlAction.Camera)} camera  \u2022  {Of(ControlAction.Respawn)} back on the track  \u2022  {Of(ControlAction.Pause)} pause";
+    }
 
     /// <summary>
     /// The garage's call: the tutorial starts when the player has come from the main menu and has

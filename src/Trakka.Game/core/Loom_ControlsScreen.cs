@@ -299,7 +299,7 @@ public sealed class Loom_ControlsScreen : SingletonPersistent<Loom_ControlsScree
             }
         }
         if (conflicts > 0)
-            Say($"{conflicts / 2} control{(conflicts > 2 ? "s do" : " does")} two things (shown in orange): change one of each pair.");
+            Say($"{conflicts / 2} control{(conflicts > 2 ? "s do" : " does")} two things (in yellow): change one of each pair.");
     }
 
     /// <summary>The slot button at <paramref name="index"/> (actions in order, two slots each) was pressed.</summary>
@@ -361,6 +361,33 @@ public static class ControlNames
         ControlAction.Pause => "Pause",
         _ => action.ToString(),
     };
+
+    /// <summary>The keyboard keys of <paramref name="action"/> as a sentence says them ("W or ↑"; "—" for none).</summary>
+    public static string Keys(ControlBindings bindings, ControlAction action)
+    {
+        var first = bindings.Get(action, ControlDevice.Keyboard, 0);
+        var second = bindings.Get(action, ControlDevice.Keyboard, 1);
+        return (first.IsNone, second.IsNone) switch
+        {
+            (false, false) => Of(first) + " or " + Of(second),
+            (false, true) => Of(first),
+            (true, false) => Of(second),
+            _ => "—",
+        };
+    }
+
+    /// <summary>Two actions' keys side by side, slot by slot ("A D or ← →"), as for steering left and right.</summary>
+    public static string KeyPairs(ControlBindings bindings, ControlAction left, ControlAction right)
+    {
+        var pairs = new List<string>(ControlBindings.Slots);
+        for (var s = 0; s < ControlBindings.Slots; s++)
+        {
+            var (l, r) = (bindings.Get(left, ControlDevice.Keyboard, s), bindings.Get(right, ControlDevice.Keyboard, s));
+            if (!l.IsNone || !r.IsNone)
+                pairs.Add((l.IsNone ? "—" : Of(l)) + " " + (r.IsNone ? "—" : Of(r)));
+        }
+        return pairs.Count == 0 ? "—" : string.Join(" or ", pairs);
+    }
 
     /// <summary>A control's name ("W", "Left Shift", "↑", "Right trigger", "Left stick ←", "A (bottom)").</summary>
     public static string Of(ControlInput input)

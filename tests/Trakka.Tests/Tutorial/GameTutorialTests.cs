@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trakka.Content.Menu;
 using Trakka.Game.Core;
+using Trakka.Game.Shared;
 using Trakka.Platform.Core;
 using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
@@ -145,6 +146,25 @@ public sealed class GameTutorialTests : MenuTest
         Assert.True(tutorial.IsDestroyed);
         Assert.Equal(1, Preferences.GetInt(FirstRunTutorial.DoneKey));
         Assert.Null(FirstRunTutorial.Attach());
+    }
+
+    [Fact]
+    public void The_driving_keys_card_names_the_keys_the_player_has_bound()
+    {
+        Assert.Equal(
+            "W or \u2191 accelerate  \u2022  S or \u2193 brake and reverse\nA D or \u2190 \u2192 steer  \u2022  Space handbrake  \u2022  Left Shift nitro\nV camera  \u2022  Enter back on the track  \u2022  Escape pause",
+            FirstRunTutorial.GarageCards[^1].Text);
+
+        var keys = ControlBindings.Defaults();
+        keys.Bind(ControlAction.Throttle, ControlDevice.Keyboard, 0, ControlInput.Of(Key.K));
+        keys.Set(ControlAction.SteerRight, ControlDevice.Keyboard, 1, ControlInput.None);
+        keys.Set(ControlAction.Nitro, ControlDevice.Keyboard, 0, ControlInput.None);
+        keys.Save();
+
+        var text = FirstRunTutorial.GarageCards[^1].Text;
+        Assert.StartsWith("K or \u2191 accelerate", text, StringComparison.Ordinal);
+        Assert.Contains("A D or \u2190 \u2014 steer", text, StringComparison.Ordinal);
+        Assert.Contains("\u2014 nitro", text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -39,19 +39,19 @@ public sealed class RaceHudWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_pause_panel_dims_the_race_and_offers_resume_settings_restart_and_exit()
+    public void The_pause_panel_dims_the_race_and_offers_resume_settings_controls_restart_and_exit()
     {
         var shot = Showcase("pause", 1280, 720, out var s);
 
         // The card at the left edge, the player's car in view beside it.
-        Assert.True(Count(shot, Box(s, 66, 170, 420, 380), IsCard) > Area(s, 420, 380) / 2, "No pause card.");
+        Assert.True(Count(shot, Box(s, 66, 104, 420, 512), IsCard) > Area(s, 420, 512) / 2, "No pause card.");
         var resume = BoundingBox(shot, Box(s, 56, 160, 440, 400), IsAccent);
         Assert.True(resume.Count > Area(s, 250, 40), $"Only {resume.Count} pixels of the resume button.");
         Assert.InRange(resume.CenterX, 266 * s, 286 * s);
         // The race behind is dimmed: the sky at the top left is dark.
         Assert.True(Count(shot, Box(s, 0, 0, 300, 100), p => p.R < 90 && p.G < 100 && p.B < 120) > Area(s, 300, 100) * 9 / 10, "The race behind the panel is not dimmed.");
-        // Four buttons stacked: white labels in four bands.
-        foreach (var y in new[] { 243, 317, 391, 465 })
+        // Five buttons stacked: white labels in five bands.
+        foreach (var y in new[] { 206, 280, 354, 428, 502 })
             Assert.True(Count(shot, Box(s, 176, y, 200, 40), IsWhite) > Area(s, 1, 1) * 80, $"No button label at y {y}.");
     }
 
