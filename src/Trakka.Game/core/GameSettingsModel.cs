@@ -40,11 +40,14 @@ public sealed record GameSettingsModel
     /// <summary>Frames per second at most; 0 is no cap.</summary>
     public int FrameCap { get; init; } = DefaultFrameCap;
 
-    /// <summary>The settings as stored (the display's as it is now, where nothing is stored).</summary>
+    /// <summary>
+    /// The settings as stored, the window's as it is now: it opened as stored (<see cref="StoredDisplay"/>)
+    /// unless the command line said otherwise or the player has since resized it or pressed F11, and
+    /// what is on screen is what the panel shows and what Cancel puts back.
+    /// </summary>
     public static GameSettingsModel Read()
     {
         var save = SaveData.Instance;
-        var display = StoredDisplay();
         return new GameSettingsModel
         {
             MusicVolume = save?.MusicVolume ?? 1f,
@@ -52,10 +55,10 @@ public sealed record GameSettingsModel
             GraphicsQuality = save?.GraphicsQuality ?? QualitySettings.CurrentLevel,
             SpeedUnit = SpeedDisplay.Unit,
             Ghosts = GhostSetting.Enabled,
-            WindowSize = display.Size ?? Display.WindowSize,
-            FullScreen = display.FullScreen ?? Display.FullScreen,
-            VSync = display.VSync ?? Display.VSync,
-            FrameCap = display.FrameCap ?? FrameCapNow(),
+            WindowSize = Display.WindowSize,
+            FullScreen = Display.FullScreen,
+            VSync = Display.VSync,
+            FrameCap = StoredDisplay().FrameCap ?? FrameCapNow(),
         };
     }
 
@@ -84,8 +87,24 @@ public sealed record GameSettingsModel
         _ => null,
     };
 
-    /// <summary>The frame cap in force (<see cref="Application.TargetFrameRate"/>; below 1 is none).</summary>
-    static int FrameCapNow() => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 0;
+    /// <summary>
+    /// The frame cap offered nearest the rate in force (<see cref="Application.TargetFrameRate"/>,
+    /// the display's refresh rate from the splash screen on): the smallest cap that holds it back no
+    /// more than now, none for a rate above every cap (a 144 Hz display) or no rate at all.
+    /// </summary>
+    static int FrameCapNow()
+    {
+        var rate = Application.TargetFrameRate;
+        if (rate <= 0)
+            return 0;
+        var nearest = 0;
+        foreach (var cap in FrameCaps)
+        {
+            if (cap >= rate && (nearest == 0 || cap < nearest))
+                nearest = cap;
+        }
+        return nearest;
+    }
 
     /// <summary>Puts every value into effect: the mixer, the quality level, the unit and ghost switch, the window and the frame cap.</summary>
     public void Apply()

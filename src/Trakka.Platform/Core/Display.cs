@@ -50,8 +50,8 @@ public static class Display
     /// <summary>True while frames wait for the display's refresh.</summary>
     public static bool VSync { get; internal set; }
 
-    /// <summary>True on a device with a touch screen (never on the desktop, where the mouse stands in for one touch).</summary>
-    public static bool HasTouchScreen => false;
+    /// <summary>True on a device with a touch screen; the desktop's window host leaves it false (the mouse stands in for one touch there).</summary>
+    public static bool HasTouchScreen { get; internal set; }
 
     /// <summary>True while a window host makes the changes asked for (false headless: they are made at once).</summary>
     internal static bool HasWindow { get; set; }
@@ -124,6 +124,7 @@ public static class Display
             DesktopSize = new PixelSize(1920, 1080);
             FullScreen = false;
             VSync = false;
+            HasTouchScreen = false;
         }
     }
 }

@@ -21,6 +21,7 @@ public abstract class Host : IDisposable
         Input.Input.Reset();
         // Bindings a game changed (the player's controls) are put back by the game when it starts.
         Input.Input.ResetBindings();
+        Display.Reset();
         Application.AttachHost(this);
     }
 

@@ -130,6 +130,74 @@ public sealed class SettingsPanelTests : BootTest
     }
 
     [Fact]
+    public void The_display_tab_applies_size_full_screen_vsync_and_frame_cap_at_once_cancel_puts_them_back_and_save_keeps_them()
+    {
+        Display.DesktopSize = new PixelSize(1920, 1080);
+        Application.TargetFrameRate = 60;
+        var settings = SettingsPanel.Create();
+        settings.LoadStoredValues();
+        settings.Open();
+        settings.ShowTab(1);
+        // The sizes that fit the desktop, the desktop's own last.
+        Assert.Equal(["1280 × 720", "1366 × 768", "1600 × 900", "Desktop (1920 × 1080)"], settings.WindowSizeDropdown!.Options);
+        Assert.Equal(["30 fps", "60 fps", "120 fps", "None"], settings.FrameCapDropdown!.Options);
+        Assert.Equal((0, 1), (settings.WindowSizeDropdown.Value, settings.FrameCapDropdown.Value));
+
+        settings.WindowSizeDropdown.Value = 2;
+        settings.FullScreenToggle!.IsOn = true;
+        settings.VSyncToggle!.IsOn = true;
+        settings.FrameCapDropdown.Value = 3;
+        Assert.Equal((new PixelSize(1600, 900), true, true, -1), (Display.WindowSize, Display.FullScreen, Display.VSync, Application.TargetFrameRate));
+        settings.DiscardSettings();
+        Assert.Equal((new PixelSize(1280, 720), false, false, 60), (Display.WindowSize, Display.FullScreen, Display.VSync, Application.TargetFrameRate));
+        Assert.False(Preferences.HasKey("Display.Width"));
+
+        settings.Open();
+        settings.WindowSizeDropdown.Value = 2;
+        settings.VSyncToggle.IsOn = true;
+        settings.FrameCapDropdown.Value = 0;
+        settings.SaveSettings();
+        Preferences.Save();
+        Preferences.Unload();
+        Assert.Equal(((PixelSize?)new PixelSize(1600, 900), (bool?)false, (bool?)true, (int?)30), GameSettingsModel.StoredDisplay());
+        // Opened again, the panel shows what is in force.
+        settings.Open();
+        Assert.Equal((2, false, true, 0), (settings.WindowSizeDropdown.Value, settings.FullScreenToggle.IsOn, settings.VSyncToggle.IsOn, settings.FrameCapDropdown.Value));
+        Application.TargetFrameRate = 60;
+    }
+
+    [Theory]
+    [InlineData(1600, 900, "True", "False", 120, "1600 × 900", true, false, 120)]
+    [InlineData(100, 900, "yes", "", 45, null, null, null, null)]
+    [InlineData(1600, 99999, "False", "True", 0, null, false, true, 0)]
+    public void Stored_display_settings_are_read_and_those_no_window_takes_are_left_for_the_defaults(
+        int width, int height, string fullScreen, string vSync, int cap, string? size, bool? isFullScreen, bool? isVSync, int? frameCap)
+    {
+        Preferences.SetInt("Display.Width", width);
+        Preferences.SetInt("Display.Height", height);
+        Preferences.SetString("Display.FullScreen", fullScreen);
+        Preferences.SetString("Display.VSync", vSync);
+        Preferences.SetInt("Display.FrameCap", cap);
+
+        var stored = GameSettingsModel.StoredDisplay();
+        Assert.Equal((size, isFullScreen, isVSync, frameCap), (stored.Size?.ToString(), stored.FullScreen, stored.VSync, stored.FrameCap));
+    }
+
+    [Theory]
+    [InlineData(60, 1)]
+    [InlineData(75, 2)]
+    [InlineData(144, 3)]
+    [InlineData(-1, 3)]
+    public void With_no_frame_cap_stored_the_list_shows_the_cap_nearest_the_rate_in_force(int rate, int shown)
+    {
+        Application.TargetFrameRate = rate;
+        var settings = SettingsPanel.Create();
+        settings.Open();
+        Assert.Equal(shown, settings.FrameCapDropdown!.Value);
+        Application.TargetFrameRate = 60;
+    }
+
+    [Fact]
     public void The_panel_survives_scene_changes_and_a_second_one_removes_itself()
     {
         var settings = SettingsPanel.Create();

@@ -117,6 +117,21 @@ public sealed class GarageSceneTests : CareerTest
         QualitySettings.SetQualityLevel(2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_garage_settings_offer_touch_or_tilt_steering_only_on_a_touch_screen(bool touchScreen)
+    {
+        Display.HasTouchScreen = touchScreen;
+        var menu = Garage();
+        menu.Settings();
+
+        Assert.Equal(touchScreen, menu.touchToggle is { GameObject.ActiveInHierarchy: true });
+        Assert.Equal(touchScreen, menu.tiltToggle is { GameObject.ActiveInHierarchy: true });
+        Assert.True(menu.autoAccelToggle!.GameObject.ActiveInHierarchy);
+        Display.HasTouchScreen = false;
+    }
+
     [Fact]
     public void Escape_from_the_showroom_goes_back_to_the_main_panel()
     {

@@ -35,7 +35,7 @@ public sealed partial class ControlsWindowTests : IDisposable
         key Escape
         wait 0.5
         click CONTROLS
-        wait 0.5
+        wait 1
         shot 01-controls.png
         click "Throttle 1"
         wait 0.3
@@ -72,7 +72,7 @@ public sealed partial class ControlsWindowTests : IDisposable
         click "Settings Button"
         wait 0.5
         click "Display Tab"
-        wait 0.5
+        wait 1
         shot 04-display.png
         click "Frame Cap Dropdown"
         wait 0.5
