@@ -1,6 +1,6 @@
 using System.Text;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 
 namespace Trakka.Game.Shared;
 

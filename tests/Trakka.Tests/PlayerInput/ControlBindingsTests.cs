@@ -1,8 +1,8 @@
 using Trakka.Game.Shared;
 using Trakka.Game.Vehicles;
 using Trakka.Platform.Core;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 using Trakka.Tests.Vehicles;
 
 namespace Trakka.Tests.PlayerInput;

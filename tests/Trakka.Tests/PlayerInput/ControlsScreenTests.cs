@@ -1,8 +1,8 @@
 using Trakka.Content.Boot;
 using Trakka.Game.Core;
 using Trakka.Game.Shared;
+using Trakka.Platform.Foundation;
 using Trakka.Platform.Input;
-using Trakka.Platform.Services;
 using Trakka.Platform.UI;
 
 namespace Trakka.Tests.PlayerInput;
