@@ -34,21 +34,25 @@ public static partial class RaceHud
             .At(AnchorPreset.Bottom, new Vector2(0f, -24f), new Vector2(260f, 56f));
     }
 
-    static void BuildPausePanel(RaceUI ui, Transform root, string hint = "Esc resumes")
+    // The controls screen changes the one player's controls: two players keep their fixed keys, and no CONTROLS button.
+    static void BuildPausePanel(RaceUI ui, Transform root, string hint = "Esc resumes", bool controls = true)
     {
         var panel = Screen(root, "PausePanel", dim: true);
         ui.pausePanel = panel;
-        var card = CenterCard(panel.Transform, "Pause", new Vector2(440f, 532f), "PAUSED");
+        var size = new Vector2(440f, controls ? 532f : 458f);
+        var card = CenterCard(panel.Transform, "Pause", size, "PAUSED");
         // Who paused, in a race of two players (empty otherwise).
         ui.pausedByText = HudText(card.Transform, "PausedBy", 18f, TextAlignment.Center, bold: true, Look.Accent).At(AnchorPreset.Top, new Vector2(0f, 74f), new Vector2(400f, 28f));
         // At the left edge: the player's car, in the middle of the view, stays in sight behind the menu.
-        card.RectTransform.Place(AnchorPreset.Left, new Vector2(56f, 0f), new Vector2(440f, 532f));
-        CardButton(card.Transform, "RESUME", ui.PauseResume, ButtonStyle.Primary, 110f);
-        CardButton(card.Transform, "SETTINGS", ui.OpenSettings, ButtonStyle.Secondary, 184f);
-        CardButton(card.Transform, "CONTROLS", ui.OpenControls, ButtonStyle.Secondary, 258f);
-        CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, 332f);
-        CardButton(card.Transform, "EXIT", ui.Exit, ButtonStyle.Secondary, 406f);
-        Caption(card.Transform, hint, 480f);
+        card.RectTransform.Place(AnchorPreset.Left, new Vector2(56f, 0f), size);
+        var y = 110f;
+        CardButton(card.Transform, "RESUME", ui.PauseResume, ButtonStyle.Primary, y);
+        CardButton(card.Transform, "SETTINGS", ui.OpenSettings, ButtonStyle.Secondary, y += 74f);
+        if (controls)
+            CardButton(card.Transform, "CONTROLS", ui.OpenControls, ButtonStyle.Secondary, y += 74f);
+        CardButton(card.Transform, "RESTART", ui.Restart, ButtonStyle.Secondary, y += 74f);
+        CardButton(card.Transform, "EXIT", ui.Exit, ButtonStyle.Secondary, y += 74f);
+        Caption(card.Transform, hint, y + 74f);
     }
 
     static void BuildFailPanel(RaceUI ui, Transform root)

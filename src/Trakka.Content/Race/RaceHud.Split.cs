@@ -39,7 +39,7 @@ public static partial class RaceHud
         Divider(root);
 
         BuildStartingGrid(first, root);
-        BuildPausePanel(first, root, "Esc, Backspace or Start resumes");
+        BuildPausePanel(first, root, "Esc, Backspace or Start resumes", controls: false);
         BuildFailPanel(first, root);
         BuildResultPanel(first, root);
         DuelLine(first);
