@@ -91,7 +91,13 @@ internal sealed partial class PhysicsWorld
 
     readonly record struct TriggerPair(Collider Trigger, Collider Other);
 
-    readonly record struct TriggerEvent(Collider Trigger, Collider Other, bool Enter);
+    readonly record struct TriggerEvent(Collider Trigger, Collider Other, bool Enter, ulong Key);
+
+    // The physics library finds overlapping pairs in an order that changes from run to run (its
+    // pair table is hashed with the process's seed). The reports go out in the order of the pairs'
+    // keys, which follow the order in which colliders joined the world: the same race then reacts
+    // to its triggers and bumps in the same order every time.
+    static readonly Comparison<TriggerEvent> ByKey = static (a, b) => a.Enter != b.Enter ? (a.Enter ? -1 : 1) : a.Key.CompareTo(b.Key);
 
     void RecordOverlap(Collider trigger, Collider other)
     {
@@ -127,15 +133,16 @@ internal sealed partial class PhysicsWorld
         foreach (var (key, pair) in overlaps)
         {
             if (!previousOverlaps.ContainsKey(key))
-                triggerEvents.Add(new TriggerEvent(pair.Trigger, pair.Other, Enter: true));
+                triggerEvents.Add(new TriggerEvent(pair.Trigger, pair.Other, Enter: true, key));
         }
         foreach (var (key, pair) in previousOverlaps)
         {
             if (!overlaps.ContainsKey(key))
-                triggerEvents.Add(new TriggerEvent(pair.Trigger, pair.Other, Enter: false));
+                triggerEvents.Add(new TriggerEvent(pair.Trigger, pair.Other, Enter: false, key));
         }
         (previousOverlaps, overlaps) = (overlaps, previousOverlaps);
         overlaps.Clear();
+        triggerEvents.Sort(ByKey);
 
         for (var i = 0; i < triggerEvents.Count; i++)
         {
@@ -186,6 +193,8 @@ internal sealed partial class PhysicsWorld
         public Arbiter Arbiter;
         public Collider First;
         public Collider Second;
+        public ulong FirstShape;
+        public ulong SecondShape;
         public Vector3 RelativeVelocity;
         public int Count;
         public ContactPoint Contact0;
@@ -209,7 +218,7 @@ internal sealed partial class PhysicsWorld
 
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
-        var record = new CollisionRecord { Arbiter = arbiter, First = first, Second = second };
+        var record = new CollisionRecord { Arbiter = arbiter, First = first, Second = second, FirstShape = data.Key.Key1, SecondShape = data.Key.Key2 };
         var haveVelocity = false;
         for (var c = 0; c < 4; c++)
         {
@@ -274,10 +283,23 @@ internal sealed partial class PhysicsWorld
 
     static RigidBody? BodyOf(Collider collider) => collider.Proxy?.Body?.Body ?? collider.Proxy?.StaticBody;
 
+    // In the order of the colliders' joining the world, as the trigger reports (see ByKey), then
+    // of their shapes (a collider of several shapes can begin touching in more than one place).
+    static readonly Comparison<CollisionRecord> ByColliders = static (a, b) =>
+    {
+        var order = (a.First.Proxy?.Id ?? 0).CompareTo(b.First.Proxy?.Id ?? 0);
+        if (order == 0)
+            order = (a.Second.Proxy?.Id ?? 0).CompareTo(b.Second.Proxy?.Id ?? 0);
+        if (order == 0)
+            order = a.FirstShape.CompareTo(b.FirstShape);
+        return order != 0 ? order : a.SecondShape.CompareTo(b.SecondShape);
+    };
+
     void DispatchCollisions()
     {
         if (collisions.Count == 0)
             return;
+        collisions.Sort(ByColliders);
         var count = collisions.Count;
         for (var i = 0; i < count; i++)
         {

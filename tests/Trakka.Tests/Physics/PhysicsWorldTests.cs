@@ -87,6 +87,29 @@ public sealed class PhysicsWorldTests : EngineTest
     }
 
     [Fact]
+    public void Reports_of_the_same_step_come_in_the_order_the_colliders_joined_the_world()
+    {
+        // The physics library finds the pairs in an order of its own, which changes from run to
+        // run: a race reacting to two racers in a trigger, or two bumps, must hear them in one order.
+        var ground = PhysicsRig.Ground();
+        var groundLog = ground.AddComponent<Recorder>();
+        var zone = new GameObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 5f, 0f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40f, 2f, 40f);
+        box.IsTrigger = true;
+        var zoneLog = zone.AddComponent<Recorder>();
+        string[] names = [.. Enumerable.Range(1, 12).Select(i => "Ball " + i)];
+        for (var i = 0; i < names.Length; i++)
+            Ball(names[i], new Vector3((i % 4 - 1.5f) * 6f, 8f, (i / 4 - 1f) * 6f));
+
+        Host.RunSeconds(3f);
+
+        Assert.Equal(names.Select(n => "enter " + n).Concat(names.Select(n => "exit " + n)), zoneLog.Events);
+        Assert.Equal(names, groundLog.Collisions.Select(c => c.Collider.Name));
+    }
+
+    [Fact]
     public void A_car_on_IgnoreCollision_passes_through_another_car_and_still_rests_on_the_ground()
     {
         const int ground = 8;
