@@ -211,10 +211,8 @@ internal sealed partial class PhysicsWorld
                 return;
         }
         ref var data = ref arbiter.Handle.Data;
-        if (!shapeOwners.TryGetValue(data.Key.Key1, out var first) || !shapeOwners.TryGetValue(data.Key.Key2, out var second))
+        if (OwnerOn(arbiter.Body1, data.Key.Key1, data.Key.Key2) is not { } first || OwnerOn(arbiter.Body2, data.Key.Key1, data.Key.Key2) is not { } second)
             return;
-        if (BodyOf(first) != arbiter.Body1)
-            (first, second) = (second, first);
 
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
@@ -259,6 +257,16 @@ internal sealed partial class PhysicsWorld
             }
         }
         collisions.Add(record);
+    }
+
+    /// <summary>The collider of <paramref name="body"/> whose shape is one of the two of a contact: a static body's one collider, or the moving body's collider of that shape.</summary>
+    Collider? OwnerOn(RigidBody body, ulong shape1, ulong shape2)
+    {
+        if (body.Tag is ColliderProxy fixedCollider)
+            return fixedCollider.Owner;
+        if (shapeOwners.TryGetValue(shape1, out var owner) && BodyOf(owner) == body)
+            return owner;
+        return shapeOwners.TryGetValue(shape2, out owner) && BodyOf(owner) == body ? owner : null;
     }
 
     // PERF: a Jitter body keeps the contacts it is in, and the bodies it touches, in a set and a

@@ -233,8 +233,6 @@ internal sealed partial class PhysicsWorld
         if (proxy.Shapes.Count > 0)
             body.AddShapes(proxy.Shapes, MassInertiaUpdateMode.Preserve);
         staticShapesAdded += proxy.Shapes.Count;
-        foreach (var shape in proxy.Shapes)
-            shapeOwners[shape.ShapeId] = collider;
         proxy.StaticBody = body;
         proxy.PoseVersion = t.WorldPoseVersion;
         t.PoseWatched = true;

@@ -87,6 +87,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     readonly List<Rigidbody> pendingBodies = [];
     readonly List<Collider> pendingColliders = [];
     readonly List<Collider> scratchColliders = [];
+    // The collider of each moving body's shape (a static body has one collider, its tag).
     readonly Dictionary<ulong, Collider> shapeOwners = [];
     // PERF: sized for a race field in its trigger volumes, so that they do not grow mid-race.
     Dictionary<ulong, TriggerPair> overlaps = new(128);
