@@ -193,8 +193,9 @@ internal sealed partial class PhysicsWorld
         public Arbiter Arbiter;
         public Collider First;
         public Collider Second;
-        public ulong FirstShape;
-        public ulong SecondShape;
+        // The contact's two shapes (by id, in the library's order).
+        public ulong ShapeKey1;
+        public ulong ShapeKey2;
         public Vector3 RelativeVelocity;
         public int Count;
         public ContactPoint Contact0;
@@ -216,7 +217,7 @@ internal sealed partial class PhysicsWorld
 
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
-        var record = new CollisionRecord { Arbiter = arbiter, First = first, Second = second, FirstShape = data.Key.Key1, SecondShape = data.Key.Key2 };
+        var record = new CollisionRecord { Arbiter = arbiter, First = first, Second = second, ShapeKey1 = data.Key.Key1, ShapeKey2 = data.Key.Key2 };
         var haveVelocity = false;
         for (var c = 0; c < 4; c++)
         {
@@ -299,8 +300,8 @@ internal sealed partial class PhysicsWorld
         if (order == 0)
             order = (a.Second.Proxy?.Id ?? 0).CompareTo(b.Second.Proxy?.Id ?? 0);
         if (order == 0)
-            order = a.FirstShape.CompareTo(b.FirstShape);
-        return order != 0 ? order : a.SecondShape.CompareTo(b.SecondShape);
+            order = a.ShapeKey1.CompareTo(b.ShapeKey1);
+        return order != 0 ? order : a.ShapeKey2.CompareTo(b.ShapeKey2);
     };
 
     void DispatchCollisions()
