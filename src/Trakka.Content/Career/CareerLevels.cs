@@ -47,41 +47,43 @@ public static class CareerLevels
             new(C, 3, 4, Medium, 360), new(D, 2, 0, Medium, 380), new(E, 3, 5, Medium, 420), new(C, 3, 5, Hard, 460),
             new(P, 3, 6, Hard, 500), new(T, 3, 0, Hard, 550),
         ],
-        // Sunset Oval: fast laps against medium and hard AI.
+        // Sunset Oval: flat out all lap, where no vehicle outruns the field by more than a car's
+        // length a lap: from the back of the grid only easy AI can be caught, so the fields grow instead.
         [
-            new(S, 2, 4, Medium, 400), new(C, 3, 4, Medium, 440), new(K, 5, 5, Medium, 480), new(D, 3, 0, Medium, 500),
-            new(P, 3, 5, Hard, 540), new(C, 3, 6, Hard, 600), new(E, 3, 6, Hard, 650), new(S, 3, 7, Hard, 700),
-            new(C, 4, 7, Hard, 780), new(T, 3, 0, Hard, 850),
+            new(S, 2, 4, Easy, 400), new(C, 3, 4, Easy, 440), new(K, 5, 5, Easy, 480), new(D, 3, 0, Easy, 500),
+            new(P, 3, 5, Easy, 540), new(C, 3, 6, Easy, 600), new(E, 3, 6, Easy, 650), new(S, 3, 7, Easy, 700),
+            new(C, 4, 7, Easy, 780), new(T, 3, 0, Hard, 850),
         ],
-        // Red Canyon: hard AI and full grids.
+        // Red Canyon: hard AI, the grids filling up level by level.
         [
-            new(C, 3, 5, Hard, 600), new(D, 3, 0, Hard, 650), new(P, 3, 6, Hard, 700), new(K, 6, 6, Hard, 760),
-            new(S, 3, 7, Hard, 820), new(E, 4, 7, Hard, 900), new(C, 4, 8, Hard, 1000), new(P, 4, 8, Hard, 1100),
+            new(C, 3, 4, Hard, 600), new(E, 4, 4, Hard, 650), new(S, 3, 5, Hard, 700), new(P, 3, 6, Hard, 760),
+            new(K, 6, 6, Hard, 820), new(D, 3, 0, Hard, 900), new(C, 4, 6, Hard, 1000), new(P, 4, 6, Hard, 1100),
             new(C, 5, 9, Hard, 1300), new(T, 3, 0, Hard, 1500),
         ],
-        // Old Town: short laps between walls, where every touch costs.
+        // Old Town: short laps between walls, where every touch costs: medium AI, then hard.
         [
-            new(C, 2, 5, Hard, 650), new(S, 2, 5, Hard, 700), new(P, 2, 6, Hard, 760), new(K, 6, 6, Hard, 820),
-            new(D, 2, 0, Hard, 880), new(C, 3, 6, Hard, 950), new(E, 3, 7, Hard, 1020), new(C, 3, 7, Hard, 1100),
+            new(C, 2, 3, Medium, 650), new(S, 2, 3, Medium, 700), new(P, 2, 4, Medium, 760), new(C, 3, 4, Medium, 820),
+            new(D, 2, 0, Medium, 880), new(C, 3, 5, Medium, 950), new(E, 3, 5, Medium, 1020), new(K, 6, 6, Hard, 1100),
             new(C, 4, 8, Hard, 1250), new(T, 3, 0, Hard, 1450),
         ],
         // Glacier Pass: long laps up the mountain and down again.
         [
             new(C, 2, 5, Hard, 700), new(P, 2, 5, Hard, 760), new(S, 2, 6, Hard, 820), new(D, 2, 0, Hard, 880),
             new(K, 6, 6, Hard, 940), new(C, 3, 6, Hard, 1000), new(E, 3, 7, Hard, 1080), new(C, 3, 7, Hard, 1160),
-            new(C, 3, 8, Hard, 1300), new(T, 2, 0, Hard, 1500),
+            new(C, 4, 7, Hard, 1300), new(T, 2, 0, Hard, 1500),
         ],
-        // Mirage Flats: top speed on the straights, a jump, sand for the careless.
+        // Mirage Flats: top speed on the straights, a jump, sand for the careless. The straights
+        // leave the fastest vehicle little to gain, so the AI is medium.
         [
-            new(C, 2, 5, Hard, 760), new(S, 2, 6, Hard, 820), new(K, 6, 6, Hard, 880), new(P, 2, 6, Hard, 940),
-            new(D, 2, 0, Hard, 1000), new(C, 3, 7, Hard, 1080), new(E, 3, 7, Hard, 1160), new(S, 3, 8, Hard, 1240),
-            new(C, 4, 8, Hard, 1400), new(T, 3, 0, Hard, 1600),
+            new(C, 2, 5, Medium, 760), new(S, 3, 5, Medium, 820), new(K, 5, 5, Medium, 880), new(P, 3, 5, Medium, 940),
+            new(D, 2, 0, Medium, 1000), new(C, 3, 5, Medium, 1080), new(E, 3, 5, Medium, 1160), new(S, 3, 5, Medium, 1240),
+            new(C, 5, 7, Medium, 1400), new(T, 3, 0, Hard, 1600),
         ],
         // Midnight Speedway: the finale under the floodlights, full grids.
         [
             new(C, 3, 6, Hard, 820), new(K, 6, 6, Hard, 880), new(S, 3, 7, Hard, 940), new(D, 3, 0, Hard, 1000),
             new(P, 3, 7, Hard, 1080), new(C, 3, 7, Hard, 1160), new(E, 4, 8, Hard, 1240), new(C, 4, 8, Hard, 1320),
-            new(C, 5, 9, Hard, 1500), new(T, 3, 0, Hard, 1700),
+            new(C, 6, 8, Hard, 1500), new(T, 3, 0, Hard, 1700),
         ],
     ];
 

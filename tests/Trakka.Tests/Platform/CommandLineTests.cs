@@ -76,7 +76,7 @@ public sealed class CommandLineTests
         // A career level takes the level's race, on the track named before or after it.
         Assert.True(CommandLine.TryParse(["race", "--level", "3", "--track", "canyon", "--player-difficulty", "hard", "--json"], out var level, out _));
         Assert.Equal(RaceRequest.ForLevel(3, 2, HeadlessRace.Vehicles[0], 1, "Hard"), level.Race);
-        Assert.Equal((RaceType.Checkpoints, 6, 3, 700), (level.Race.Type, level.Race.Opponents, level.Race.Laps, level.Race.Reward));
+        Assert.Equal((RaceType.SpeedTrap, 5, 3, 700), (level.Race.Type, level.Race.Opponents, level.Race.Laps, level.Race.Reward));
         Assert.True(level.Json);
     }
 }
