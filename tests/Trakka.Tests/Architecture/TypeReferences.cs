@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Reflection.Metadata;
@@ -62,7 +61,7 @@ public sealed class TypeReferences
         return result;
     }
 
-    sealed class Scanner(TypeReferences result, PEReader pe, MetadataReader metadata) : ISignatureTypeProvider<object?, object?>
+    sealed class Scanner(TypeReferences result, PEReader pe, MetadataReader metadata)
     {
         // The compiler's note of the documents of a type that has no code of its own (an interface, an enum, an empty class).
         static readonly Guid typeDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
@@ -73,6 +72,10 @@ public sealed class TypeReferences
             .ToDictionary(o => o.Value, o => o.OperandType);
 
         HashSet<TypeName> current = [];
+
+        // The metadata's bytes, for the rows of the constructed types' and generic method instances'
+        // tables (their signature blobs are read as any other).
+        readonly byte[] tables = [.. pe.GetMetadata().GetContent()];
 
         public void Run()
         {
@@ -132,13 +135,13 @@ public sealed class TypeReferences
             foreach (var fieldHandle in type.GetFields())
             {
                 var field = metadata.GetFieldDefinition(fieldHandle);
-                field.DecodeSignature(this, null);
+                Signature(field.Signature);
                 Attributes(field.GetCustomAttributes());
             }
             foreach (var propertyHandle in type.GetProperties())
             {
                 var property = metadata.GetPropertyDefinition(propertyHandle);
-                property.DecodeSignature(this, null);
+                Signature(property.Signature);
                 Attributes(property.GetCustomAttributes());
             }
             foreach (var eventHandle in type.GetEvents())
@@ -153,7 +156,7 @@ public sealed class TypeReferences
 
         void Method(MethodDefinition method)
         {
-            method.DecodeSignature(this, null);
+            Signature(method.Signature);
             Attributes(method.GetCustomAttributes());
             Constraints(method.GetGenericParameters());
             foreach (var parameter in method.GetParameters())
@@ -162,7 +165,7 @@ public sealed class TypeReferences
                 return;
             var body = pe.GetMethodBody(method.RelativeVirtualAddress);
             if (!body.LocalSignature.IsNil)
-                metadata.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(this, null);
+                Signature(metadata.GetStandaloneSignature(body.LocalSignature).Signature);
             foreach (var region in body.ExceptionRegions)
                 Entity(region.CatchType);
             Instructions(body.GetILReader());
@@ -215,7 +218,7 @@ public sealed class TypeReferences
             switch (handle.Kind)
             {
                 case HandleKind.StandaloneSignature:
-                    metadata.GetStandaloneSignature((StandaloneSignatureHandle)handle).DecodeMethodSignature(this, null);
+                    Signature(metadata.GetStandaloneSignature((StandaloneSignatureHandle)handle).Signature);
                     break;
                 default:
                     Entity(handle);
@@ -233,8 +236,9 @@ public sealed class TypeReferences
                 case HandleKind.TypeReference:
                     current.Add(Name(handle));
                     break;
-                case HandleKind.TypeSpecification:
-                    metadata.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(this, null);
+                case (HandleKind)TableIndex.TypeSpec:
+                    // A constructed type (generic instance, array, pointer): one row, its blob.
+                    Type(metadata.GetBlobReader(MetadataTokens.BlobHandle(Row(TableIndex.TypeSpec, handle, 0, BlobIndexSize))));
                     break;
                 case HandleKind.MethodDefinition:
                     current.Add(Name(metadata.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType()));
@@ -245,15 +249,14 @@ public sealed class TypeReferences
                 case HandleKind.MemberReference:
                     var member = metadata.GetMemberReference((MemberReferenceHandle)handle);
                     Entity(member.Parent);
-                    if (member.GetKind() == MemberReferenceKind.Method)
-                        member.DecodeMethodSignature(this, null);
-                    else
-                        member.DecodeFieldSignature(this, null);
+                    Signature(member.Signature);
                     break;
-                case HandleKind.MethodSpecification:
-                    var specification = metadata.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(specification.Method);
-                    specification.DecodeSignature(this, null);
+                case (HandleKind)TableIndex.MethodSpec:
+                    // A generic method's instance: the method (a coded index, one tag bit: definition
+                    // or reference), then the blob of its type arguments.
+                    var method = Row(TableIndex.MethodSpec, handle, 0, MethodIndexSize);
+                    Entity(MetadataTokens.EntityHandle((method & 1) == 0 ? TableIndex.MethodDef : TableIndex.MemberRef, method >> 1));
+                    Signature(MetadataTokens.BlobHandle(Row(TableIndex.MethodSpec, handle, MethodIndexSize, BlobIndexSize)));
                     break;
             }
         }
@@ -294,32 +297,91 @@ public sealed class TypeReferences
             return new TypeName(assembly, metadata.GetString(type.Namespace), metadata.GetString(type.Name));
         }
 
-        // Decoding a signature only notes the named types it meets; the shapes around them do not matter.
-        public object? GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind)
+        // Bytes of a blob heap index: the row of a table with a blob column alone is just that.
+        int BlobIndexSize => metadata.GetTableRowCount(TableIndex.TypeSpec) > 0
+            ? metadata.GetTableRowSize(TableIndex.TypeSpec)
+            : metadata.GetTableRowSize(TableIndex.MethodSpec) - MethodIndexSize;
+
+        // Bytes of a method definition-or-reference index: two while both tables fit 15 bits.
+        int MethodIndexSize => Math.Max(metadata.GetTableRowCount(TableIndex.MethodDef), metadata.GetTableRowCount(TableIndex.MemberRef)) < 1 << 15 ? 2 : 4;
+
+        // The column at byte <paramref name="column"/> of <paramref name="handle"/>'s row, of <paramref name="size"/> bytes.
+        int Row(TableIndex table, EntityHandle handle, int column, int size)
         {
-            current.Add(Name(handle));
-            return null;
+            var at = metadata.GetTableMetadataOffset(table) + (MetadataTokens.GetRowNumber(handle) - 1) * metadata.GetTableRowSize(table) + column;
+            return size == 2 ? BitConverter.ToUInt16(tables, at) : BitConverter.ToInt32(tables, at);
         }
 
-        public object? GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        // Signatures note the named types they meet; the shapes around them do not matter.
+
+        // A field's, method's, property's or standalone signature, locals or a generic method's
+        // type arguments: a header, the counts, then nothing but types to the blob's end.
+        void Signature(BlobHandle handle)
         {
-            current.Add(Name(handle));
-            return null;
+            var blob = metadata.GetBlobReader(handle);
+            var header = blob.ReadSignatureHeader();
+            if (header.Kind != SignatureKind.Field)
+            {
+                if (header.IsGeneric)
+                    blob.ReadCompressedInteger();
+                blob.ReadCompressedInteger();
+            }
+            while (blob.RemainingBytes > 0)
+                Type(ref blob);
         }
 
-        public object? GetTypeFromSpecification(MetadataReader reader, object? context, TypeSpecificationHandle handle, byte rawTypeKind) =>
-            reader.GetTypeSpecification(handle).DecodeSignature(this, context);
+        void Type(BlobReader blob) => Type(ref blob);
 
-        public object? GetPrimitiveType(PrimitiveTypeCode typeCode) => null;
-        public object? GetSZArrayType(object? elementType) => null;
-        public object? GetArrayType(object? elementType, ArrayShape shape) => null;
-        public object? GetByReferenceType(object? elementType) => null;
-        public object? GetPointerType(object? elementType) => null;
-        public object? GetPinnedType(object? elementType) => null;
-        public object? GetGenericInstantiation(object? genericType, ImmutableArray<object?> typeArguments) => null;
-        public object? GetGenericMethodParameter(object? genericContext, int index) => null;
-        public object? GetGenericTypeParameter(object? genericContext, int index) => null;
-        public object? GetFunctionPointerType(MethodSignature<object?> signature) => null;
-        public object? GetModifiedType(object? modifier, object? unmodifiedType, bool isRequired) => null;
+        // One type of a signature, with the modifiers and markers before it.
+        void Type(ref BlobReader blob)
+        {
+            while (true)
+            {
+                switch ((SignatureTypeCode)blob.ReadByte())
+                {
+                    case SignatureTypeCode.RequiredModifier:
+                    case SignatureTypeCode.OptionalModifier:
+                        Entity(blob.ReadTypeHandle());
+                        continue;
+                    case SignatureTypeCode.Pinned:
+                    case SignatureTypeCode.ByReference:
+                    case SignatureTypeCode.Pointer:
+                    case SignatureTypeCode.SZArray:
+                    case SignatureTypeCode.Sentinel:
+                        continue;
+                    case (SignatureTypeCode)SignatureTypeKind.Class:
+                    case (SignatureTypeCode)SignatureTypeKind.ValueType:
+                        Entity(blob.ReadTypeHandle());
+                        return;
+                    case SignatureTypeCode.GenericTypeParameter:
+                    case SignatureTypeCode.GenericMethodParameter:
+                        blob.ReadCompressedInteger();
+                        return;
+                    case SignatureTypeCode.GenericTypeInstance:
+                        blob.ReadByte();
+                        Entity(blob.ReadTypeHandle());
+                        for (var count = blob.ReadCompressedInteger(); count > 0; count--)
+                            Type(ref blob);
+                        return;
+                    case SignatureTypeCode.Array:
+                        Type(ref blob);
+                        blob.ReadCompressedInteger();
+                        for (var sizes = blob.ReadCompressedInteger(); sizes > 0; sizes--)
+                            blob.ReadCompressedInteger();
+                        for (var bounds = blob.ReadCompressedInteger(); bounds > 0; bounds--)
+                            blob.ReadCompressedSignedInteger();
+                        return;
+                    case SignatureTypeCode.FunctionPointer:
+                        var header = blob.ReadSignatureHeader();
+                        if (header.IsGeneric)
+                            blob.ReadCompressedInteger();
+                        for (var types = blob.ReadCompressedInteger() + 1; types > 0; types--)
+                            Type(ref blob);
+                        return;
+                    default: // void, the primitives, string, object, typed reference
+                        return;
+                }
+            }
+        }
     }
 }
