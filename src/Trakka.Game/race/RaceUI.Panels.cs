@@ -254,28 +254,13 @@ public sealed partial class RaceUI
 
     void Speedometer()
     {
-        float speed;
-        bool kph;
-        int gear;
-        float nitro;
-        if (playerCar != null)
-        {
-            speed = playerBody != null ? VehicleSystems.GroundSpeed(playerBody, playerCar.SpeedFactor) : playerCar.currentSpeed;
-            kph = playerCar._speedUnit == Car_Controller.SpeedUnit.KPH;
-            gear = playerCar.currentGear;
-            nitro = playerCar.nitroCapacity;
-        }
-        else if (playerBike != null)
-        {
-            speed = playerBody != null ? VehicleSystems.GroundSpeed(playerBody, playerBike.SpeedFactor) : playerBike.currentSpeed;
-            kph = playerBike._speedUnit == Motorbike_Controller.SpeedUnit.KPH;
-            gear = playerBike.currentGear;
-            nitro = playerBike.nitroCapacity;
-        }
-        else
-        {
+        VehicleController? vehicle = playerCar != null ? playerCar : playerBike;
+        if (vehicle == null)
             return;
-        }
+        var speed = playerBody != null ? VehicleSystems.GroundSpeed(playerBody, vehicle.SpeedFactor) : vehicle.currentSpeed;
+        var kph = vehicle._speedUnit == VehicleController.SpeedUnit.KPH;
+        var gear = vehicle.currentGear;
+        var nitro = vehicle.nitroCapacity;
         // The vehicle measures in its design unit; the player reads the unit chosen in the settings.
         var shownUnit = SpeedDisplay.Unit;
         speed = VehicleSystems.DisplaySpeed(SpeedDisplay.Convert(speed, kph, shownUnit));
